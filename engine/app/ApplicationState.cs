@@ -1,0 +1,52 @@
+namespace Engine;
+
+/// <summary>
+/// Application-wide facts and notifications: the persistent data folder, pause (window minimised
+/// or restored), focus (lost or gained) and quit (window closed). Hosts raise them through
+/// <see cref="Runtime.NotifyPause"/>, <see cref="Runtime.NotifyFocus"/> and <see cref="Runtime.NotifyQuit"/>.
+/// </summary>
+public sealed class ApplicationState
+{
+    /// <summary>Environment variable that overrides the data folder (the --data-dir flag wins over it).</summary>
+    public const string DataDirVariable = "SHOOTER_DATA_DIR";
+    public const string ProductName = "BazookaRagdoll";
+
+    internal ApplicationState(string? dataDirectory)
+    {
+        PersistentDataPath = Path.GetFullPath(dataDirectory
+            ?? Environment.GetEnvironmentVariable(DataDirVariable)
+            ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), ProductName));
+        Directory.CreateDirectory(PersistentDataPath);
+    }
+
+    public string PersistentDataPath { get; }
+    public bool IsPaused { get; private set; }
+    public bool IsFocused { get; private set; } = true;
+    public bool QuitRequested { get; private set; }
+    public string Version { get; set; } = "1.0.0";
+
+    public event Action<bool>? Paused;
+    public event Action<bool>? FocusChanged;
+    public event Action? Quitting;
+
+    /// <summary>Asks the host to close at the end of this frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    internal void RaisePause(bool paused) { IsPaused = paused; Safe(() => Paused?.Invoke(paused), "pause"); }
+    internal void RaiseFocus(bool focused) { IsFocused = focused; Safe(() => FocusChanged?.Invoke(focused), "focus"); }
+    internal void RaiseQuit() => Safe(() => Quitting?.Invoke(), "quit");
+
+    private static void Safe(Action a, string what)
+    {
+        try { a(); } catch (Exception e) { Log.Exception(e, $"application {what} listener"); }
+    }
+}
+
+/// <summary>Static shortcut to the current runtime's application state.</summary>
+public static class Application
+{
+    public static ApplicationState State => Runtime.Current.Application;
+    public static string PersistentDataPath => State.PersistentDataPath;
+    public static bool IsPlaying => Runtime.HasCurrent;
+    public static void Quit() => State.Quit();
+}

@@ -1,0 +1,219 @@
+namespace Engine;
+
+/// <summary>
+/// One running engine: clocks, scenes, routines, systems. A host (headless or window)
+/// calls <see cref="Frame"/> once per frame. The order of one frame is:
+/// <list type="number">
+/// <item>input: the host has already fed <see cref="Input"/> before calling Frame;</item>
+/// <item>time: clocks advance, delta clamped to MaximumDeltaTime, then scaled;</item>
+/// <item>Start of components added since the last frame (so FixedUpdate never precedes Start);</item>
+/// <item>fixed steps of FixedDeltaTime while the accumulator allows: every FixedUpdate, then
+///   each fixed-step system (physics steps, then delivers collision and trigger callbacks);</item>
+/// <item>UI pointer events (the UI event system is a PointerPhase system);</item>
+/// <item>Start of components not yet started, then every Update;</item>
+/// <item>timed routines waiting on frames, game time, real time or conditions;</item>
+/// <item>the main-thread queue: posted continuations and queued work from other threads;</item>
+/// <item>LateUpdate;</item>
+/// <item>tweens, animators, particles (Animation systems);</item>
+/// <item>draw the world, then the UI (host callbacks);</item>
+/// <item>routines waiting for the end of the frame;</item>
+/// <item>deferred destroys whose time has come, then pending scene activation.</item>
+/// </list>
+/// Components added during a phase join from the next pass of that phase.
+/// </summary>
+public sealed class Runtime
+{
+    private static Runtime? current;
+    private readonly List<Component> components = new();
+    private readonly List<Component> snapshot = new();
+    private readonly List<Component> startQueue = new();
+    private readonly List<IFixedStepSystem> fixedSystems = new();
+    private readonly Dictionary<FramePhase, List<IFrameSystem>> systems = new();
+    private readonly Dictionary<Type, object> services = new();
+
+    public Runtime(string? dataDirectory = null, string? contentDirectory = null, int? seed = null)
+    {
+        current = this;
+        MainThreadId = Environment.CurrentManagedThreadId;
+        Context = new MainThreadContext(this);
+        SynchronizationContext.SetSynchronizationContext(Context);
+        Application = new ApplicationState(dataDirectory);
+        Resources = new ResourceFolder(contentDirectory);
+        Random = new RandomSource(seed);
+        Scenes = new SceneManager(this);
+        Routines = new RoutineScheduler(this);
+        Destroyer = new DeferredDestroyer(this);
+        Input = new InputState();
+        Prefs = new PreferenceStore(Application.PersistentDataPath);
+    }
+
+    /// <summary>The runtime of this process. Tests make a fresh one per test.</summary>
+    public static Runtime Current => current ?? throw new InvalidOperationException("No engine runtime: create a Runtime (or a host) first");
+    public static bool HasCurrent => current != null;
+
+    public int MainThreadId { get; }
+    public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
+    public Clock Clock { get; } = new();
+    public SceneManager Scenes { get; }
+    public RoutineScheduler Routines { get; }
+    internal DeferredDestroyer Destroyer { get; }
+    public MainThreadContext Context { get; }
+    public ApplicationState Application { get; }
+    public ResourceFolder Resources { get; }
+    public RandomSource Random { get; }
+    public InputState Input { get; }
+    public PreferenceStore Prefs { get; }
+
+    /// <summary>Host drawing callbacks, called in the draw phase; null in a headless run.</summary>
+    public Action? DrawWorld { get; set; }
+    public Action? DrawUi { get; set; }
+
+    public void AddFixedSystem(IFixedStepSystem system) { if (!fixedSystems.Contains(system)) fixedSystems.Add(system); }
+    public void RemoveFixedSystem(IFixedStepSystem system) => fixedSystems.Remove(system);
+
+    public void AddSystem(FramePhase phase, IFrameSystem system)
+    {
+        if (!systems.TryGetValue(phase, out var list)) systems[phase] = list = new List<IFrameSystem>();
+        if (!list.Contains(system)) list.Add(system);
+    }
+
+    public void RemoveSystem(FramePhase phase, IFrameSystem system)
+    {
+        if (systems.TryGetValue(phase, out var list)) list.Remove(system);
+    }
+
+    /// <summary>A per-runtime service (physics world, tween runner...), made on first use.</summary>
+    public T Service<T>() where T : class, new()
+    {
+        if (!services.TryGetValue(typeof(T), out var s)) services[typeof(T)] = s = new T();
+        return (T)s;
+    }
+
+    public bool TryGetService<T>(out T? service) where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var s)) { service = (T)s; return true; }
+        service = null; return false;
+    }
+
+    public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
+
+    /// <summary>Runs one frame. rawDelta is the host's measured frame time; realDelta advances real time.</summary>
+    public void Frame(float rawDelta, double? realDelta = null)
+    {
+        if (current != this) current = this;
+        if (SynchronizationContext.Current != Context) SynchronizationContext.SetSynchronizationContext(Context);
+        Clock.Advance(rawDelta, realDelta ?? rawDelta);
+
+        RunStarts();
+        RunFixedSteps();
+        RunSystems(FramePhase.PointerEvents);
+
+        RunStarts();
+        ForEachLive(static c => c.Update(), "Update");
+
+        Routines.ResumeFrameWaits();
+        Context.Pump();
+        RunSystems(FramePhase.MainThreadQueue);
+
+        ForEachLive(static c => c.LateUpdate(), "LateUpdate");
+        RunSystems(FramePhase.Animation);
+
+        DrawWorld?.Invoke();
+        DrawUi?.Invoke();
+
+        Routines.ResumeEndOfFrame();
+        Destroyer.Flush();
+        Scenes.ActivatePending();
+        Prefs.FlushIfDirty();
+    }
+
+    /// <summary>Delivers the application notifications to every live component and to the static events.</summary>
+    public void NotifyPause(bool paused)
+    {
+        Application.RaisePause(paused);
+        ForEachLive(c => c.OnApplicationPause(paused), "OnApplicationPause");
+    }
+
+    public void NotifyFocus(bool focused)
+    {
+        Application.RaiseFocus(focused);
+        ForEachLive(c => c.OnApplicationFocus(focused), "OnApplicationFocus");
+    }
+
+    public void NotifyQuit()
+    {
+        Application.RaiseQuit();
+        ForEachLive(static c => c.OnApplicationQuit(), "OnApplicationQuit");
+        Prefs.Save();
+    }
+
+    internal void Register(Component c) { components.Add(c); startQueue.Add(c); }
+
+    internal void Unregister(Component c) { components.Remove(c); startQueue.Remove(c); }
+
+    /// <summary>Calls a component hook; an exception is logged with the component's name and the frame goes on.</summary>
+    internal void Invoke(Component c, Action<Component> hook, string hookName)
+    {
+        try { hook(c); }
+        catch (Exception e) { Log.Exception(e, $"{hookName} of {c.GetType().Name} on '{c.GameObject?.Name}'"); }
+    }
+
+    private void RunFixedSteps()
+    {
+        Clock.FixedAccumulator += Clock.DeltaTime;
+        // Cap the number of steps so a slow frame cannot spiral: the accumulator is bounded by MaximumDeltaTime anyway.
+        int guard = 0;
+        while (Clock.FixedAccumulator >= Clock.FixedDeltaTime - 1e-6f && guard++ < 64)
+        {
+            Clock.FixedAccumulator -= Clock.FixedDeltaTime;
+            Clock.InFixedStep = true;
+            Clock.FixedTime += Clock.FixedDeltaTime;
+            try
+            {
+                ForEachLive(static c => c.FixedUpdate(), "FixedUpdate");
+                Routines.ResumeFixedWaits();
+                foreach (var s in fixedSystems.ToArray()) s.Step(Clock.FixedDeltaTime);
+            }
+            finally { Clock.InFixedStep = false; }
+        }
+    }
+
+    private void RunStarts()
+    {
+        if (startQueue.Count == 0) return;
+        var pending = startQueue.ToArray();
+        foreach (var c in pending)
+        {
+            if (c.destroyed) { startQueue.Remove(c); continue; }
+            if (!c.live || c.started) continue;
+            c.started = true;
+            startQueue.Remove(c);
+            Invoke(c, static x => x.Start(), "Start");
+        }
+    }
+
+    private void ForEachLive(Action<Component> hook, string name)
+    {
+        snapshot.Clear();
+        snapshot.AddRange(components);
+        foreach (var c in snapshot)
+            if (c.live && c.started && !c.destroyed) Invoke(c, hook, name);
+    }
+
+    private void RunSystems(FramePhase phase)
+    {
+        if (!systems.TryGetValue(phase, out var list) || list.Count == 0) return;
+        foreach (var s in list.ToArray())
+        {
+            try { s.Tick(); }
+            catch (Exception e) { Log.Exception(e, $"{phase} system {s.GetType().Name}"); }
+        }
+    }
+}
+
+public enum FramePhase
+{
+    PointerEvents,
+    MainThreadQueue,
+    Animation,
+}
