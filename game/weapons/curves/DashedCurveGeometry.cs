@@ -110,7 +110,7 @@ public interface IArcCurve
     float ParameterAtLength(float length);
 }
 
-internal readonly struct QuadraticArc(Bezier2 c) : IArcCurve
+public readonly struct QuadraticArc(Bezier2 c) : IArcCurve
 {
     public Vector2 Point(float t) => c.GetQuadraticPoint(t);
     public Vector2 Normal(float t) => c.GetQuadraticFirstDerivativeNormal(t);
@@ -118,7 +118,7 @@ internal readonly struct QuadraticArc(Bezier2 c) : IArcCurve
     public float ParameterAtLength(float length) => c.GetQuadraticArcParameterAtLength(length);
 }
 
-internal readonly struct CubicArc(Bezier3 c) : IArcCurve
+public readonly struct CubicArc(Bezier3 c) : IArcCurve
 {
     public Vector2 Point(float t) => c.GetCubicPoint(t);
     public Vector2 Normal(float t) => c.GetCubicFirstDerivativeNormal(t);
