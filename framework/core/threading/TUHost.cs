@@ -21,13 +21,12 @@ public sealed class TUHost : Component, IFrameSystem
     public long ticksPerSecond = 5_000_000;
 
     private readonly LinkedList<Action> m_actionQueue = new();
-    private readonly Stopwatch m_stopWatchExecuteQueueAction = new();
+    private IPumpClock m_stopWatchExecuteQueueAction = new StopwatchPumpClock();
     private volatile bool closed;
 
     public TUHost()
     {
         Owner = Runtime.Current;
-        Elapsed = () => m_stopWatchExecuteQueueAction.Elapsed;
     }
 
     /// <summary>Items waiting for a pump.</summary>
@@ -37,7 +36,7 @@ public sealed class TUHost : Component, IFrameSystem
     internal bool IsClosed => closed;
 
     /// <summary>The pump's clock; tests swap it for a stepped one.</summary>
-    internal Func<TimeSpan> Elapsed { get; set; }
+    internal IPumpClock PumpClock { get => m_stopWatchExecuteQueueAction; set => m_stopWatchExecuteQueueAction = value; }
 
     /// <summary>Appends under the queue's lock. False when the host is already gone (the item was not taken).</summary>
     public bool AddToActionQueue(Action action)
@@ -58,14 +57,14 @@ public sealed class TUHost : Component, IFrameSystem
             int n = m_actionQueue.Count;
             if (n == 0) return;
             m_stopWatchExecuteQueueAction.Restart();
-            long budget = (long)(Time.UnscaledDeltaTime * ticksPerSecond);
+            long budget = (long)(Owner.Clock.UnscaledDeltaTime * ticksPerSecond);
             while (n-- > 0 && m_actionQueue.First is { } head)
             {
                 try { head.Value(); }
                 catch (Exception e) { Log.Exception(e, "Thread Utility work item"); }
                 // The head is removed after it ran, so the node is unlinked even if the item queued more work.
                 m_actionQueue.Remove(head);
-                if (Elapsed().Ticks > budget) break;
+                if (m_stopWatchExecuteQueueAction.Elapsed.Ticks > budget) break;
             }
             m_stopWatchExecuteQueueAction.Stop();
         }
