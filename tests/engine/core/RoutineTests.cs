@@ -149,7 +149,10 @@ public class RoutineTests
         SynchronizationContext.SetSynchronizationContext(rt.Context);
         var flow = Flow();
         SynchronizationContext.SetSynchronizationContext(prev);
-        Task.Run(() => tcs.SetResult()).Wait();
+        // A thread of its own: waiting on a pool task could run it inline on this thread.
+        var worker = new Thread(() => tcs.SetResult());
+        worker.Start();
+        worker.Join();
         Assert.Equal(-1, resumedOn);
         f.Host.Step();
         Assert.Equal(rt.MainThreadId, resumedOn);
