@@ -9,8 +9,11 @@ public sealed class EventDispatcherTests : CoreFixture
     private enum Channel { Changed = 0, Other = 1 }
     private enum Small : byte { Zero = 0 }
 
-    private readonly EventDispatcher bus = EventDispatcher.CreateNewVersion();
+    private readonly EventDispatcher bus;
     private readonly List<string> heard = new();
+
+    // Made in the constructor body: field initialisers run before the fixture has made the engine.
+    public EventDispatcherTests() => bus = EventDispatcher.CreateNewVersion();
 
     [Fact]
     public void A_post_reaches_the_tables_in_order_with_the_arguments_each_has_room_for()
