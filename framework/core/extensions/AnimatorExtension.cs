@@ -10,18 +10,39 @@ namespace Korvo.Extension;
 public interface IStateAnimator
 {
     void Update(float deltaTime);
-    AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer);
+    AnimatorLayerState GetCurrentAnimatorStateInfo(int layer);
     bool IsInTransition(int layer);
 }
 
 /// <summary>The state an animator layer is in: its short-name hash and how far it has played (1 = once through).</summary>
-public readonly record struct AnimatorStateInfo(int ShortNameHash, float NormalizedTime)
+public readonly record struct AnimatorLayerState(int ShortNameHash, float NormalizedTime)
 {
     public bool IsName(string name) => ShortNameHash == AnimatorExtension.StringToHash(name);
 }
 
+/// <summary>Lets the engine's animator take part in the animation waits.</summary>
+internal sealed class EngineAnimatorAdapter : IStateAnimator
+{
+    private readonly Animator animator;
+    public EngineAnimatorAdapter(Animator animator) => this.animator = animator;
+    public void Update(float deltaTime) => animator.Update(deltaTime);
+    public AnimatorLayerState GetCurrentAnimatorStateInfo(int layer)
+    {
+        var info = animator.GetCurrentAnimatorStateInfo(layer);
+        return new AnimatorLayerState(info.ShortNameHash, info.NormalizedTime);
+    }
+    public bool IsInTransition(int layer) => animator.IsInTransition(layer);
+}
+
 public static class AnimatorExtension
 {
+    public static bool IsAnimationFinished(this Animator animator, string stateName, float finishAtNormalizedTime = 1f) =>
+        new EngineAnimatorAdapter(animator).IsAnimationFinished(stateName, finishAtNormalizedTime);
+
+    public static Coroutine OnFinishAnimation(this Animator animator, Component runner, string stateName, float durationNeed,
+        Action<float> onStateFinish, float finishAtNormalizedTime = 1f) =>
+        new EngineAnimatorAdapter(animator).OnFinishAnimation(runner, stateName, durationNeed, onStateFinish, finishAtNormalizedTime);
+
     /// <summary>True when layer 0 is in <paramref name="stateName"/>, not in a transition, and has played to <paramref name="finishAtNormalizedTime"/>.</summary>
     public static bool IsAnimationFinished(this IStateAnimator animator, string stateName, float finishAtNormalizedTime = 1f)
     {
@@ -40,16 +61,8 @@ public static class AnimatorExtension
         return runner.StartCoroutine(WaitForState(animator, stateName, durationNeed, onStateFinish, finishAtNormalizedTime));
     }
 
-    /// <summary>A stable hash of a state name (FNV-1a over its UTF-16 units).</summary>
-    public static int StringToHash(string name)
-    {
-        unchecked
-        {
-            uint h = 2166136261;
-            foreach (char c in name) { h ^= c; h *= 16777619; }
-            return (int)h;
-        }
-    }
+    /// <summary>The engine animator's hash of a state name, so both sides agree on what a name is.</summary>
+    public static int StringToHash(string name) => Animator.StringToHash(name);
 
     private static IEnumerator WaitForState(IStateAnimator animator, string stateName, float durationNeed, Action<float> onStateFinish, float finishAt)
     {

@@ -60,7 +60,7 @@ public sealed class TimerAndAnimationTests : CoreFixture
         public bool Transition;
         public int ZeroUpdates;
         public void Update(float dt) { if (dt == 0) ZeroUpdates++; }
-        public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer) => new(AnimatorExtension.StringToHash(State), Normalized);
+        public AnimatorLayerState GetCurrentAnimatorStateInfo(int layer) => new(AnimatorExtension.StringToHash(State), Normalized);
         public bool IsInTransition(int layer) => Transition;
     }
 
