@@ -20,6 +20,8 @@ public sealed class DashedCurve : Component
     public int subdivisions;
     public float stripLenght = 0.5f;
     public float emptyStripLenght = 0.5f;
+    /// <summary>Where the ribbon is drawn; found on this object at start.</summary>
+    public MeshRenderer? meshRenderer;
 
     /// <summary>The ribbon of the last frame, in this object's space.</summary>
     public RibbonMesh mesh { get; } = new();
@@ -29,7 +31,7 @@ public sealed class DashedCurve : Component
 
     public void setQuadraticPoints(Vector2 start, Vector2 handle1, Vector2 end)
     {
-        mesh.Clear();
+        ClearMesh();
         this.start = new Vector3(start, 0f);
         this.handle1 = new Vector3(handle1, 0f);
         this.end = new Vector3(end, 0f);
@@ -37,7 +39,7 @@ public sealed class DashedCurve : Component
 
     public void setCubicPoints(Vector2 start, Vector2 handle1, Vector2 handle2, Vector2 end)
     {
-        mesh.Clear();
+        ClearMesh();
         this.start = new Vector3(start, 0f);
         this.handle1 = new Vector3(handle1, 0f);
         this.handle2 = new Vector3(handle2, 0f);
@@ -70,15 +72,23 @@ public sealed class DashedCurve : Component
         GetDashedCurvePointsNormals(out var p, out var n);
         GenerateCurveVertices(p, n, Math.Max(0, subdivisions) + 2, width, out _, out _);
         mesh.version++;
+        if (meshRenderer != null) meshRenderer.Mesh = mesh.ToMesh();
     }
 
     protected override void Start()
     {
+        meshRenderer ??= GetComponent<MeshRenderer>();
         quadraticBezier = new Bezier2(Flat(start), Flat(handle1), Flat(end));
         cubicBezier = new Bezier3(Flat(start), Flat(handle1), Flat(handle2), Flat(end));
     }
 
     protected override void Update() => Rebuild();
+
+    private void ClearMesh()
+    {
+        mesh.Clear();
+        meshRenderer?.Clear();
+    }
 
     private void CopyPointsToCurves()
     {
@@ -101,5 +111,14 @@ public sealed class RibbonMesh
         vertices.Clear();
         triangles.Clear();
         version++;
+    }
+
+    /// <summary>An engine mesh of the current ribbon (the drawing keeps meshes immutable, so this copies).</summary>
+    public Mesh ToMesh()
+    {
+        if (triangles.Count == 0) return Mesh.Empty;
+        var v = new Vector2[vertices.Count];
+        for (int i = 0; i < v.Length; i++) v[i] = new Vector2(vertices[i].X, vertices[i].Y);
+        return new Mesh(v, null, triangles.ToArray());
     }
 }

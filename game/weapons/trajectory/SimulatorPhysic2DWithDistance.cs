@@ -63,7 +63,7 @@ public sealed class SimulatorPhysic2DWithDistance
     }
 
     /// <summary>Hands the points to a line, z = 0.</summary>
-    public void DrawLineRenderer(IPolyline line)
+    public void DrawLineRenderer(Engine.LineRenderer line)
     {
         line.PositionCount = listPosCalculated.Count;
         for (int i = 0; i < listPosCalculated.Count; i++) line.SetPosition(i, new Vector3(listPosCalculated[i], 0f));

@@ -45,7 +45,7 @@ public sealed class SimulatorPhysic3DWithDistance
         return list;
     }
 
-    public void DrawLineRenderer(IPolyline line)
+    public void DrawLineRenderer(Engine.LineRenderer line)
     {
         line.PositionCount = listPosCalculated.Count;
         for (int i = 0; i < listPosCalculated.Count; i++) line.SetPosition(i, listPosCalculated[i]);
