@@ -3,59 +3,37 @@ using Engine;
 
 namespace Korvo.Extension;
 
-/// <summary>
-/// What the animation waits need from an animator: a zero-time update and the current state of a layer.
-/// The framework reads animators only through this, so any procedural animator can take part.
-/// </summary>
-public interface IStateAnimator
-{
-    void Update(float deltaTime);
-    AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer);
-    bool IsInTransition(int layer);
-}
-
-/// <summary>The state an animator layer is in: its short-name hash and how far it has played (1 = once through).</summary>
-public readonly record struct AnimatorStateInfo(int ShortNameHash, float NormalizedTime)
-{
-    public bool IsName(string name) => ShortNameHash == AnimatorExtension.StringToHash(name);
-}
-
 public static class AnimatorExtension
 {
-    /// <summary>True when layer 0 is in <paramref name="stateName"/>, not in a transition, and has played to <paramref name="finishAtNormalizedTime"/>.</summary>
-    public static bool IsAnimationFinished(this IStateAnimator animator, string stateName, float finishAtNormalizedTime = 1f)
+    /// <summary>
+    /// Brings the animator's pose up to date (an update of 0 seconds), then: true when layer 0 is in
+    /// <paramref name="stateName"/>, not in a transition, and has played to <paramref name="finishAtNormalizedTime"/>.
+    /// </summary>
+    public static bool IsAnimationFinished(this Animator animator, string stateName, float finishAtNormalizedTime = 1f)
     {
         animator.Update(0f);
-        return Reached(animator, StringToHash(stateName), finishAtNormalizedTime);
+        return Reached(animator, Animator.StringToHash(stateName), finishAtNormalizedTime);
     }
 
     /// <summary>
     /// Watches layer 0 at the end of every frame; on the frame after the state is first seen finished, calls
-    /// <paramref name="onStateFinish"/> with the time still missing to <paramref name="durationNeed"/> (never negative).
+    /// <paramref name="onStateFinish"/> with the time still missing to <paramref name="durationNeed"/>
+    /// (game time since the call, never below 0), so a caller can hold a screen for a minimum duration.
     /// </summary>
-    public static Coroutine OnFinishAnimation(this IStateAnimator animator, Component runner, string stateName, float durationNeed,
+    public static Coroutine OnFinishAnimation(this Animator animator, Component runner, string stateName, float durationNeed,
         Action<float> onStateFinish, float finishAtNormalizedTime = 1f)
     {
+        ArgumentNullException.ThrowIfNull(animator);
+        ArgumentNullException.ThrowIfNull(runner);
         ArgumentNullException.ThrowIfNull(onStateFinish);
         return runner.StartCoroutine(WaitForState(animator, stateName, durationNeed, onStateFinish, finishAtNormalizedTime));
     }
 
-    /// <summary>A stable hash of a state name (FNV-1a over its UTF-16 units).</summary>
-    public static int StringToHash(string name)
-    {
-        unchecked
-        {
-            uint h = 2166136261;
-            foreach (char c in name) { h ^= c; h *= 16777619; }
-            return (int)h;
-        }
-    }
-
-    private static IEnumerator WaitForState(IStateAnimator animator, string stateName, float durationNeed, Action<float> onStateFinish, float finishAt)
+    private static IEnumerator WaitForState(Animator animator, string stateName, float durationNeed, Action<float> onStateFinish, float finishAt)
     {
         animator.Update(0f);
         float t0 = Time.GameTime;
-        int hash = StringToHash(stateName);
+        int hash = Animator.StringToHash(stateName);
         var endOfFrame = new WaitForEndOfFrame();
         do yield return endOfFrame;
         while (!Reached(animator, hash, finishAt));
@@ -63,7 +41,7 @@ public static class AnimatorExtension
         onStateFinish(Math.Max(0f, durationNeed - (Time.GameTime - t0)));
     }
 
-    private static bool Reached(IStateAnimator animator, int hash, float finishAt)
+    private static bool Reached(Animator animator, int hash, float finishAt)
     {
         var info = animator.GetCurrentAnimatorStateInfo(0);
         return info.ShortNameHash == hash && !animator.IsInTransition(0) && info.NormalizedTime >= finishAt;
