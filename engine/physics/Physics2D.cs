@@ -20,6 +20,8 @@ public static class Physics2D
     public static Vector2 Gravity { get => W.Gravity; set => W.Gravity = value; }
     public static bool QueriesHitTriggers { get => W.QueriesHitTriggers; set => W.QueriesHitTriggers = value; }
     public static bool QueriesStartInColliders { get => W.QueriesStartInColliders; set => W.QueriesStartInColliders = value; }
+    /// <summary>Library steps per fixed step (3 by default).</summary>
+    public static int SubSteps { get => W.SubSteps; set => W.SubSteps = value; }
     public static int VelocityIterations { get => W.VelocityIterations; set => W.VelocityIterations = Math.Max(1, value); }
     public static int PositionIterations { get => W.PositionIterations; set => W.PositionIterations = Math.Max(1, value); }
 

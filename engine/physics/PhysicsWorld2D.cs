@@ -31,6 +31,7 @@ public sealed class PhysicsWorld2D : IFixedStepSystem
     private Runtime? runtime;
     private Body? ground;
     private bool orderDirty = true;
+    private int subSteps = 3;
 
     internal readonly World World;
     internal readonly ContactEvents Events = new();
@@ -75,6 +76,12 @@ public sealed class PhysicsWorld2D : IFixedStepSystem
     public bool QueriesHitTriggers { get; set; } = true;
     /// <summary>Whether a ray that starts inside a collider reports it at distance 0 (true by default).</summary>
     public bool QueriesStartInColliders { get; set; } = true;
+    /// <summary>
+    /// Library steps per fixed step. A ragdoll whose limbs strike the ground at speed pulls its joints apart
+    /// by several centimetres for a few frames with one step of 0.02 s; three smaller steps keep them within
+    /// a centimetre or two (see the ragdoll tests and the physics frame benchmark for the cost).
+    /// </summary>
+    public int SubSteps { get => subSteps; set => subSteps = Math.Clamp(value, 1, 16); }
     public int VelocityIterations { get; set; } = 8;
     public int PositionIterations { get; set; } = 3;
 
@@ -96,9 +103,12 @@ public sealed class PhysicsWorld2D : IFixedStepSystem
             PositionIterations = PositionIterations,
             TOIVelocityIterations = nkast.Aether.Physics2D.Settings.TOIVelocityIterations,
             TOIPositionIterations = nkast.Aether.Physics2D.Settings.TOIPositionIterations,
-            AutoClearForces = true,
+            // Forces added for this fixed step act through all of its sub-steps.
+            AutoClearForces = false,
         };
-        World.Step(fixedDeltaTime, ref iterations);
+        float h = fixedDeltaTime / SubSteps;
+        for (int k = 0; k < SubSteps; k++) World.Step(h, ref iterations);
+        World.ClearForces();
         StepCount++;
         foreach (var b in bodies) if (b.Body != null) b.EndMove();
         WriteBack();
