@@ -21,6 +21,11 @@ public sealed class SimulatorPhysic2DWithDistance
     public float maxDistance = 5f;
     public Vector2 gravity = Vector2.Zero;
     public float fixedDeltaTime = 0.02f;
+    /// <summary>
+    /// Integration steps inside each fixed step, as the physics world takes them; a point is still
+    /// recorded once per fixed step. With 1 (plain construction) every step is one Euler step.
+    /// </summary>
+    public int subSteps = 1;
     public int maxSteps = DefaultMaxSteps;
     public readonly List<Vector2> listPosCalculated = new();
 
@@ -49,10 +54,16 @@ public sealed class SimulatorPhysic2DWithDistance
         Vector2 v = startVelocity, p = startPos;
         float travelled = 0f;
         int steps = 0;
+        int n = Math.Max(1, subSteps);
+        float h = fixedDeltaTime / n;
         while (travelled < maxDistance && steps < maxSteps)
         {
-            v += gravity * fixedDeltaTime;
-            Vector2 next = p + v * fixedDeltaTime;
+            Vector2 next = p;
+            for (int k = 0; k < n; k++)
+            {
+                v += gravity * h;
+                next += v * h;
+            }
             list.Add(next);
             travelled += Vector2.Distance(p, next);
             p = next;

@@ -10,6 +10,11 @@ public sealed class SimulatorPhysic3DWithDistance
     public float maxDistance = 5f;
     public Vector3 gravity = Vector3.Zero;
     public float fixedDeltaTime = 0.02f;
+    /// <summary>
+    /// Integration steps inside each fixed step, as the physics world takes them; a point is still
+    /// recorded once per fixed step. With 1 (plain construction) every step is one Euler step.
+    /// </summary>
+    public int subSteps = 1;
     public int maxSteps = SimulatorPhysic2DWithDistance.DefaultMaxSteps;
     public readonly List<Vector3> listPosCalculated = new();
 
@@ -32,10 +37,16 @@ public sealed class SimulatorPhysic3DWithDistance
         Vector3 v = startVelocity, p = startPos;
         float travelled = 0f;
         int steps = 0;
+        int n = Math.Max(1, subSteps);
+        float h = fixedDeltaTime / n;
         while (travelled < maxDistance && steps < maxSteps)
         {
-            v += gravity * fixedDeltaTime;
-            Vector3 next = p + v * fixedDeltaTime;
+            Vector3 next = p;
+            for (int k = 0; k < n; k++)
+            {
+                v += gravity * h;
+                next += v * h;
+            }
             list.Add(next);
             travelled += Vector3.Distance(p, next);
             p = next;
