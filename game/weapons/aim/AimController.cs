@@ -9,7 +9,16 @@ public sealed class AimController : Component
 
     public Animator? animator;
 
-    public void AimWithDelta(float aimDelta) => animator?.SetFloat(AimParameter, aimDelta);
+    /// <summary>
+    /// Sets "Aim" and applies the pose at once (the animator otherwise poses after the frame's
+    /// updates), so the preview drawn this frame and a shot on the next release use the new barrel.
+    /// </summary>
+    public void AimWithDelta(float aimDelta)
+    {
+        if (animator == null) return;
+        animator.SetFloat(AimParameter, aimDelta);
+        if (animator.IsActiveAndEnabled) animator.Update(0f);
+    }
 
     public void Die()
     {

@@ -7,7 +7,7 @@ namespace Game.Weapons;
 /// Keeps the held weapon between the character's two animated hands: it points from the right
 /// grip towards the left grip and sits half-way between them on the z = 0 plane.
 /// </summary>
-public sealed class WeaponHolder : Component
+public sealed class WeaponHolder : Component, IAnimatorDriver
 {
     public Transform? leftHand;
     public Transform? rightHand;
@@ -45,7 +45,7 @@ public sealed class WeaponHolder : Component
         return true;
     }
 
-    /// <summary>Places the held weapon now; the holder does it every late update, after the arms have been posed.</summary>
+    /// <summary>Places the held weapon now; the holder does it every frame right after the arms have been posed.</summary>
     public void ApplyGrip()
     {
         if (weaponEquipInfo == null || weaponEquipInfo.IsDestroyed || !TryGetGrip(out var l, out var r)) return;
@@ -57,7 +57,24 @@ public sealed class WeaponHolder : Component
         weapon.Position = new Vector3((l + r) * 0.5f, 0f);
     }
 
-    protected override void LateUpdate() => ApplyGrip();
+    /// <summary>Run by the animator right after the arm pose, so the gun is in the hands the moment they move.</summary>
+    public void Drive(Animator animator) => ApplyGrip();
+
+    private Animator? animator;
+
+    protected override void OnEnable()
+    {
+        animator = GetComponent<Animator>();
+        animator?.AddDriver(this);
+    }
+
+    protected override void OnDisable() => animator?.RemoveDriver(this);
+
+    /// <summary>Without an animator nothing poses the arms in the animation phase, so the late update places the gun.</summary>
+    protected override void LateUpdate()
+    {
+        if (animator == null) ApplyGrip();
+    }
 
     private static Vector2 GripPoint(Transform hand, Vector3 offset) =>
         hand.Position2D + hand.TransformDirection(new Vector2(offset.X, offset.Y));
