@@ -14,7 +14,7 @@ public sealed class LaunchOptions
         "  --frames N         run N frames, then exit\n" +
         "  --screenshot PATH  save the last frame as a PNG exactly at PATH (window only)\n" +
         "  --input FILE       replay pointer events, one a line: FRAME down|drag|up X Y (frames from 0, pixels of a 1280x720 window)\n" +
-        "  --level N          open level N\n" +
+        "  --level N          open level N (or \"sandbox\": the weapons sandbox)\n" +
         "  --seed N           fixed randomness\n" +
         "  --data-dir DIR     where the player's data lives\n" +
         "  --scene NAME       open this registered scene first";
@@ -24,6 +24,8 @@ public sealed class LaunchOptions
     public string? ScreenshotPath { get; private set; }
     public string? InputFile { get; private set; }
     public int? Level { get; private set; }
+    /// <summary>"--level sandbox": the weapons sandbox instead of a numbered level.</summary>
+    public bool SandboxLevel { get; private set; }
     public int? Seed { get; private set; }
     public string? DataDir { get; private set; }
     public string? Scene { get; private set; }
@@ -42,6 +44,7 @@ public sealed class LaunchOptions
                 case "--headless": o.Headless = true; break;
                 case "--help": case "-h": o.Help = true; break;
                 case "--frames": o.Frames = o.Int(args, ref i, a, min: 1); break;
+                case "--level" when i + 1 < args.Count && args[i + 1] == "sandbox": o.SandboxLevel = true; i++; break;
                 case "--level": o.Level = o.Int(args, ref i, a, min: 1); break;
                 case "--seed": o.Seed = o.Int(args, ref i, a, min: int.MinValue); break;
                 case "--screenshot": o.ScreenshotPath = o.Text(args, ref i, a); break;

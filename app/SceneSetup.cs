@@ -13,6 +13,7 @@ public static class SceneSetup
     public static string Register(Runtime runtime, LaunchOptions options)
     {
         runtime.Scenes.Register(Sandbox, scene => SandboxScene.Build(scene, options));
-        return Sandbox;
+        runtime.Scenes.Register(Game.Weapons.WeaponsSandbox.SceneName, scene => Game.Weapons.WeaponsSandbox.Build(scene));
+        return options.SandboxLevel ? Game.Weapons.WeaponsSandbox.SceneName : Sandbox;
     }
 }
