@@ -4,7 +4,7 @@ namespace Game.Battle;
 
 /// <summary>
 /// The physics layers of a battle and which of them meet. Bullets pass through the player who
-/// fired them; the fear sensors around enemies notice only things that fly (bullets, ragdoll
+/// fired them and through ragdolls; the fear sensors around enemies notice only things that fly (bullets, ragdoll
 /// parts, loose guns), never the ground they stand on.
 /// </summary>
 public static class GameLayers
@@ -17,8 +17,8 @@ public static class GameLayers
     public const int Weapon = 13;
     public const int Sensor = 14;
 
-    /// <summary>What stops a trajectory preview: everything solid a shot could hit.</summary>
-    public static int PreviewStopMask => (1 << Ground) | (1 << Enemy) | (1 << Ragdoll) | (1 << Weapon) | (1 << Layers.Default);
+    /// <summary>What stops a trajectory preview: everything solid a shot can hit.</summary>
+    public static int PreviewStopMask => (1 << Ground) | (1 << Enemy) | (1 << Weapon) | (1 << Layers.Default);
 
     /// <summary>Names the layers and sets their collision matrix in the current physics world.</summary>
     public static void Configure()
@@ -33,6 +33,8 @@ public static class GameLayers
 
         Physics2D.IgnoreLayerCollision(Bullet, Player);
         Physics2D.IgnoreLayerCollision(Bullet, Bullet);
+        // Shots pass through corpses (blasts still push them): a grenadier's grenade starts inside its own ragdoll.
+        Physics2D.IgnoreLayerCollision(Bullet, Ragdoll);
         // Parts of one ragdoll start overlapping (both arms at the shoulder, the legs side by side).
         Physics2D.IgnoreLayerCollision(Ragdoll, Ragdoll);
         for (int layer = 0; layer < Layers.Count; layer++)

@@ -133,6 +133,9 @@ public static class CombatantTemplates
     {
         var rigid = root.AddComponent<Rigidbody2D>();
         rigid.IsKinematic = true;
+        // Death makes this body dynamic with its collider off; without gravity it stays put instead of
+        // falling for ever and dragging the far-away origin of the bones the ragdoll now moves.
+        rigid.GravityScale = 0f;
         var living = root.AddComponent<CapsuleCollider2D>();
         living.Size = LivingBodySize;
         return (rigid, living);

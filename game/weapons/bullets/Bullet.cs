@@ -35,6 +35,6 @@ public abstract class Bullet : Component
         Transform.Rotation = MathF.Atan2(direction.Y, direction.X) * (180f / MathF.PI);
     }
 
-    /// <summary>Bullets explode on everything but trampolines.</summary>
-    protected static bool IsTrampoline(Collision2D collision) => collision.OtherCollider.GameObject.Name.Contains("Trampoline", StringComparison.Ordinal);
+    /// <summary>Bullets explode on everything but trampolines ("Trampoline", "Trampoline2"...).</summary>
+    protected static bool IsTrampoline(Collision2D collision) => collision.Collider.GameObject.Name.Contains("Trampoline", StringComparison.Ordinal);
 }
