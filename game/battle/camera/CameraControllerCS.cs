@@ -15,7 +15,15 @@ public sealed class CameraControllerCS : Component
     public float fovZoomOut = 70f;
     public float fovZoomCurrent = 60f;
 
-    public static CameraControllerCS? Instance { get; private set; }
+    private static CameraControllerCS? instance;
+    private static Runtime? owner;
+
+    /// <summary>The scene's controller; none once it is destroyed (or when it belongs to another engine run).</summary>
+    public static CameraControllerCS? Instance
+    {
+        get => instance != null && !instance.IsDestroyed && Runtime.HasCurrent && owner == Runtime.Current ? instance : null;
+        private set { instance = value; owner = value == null ? null : Runtime.Current; }
+    }
 
     public void ZoomToNormal() => fovZoomCurrent = fovZoomNormal;
 
@@ -29,7 +37,7 @@ public sealed class CameraControllerCS : Component
 
     protected override void Awake()
     {
-        if (Instance == null || Instance == this || Instance.IsDestroyed) Instance = this;
+        if (Instance == null || Instance == this) Instance = this;
         else GameObject.Destroy(GameObject);
     }
 
@@ -44,6 +52,6 @@ public sealed class CameraControllerCS : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (instance == this) Instance = null;
     }
 }

@@ -14,6 +14,9 @@ public static class DashedCurveGeometry
     /// </summary>
     public const int MaxDashes = 2048;
 
+    /// <summary>Relative rounding of a measured arc length; a dash would have to start closer than this to the end to be dropped.</summary>
+    public const float LengthTolerance = 1e-5f;
+
     /// <summary>
     /// Points and normals of the dashes along a curve: each dash is its start, <paramref name="subdivisions"/>
     /// inner points and its end. A curve of no length, or a dash length that is not positive,
@@ -37,9 +40,11 @@ public static class DashedCurveGeometry
         int k = Math.Max(0, subdivisions);
 
         float sum = 0f;
-        // The loop stops once no further dash start fits before the end; a start exactly at the end
-        // would otherwise open a dash with no start point and break the grouping of the mesh.
-        for (int dash = 0; sum < a && dash < MaxDashes; dash++)
+        // The loop stops once no further dash start fits before the end. A start at the end (within the
+        // quadrature's rounding of the length) would open an invisible dash, or one with no start point
+        // that breaks the grouping of the mesh.
+        float end = a - LengthTolerance * MathF.Max(1f, a);
+        for (int dash = 0; sum < end && dash < MaxDashes; dash++)
         {
             float s = sum + stripLength;
             if (s <= sum) break; // the dash rounds away against the length already covered
@@ -47,7 +52,7 @@ public static class DashedCurveGeometry
             {
                 for (int n = k; n >= 0; n--) AddAtLength(curve, s - stripLength * n / (k + 1), points, normals);
                 sum = s + gap;
-                if (sum < a) AddAtLength(curve, sum, points, normals);
+                if (sum < end) AddAtLength(curve, sum, points, normals);
             }
             else
             {
@@ -56,7 +61,7 @@ public static class DashedCurveGeometry
                 if (gapAfterLastDash)
                 {
                     sum = s + gap;
-                    if (sum < a) AddAtLength(curve, sum, points, normals);
+                    if (sum < end) AddAtLength(curve, sum, points, normals);
                 }
                 else sum = s;
             }

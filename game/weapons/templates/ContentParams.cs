@@ -39,8 +39,10 @@ public static class ContentParams
     {
         try
         {
-            return JsonSerializer.Deserialize<T>(json, Options)
+            var value = JsonSerializer.Deserialize<T>(json, Options)
                 ?? throw new ContentException($"Content '{resourceName}' is empty");
+            RequireFinite(value, resourceName, "");
+            return value;
         }
         catch (JsonException e)
         {
@@ -53,6 +55,31 @@ public static class ContentParams
     public static void Require(bool ok, string resourceName, string field, string rule)
     {
         if (!ok) throw new ContentException($"Content '{resourceName}' field '{field}' {rule}");
+    }
+
+    /// <summary>Numbers too large for a float arrive as infinity; every number of a template must be usable.</summary>
+    private static void RequireFinite(object record, string resourceName, string path)
+    {
+        foreach (var field in record.GetType().GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+        {
+            string name = path.Length == 0 ? field.Name : path + "." + field.Name;
+            switch (field.GetValue(record))
+            {
+                case float f when !float.IsFinite(f):
+                    throw new ContentException($"Content '{resourceName}' field '{name}' is not a finite number");
+                case float[] a when a.Any(x => !float.IsFinite(x)):
+                    throw new ContentException($"Content '{resourceName}' field '{name}' holds a number that is not finite");
+                case float[][] aa when aa.Any(a => a == null || a.Any(x => !float.IsFinite(x))):
+                    throw new ContentException($"Content '{resourceName}' field '{name}' holds a number that is not finite");
+                case object nested when nested.GetType().IsClass && nested is not string && nested is not Array:
+                    RequireFinite(nested, resourceName, name);
+                    break;
+                case Array items when items.GetType().GetElementType() is { IsClass: true } t && t != typeof(string) && !t.IsArray:
+                    for (int i = 0; i < items.Length; i++)
+                        if (items.GetValue(i) is { } item) RequireFinite(item, resourceName, $"{name}[{i}]");
+                    break;
+            }
+        }
     }
 
     private static string FirstSentence(string message)
