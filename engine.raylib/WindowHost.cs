@@ -71,7 +71,8 @@ public sealed class WindowHost : IDisposable
     public bool Open(out string reason)
     {
         if (!DisplayAvailable(out reason)) return false;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Raylib warns about every oversized accent glyph while packing the font; only errors are worth a line.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
