@@ -13,6 +13,7 @@ public sealed class AnimatorState
     {
         Name = name;
         NameHash = Animator.StringToHash(name);
+        FullPathHash = Animator.StringToHash("Base Layer." + name);
         Length = MathF.Max(1e-4f, length);
         Loop = loop;
         Pose = pose;
@@ -20,6 +21,7 @@ public sealed class AnimatorState
 
     public string Name { get; }
     public int NameHash { get; }
+    public int FullPathHash { get; }
     /// <summary>Seconds of one play at speed 1.</summary>
     public float Length { get; set; }
     public bool Loop { get; set; }
@@ -43,7 +45,7 @@ public readonly struct AnimatorStateInfo
     {
         Name = state?.Name ?? "";
         ShortNameHash = state?.NameHash ?? 0;
-        FullPathHash = state == null ? 0 : Animator.StringToHash("Base Layer." + state.Name);
+        FullPathHash = state?.FullPathHash ?? 0;
         NormalizedTime = normalizedTime;
         Length = state?.Length ?? 0;
         Speed = state?.Speed ?? 0;
@@ -62,5 +64,10 @@ public readonly struct AnimatorStateInfo
     public bool Loop { get; }
 
     /// <summary>True for the state's short name or its "Base Layer." path.</summary>
-    public bool IsName(string name) => name == Name || Animator.StringToHash(name) == FullPathHash || Animator.StringToHash(name) == ShortNameHash;
+    public bool IsName(string name)
+    {
+        if (name == Name) return true;
+        int h = Animator.StringToHash(name);
+        return h == FullPathHash || h == ShortNameHash;
+    }
 }
