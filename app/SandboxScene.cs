@@ -94,6 +94,11 @@ public static class SandboxScene
         barrel.Color = Color.FromHex("#C0392B");
         barrel.OutlineWidth = 0.06f;
         barrel.OutlineColor = Color.FromHex("#5E1B14");
+        var tnt = new GameObject("TNT", barrel.Transform).AddComponent<TextRenderer>();
+        tnt.Text = "TNT";
+        tnt.FontSize = 0.32f;
+        tnt.Bold = true;
+        tnt.SortingOrder = 1;
     }
 
     /// <summary>A jointed figure of capsules with a round head; returns its root, the aiming arm and the gun's muzzle.</summary>

@@ -42,8 +42,22 @@ internal sealed class UiPainter
             var toScreen = Matrix3x2.CreateScale(k, -k) * Matrix3x2.CreateTranslation(0, screenH);
             graphics.Clear();
             CanvasRegistry.CollectGraphics(canvas, graphics);
+            Rect? scissor = null;
             foreach (var g in graphics)
             {
+                var clip = RectMask2D.ClipFor(g.GameObject);
+                if (clip != scissor)
+                {
+                    if (scissor != null) Raylib.EndScissorMode();
+                    scissor = clip;
+                    if (clip is { } c)
+                    {
+                        // Canvas units (y up) to a window rectangle (y down).
+                        Raylib.BeginScissorMode((int)MathF.Floor(c.X * k), (int)MathF.Floor(screenH - c.YMax * k),
+                            (int)MathF.Ceiling(c.Width * k), (int)MathF.Ceiling(c.Height * k));
+                    }
+                }
+                if (clip is { Width: <= 0 } or { Height: <= 0 }) continue;
                 var color = g.DrawColor;
                 if (color.A <= 0.002f && !(g is Image { OutlineWidth: > 0 })) continue;
                 var rt = g.RectTransform;
@@ -60,6 +74,7 @@ internal sealed class UiPainter
                     if (failures.Report(g)) Log.Exception(e, $"drawing {g.GetType().Name} on '{g.Name}'");
                 }
             }
+            if (scissor != null) Raylib.EndScissorMode();
         }
     }
 
