@@ -149,21 +149,30 @@ public static class SandboxScene
         return line;
     }
 
-    private static (ParticleSystem fire, ParticleSystem smoke) Explosion(Vector2 at)
+    private static (ParticleSystem fire, ParticleSystem smoke, ParticleSystem flash) Explosion(Vector2 at)
     {
         var go = new GameObject("Explosion");
         go.Transform.LocalPosition = new Vector3(at, 0);
+        // Alpha-blended flames keep their colour over a bright sky; a short additive flash gives the glow.
         var fire = go.AddComponent<ParticleSystem>();
-        fire.Blend = ParticleBlend.Additive;
         fire.StartLifetime = new FloatRange(0.35f, 0.7f);
         fire.StartSpeed = new FloatRange(1.5f, 5f);
         fire.StartSize = new FloatRange(0.4f, 0.9f);
-        fire.StartColor = new ColorRange(Color.FromHex("#FFD35A"), Color.FromHex("#FF7A1A"));
-        fire.ColorOverLifetime = new ColorGradient(Color.White, new Color(1, 0.5f, 0.2f, 0.8f), new Color(0.6f, 0.1f, 0.05f, 0));
-        fire.SizeOverLifetime = new FloatCurve(0.6f, 1.3f, 0.4f);
+        fire.StartColor = new ColorRange(Color.FromHex("#FFC93C"), Color.FromHex("#FF6A1A"));
+        fire.ColorOverLifetime = new ColorGradient(Color.White, new Color(1, 0.55f, 0.3f, 0.9f), new Color(0.45f, 0.12f, 0.05f, 0));
+        fire.SizeOverLifetime = new FloatCurve(0.6f, 1.3f, 0.5f);
         fire.Drag = 2.5f;
         fire.ShapeRadius = 0.2f;
         fire.SortingOrder = 21;
+
+        var flash = new GameObject("Flash", go.Transform).AddComponent<ParticleSystem>();
+        flash.Blend = ParticleBlend.Additive;
+        flash.StartLifetime = new FloatRange(0.12f, 0.2f);
+        flash.StartSpeed = new FloatRange(0f, 0.5f);
+        flash.StartSize = new FloatRange(1.6f, 2.2f);
+        flash.StartColor = new Color(1f, 0.8f, 0.4f, 0.55f);
+        flash.ColorOverLifetime = new ColorGradient(Color.White, new Color(1, 1, 1, 0));
+        flash.SortingOrder = 22;
 
         var smokeGo = new GameObject("Smoke", go.Transform);
         var smoke = smokeGo.AddComponent<ParticleSystem>();
@@ -177,7 +186,7 @@ public static class SandboxScene
         smoke.Drag = 1.5f;
         smoke.ShapeRadius = 0.3f;
         smoke.SortingOrder = 20;
-        return (fire, smoke);
+        return (fire, smoke, flash);
     }
 
     private static (Text counter, Button button, Image ring) BuildUi()
@@ -259,7 +268,7 @@ public sealed class SandboxDriver : Component
     private Animator animator = null!;
     private Transform muzzle = null!;
     private LineRenderer line = null!;
-    private ParticleSystem fire = null!, smoke = null!;
+    private ParticleSystem fire = null!, smoke = null!, flash = null!;
     private Text counter = null!;
     private Image ring = null!;
     private CameraShake shake = null!;
@@ -270,10 +279,10 @@ public sealed class SandboxDriver : Component
 
     public int Clicks => clicks;
 
-    public void Setup(Animator animator, Transform muzzle, LineRenderer line, (ParticleSystem fire, ParticleSystem smoke) fx, Text counter, Button button, Image ring, CameraShake shake)
+    public void Setup(Animator animator, Transform muzzle, LineRenderer line, (ParticleSystem fire, ParticleSystem smoke, ParticleSystem flash) fx, Text counter, Button button, Image ring, CameraShake shake)
     {
         this.animator = animator; this.muzzle = muzzle; this.line = line;
-        fire = fx.fire; smoke = fx.smoke;
+        fire = fx.fire; smoke = fx.smoke; flash = fx.flash;
         this.counter = counter; this.ring = ring; this.shake = shake;
         button.OnClick.AddListener(OnClick);
     }
@@ -290,6 +299,7 @@ public sealed class SandboxDriver : Component
             burstTimer += 1f;
             fire.Emit(45);
             smoke.Emit(18);
+            flash.Emit(3);
             shake.Shake(0.25f, 0.08f);
         }
     }
