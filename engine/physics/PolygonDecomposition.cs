@@ -14,10 +14,18 @@ public static class PolygonDecomposition
     /// <summary>Integer units per world unit: a tenth of a millimetre.</summary>
     public const double Scale = 10_000;
 
+    /// <summary>Largest coordinate (m) the grid takes; products of grid values must stay within 64 bits.</summary>
+    public const float MaxCoordinate = 1_000_000f;
+
     public static Path64 ToPath64(IReadOnlyList<Vector2> path)
     {
         var p = new Path64(path.Count);
-        foreach (var v in path) p.Add(new Point64((long)Math.Round(v.X * Scale), (long)Math.Round(v.Y * Scale)));
+        foreach (var v in path)
+        {
+            // A point that is not a number, or beyond the grid, cannot be placed; the outline goes on without it.
+            if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || MathF.Abs(v.X) > MaxCoordinate || MathF.Abs(v.Y) > MaxCoordinate) continue;
+            p.Add(new Point64((long)Math.Round(v.X * Scale), (long)Math.Round(v.Y * Scale)));
+        }
         return p;
     }
 
