@@ -34,7 +34,8 @@ public static class PolygonSlicer
         c.AddClip(clip);
         var tree = new PolyTree64();
         c.Execute(ClipType.Difference, FillRule.NonZero, tree);
-        double before = Math.Abs(Clipper.Area(Clipper.Union(subject, FillRule.NonZero)));
+        // Targets are a shape's clean islands (no overlaps), so the signed sum is their area.
+        double before = Math.Abs(Clipper.Area(subject));
         double after = Math.Abs(Clipper.Area(Clipper.PolyTreeToPaths64(tree)));
         if ((before - after) / (ClipperPaths.Scale * ClipperPaths.Scale) < MissArea) return result;
         ClipperPaths.Collect(tree, result);
@@ -57,7 +58,7 @@ public static class PolygonSlicer
         c.AddClip(clip);
         var tree = new PolyTreeD();
         c.Execute(ClipType.Difference, FillRule.NonZero, tree);
-        double before = Math.Abs(Clipper.Area(Clipper.Union(subject, new PathsD(), FillRule.NonZero, DecimalPlaces)));
+        double before = Math.Abs(Clipper.Area(subject));
         double after = Math.Abs(Clipper.Area(Clipper.PolyTreeToPathsD(tree)));
         if (before - after < MissArea) return result;
         ClipperPaths.Collect(tree, result);
