@@ -23,6 +23,7 @@ public sealed class PhysicsFrameBenchmark : IBenchmark
             var rand = new Random(2);
             var frame = new BenchStats();
             var hits = new List<Collider2D>();
+            long allocated = 0;
             for (int f = 0; f < 1500; f++)
             {
                 if (f % 60 == 30)
@@ -39,14 +40,16 @@ public sealed class PhysicsFrameBenchmark : IBenchmark
                         rb.AddForce((d > 0 ? v / d : Vector2.Zero) * 8 * (1 - d / 3f) + new Vector2(0, 4), ForceMode2D.Impulse);
                     }
                 }
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 host.Step();
                 long t1 = Stopwatch.GetTimestamp();
-                if (f >= 300) frame.Add(BenchStats.Ms(t1 - t0));
+                if (f >= 300) { frame.Add(BenchStats.Ms(t1 - t0)); allocated += GC.GetAllocatedBytesForCurrentThread() - a0; }
             }
             var world = PhysicsWorld2D.Current;
             Console.WriteLine($"{bodies} bodies, {world.ColliderCount} colliders, {world.JointCount} joints, {world.SubSteps} sub-steps per fixed step");
             Console.WriteLine($"frame (update + physics) at 60 fps: {frame.Summary()}   (target < 2 ms)");
+            Console.WriteLine($"allocated per frame: {allocated / 1200.0:F0} bytes (engine loop and physics together)");
 
             var sw = Stopwatch.StartNew();
             int frames = 0;
