@@ -93,8 +93,10 @@ internal sealed class StoreWriter<TChange>
 
     private bool WritePass(bool ignoreBackoff)
     {
-        // Look without the connection lock first: the writer holds it only while it has a batch.
-        if (Pending == 0) return true;
+        // The loop looks without the connection lock first, so it holds the lock only while it has a batch.
+        // A flush must not: the queue also looks empty while the writer thread is still writing the batch it
+        // took, and a flush that returned then would report changes as written before they are on disk.
+        if (!ignoreBackoff && Pending == 0) return true;
         lock (db)
         {
             if (!ignoreBackoff && Environment.TickCount64 < nextAttemptTick) return false;
