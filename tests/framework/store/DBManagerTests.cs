@@ -201,6 +201,37 @@ public sealed class DBManagerTests : IDisposable
         Assert.DoesNotContain(Password, e.Message);
     }
 
+    /// <summary>How many descriptors of this process point at the file (Linux); -1 where that cannot be seen.</summary>
+    private static int OpenHandles(string fullPath)
+    {
+        if (!Directory.Exists("/proc/self/fd")) return -1;
+        int n = 0;
+        foreach (var fd in Directory.GetFiles("/proc/self/fd"))
+        {
+            try { if (new FileInfo(fd).LinkTarget == fullPath) n++; }
+            catch (IOException) { }
+        }
+        return n;
+    }
+
+    [Fact]
+    public void A_failed_open_leaves_no_handle_on_the_file_before_it_is_replaced()
+    {
+        Create().CloseConnection();
+        string full = env.Full(Path1);
+        if (OpenHandles(full) < 0) return;
+        Assert.Equal(0, OpenHandles(full));
+        Assert.ThrowsAny<SqliteException>(() => Create(password: "wrong"));
+        Assert.Equal(0, OpenHandles(full));
+
+        var m = DBManager.CreateForce(StoreEnv.Template, Path1, StoreEnv.TemplatePassword, "wrong");
+        string aside = Assert.Single(env.KeptAside(full));
+        Assert.Equal(0, OpenHandles(aside));
+        Assert.Equal(1, OpenHandles(full));
+        m.CloseConnection();
+        Assert.Equal(0, OpenHandles(full));
+    }
+
     public enum Damage { WrongPassword, Truncated, RandomBytes, ZeroLength }
 
     private byte[] Damaged(Damage damage)
