@@ -5,32 +5,8 @@ using Xunit;
 
 namespace Framework.Tests.Core;
 
-public sealed class TokenWaitTests : IDisposable
+public sealed class TokenWaitTests : CoreFixture
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("core-token").FullName;
-    private readonly HeadlessHost host;
-    private readonly LogCapture log = Log.Capture();
-
-    public TokenWaitTests()
-    {
-        Log.ToConsole = false;
-        host = new HeadlessHost(dataDirectory: dir);
-    }
-
-    public void Dispose()
-    {
-        log.Dispose();
-        Directory.Delete(dir, true);
-    }
-
-    /// <summary>Runs on a thread of its own and waits for it (a pool task could be inlined on this thread).</summary>
-    internal static void OnWorker(Action a)
-    {
-        var th = new Thread(() => a());
-        th.Start();
-        th.Join();
-    }
-
     [Fact]
     public void CreateFinished_is_done_and_runs_a_late_callback_before_returning()
     {
@@ -157,5 +133,137 @@ public sealed class TokenWaitTests : IDisposable
         Assert.Same(e, Assert.Throws<FormatException>(() => t.Result));
         Assert.Same(e, Assert.Throws<FormatException>(() => t.Result));
         Assert.Same(e, t.Exception);
+    }
+}
+
+public sealed class TokenWaitAwaitTests : CoreFixture
+{
+    [Fact]
+    public void Code_after_an_await_on_the_main_thread_goes_on_on_the_main_thread()
+    {
+        var t = new TokenWait<int>();
+        int resumedOn = -1, value = 0;
+        async Task Consume()
+        {
+            var done = await t;
+            resumedOn = Environment.CurrentManagedThreadId;
+            value = done.Result;
+        }
+        var run = Consume();
+        OnWorker(() => t.SetResult(42));
+        Assert.True(StepUntil(() => run.IsCompleted));
+        Assert.Equal(MainThread, resumedOn);
+        Assert.Equal(42, value);
+    }
+
+    [Fact]
+    public void Awaiting_a_failed_token_completes_and_the_result_raises_the_error()
+    {
+        var e = new TimeoutException("late");
+        var t = new TokenWait<bool>();
+        var task = t.ForAwait();
+        t.SetException(e);
+        Assert.True(StepUntil(() => task.IsCompleted));
+        Assert.Equal(TaskStatus.RanToCompletion, task.Status);
+        Assert.Same(e, Assert.Throws<TimeoutException>(() => task.Result.Result));
+    }
+
+    [Fact]
+    public void A_routine_waiting_on_a_token_resumes_the_frame_after_the_finish()
+    {
+        var t = new TokenWait();
+        bool resumed = false;
+        System.Collections.IEnumerator Wait() { yield return t; resumed = true; }
+        NewRunner().StartCoroutine(Wait());
+        host.Step(3);
+        Assert.False(resumed);
+        t.SetFinished();
+        host.Step();
+        Assert.True(resumed);
+    }
+
+    [Fact]
+    public void A_null_callback_is_refused_at_registration()
+    {
+        var t = new TokenWait<int>();
+        Assert.Throws<ArgumentNullException>(() => t.OnFinish(null!));
+        t.SetResult(1);
+        Assert.Empty(log.At(LogLevel.Exception));
+    }
+
+    [Fact]
+    public void A_null_error_still_finishes_the_token_as_failed()
+    {
+        var t = new TokenWait<int>();
+        int calls = 0;
+        t.OnFinish(_ => calls++);
+        t.SetException(null!);
+        Assert.True(t.IsFinished);
+        Assert.NotNull(t.Exception);
+        Assert.Equal(1, calls);
+        Assert.Throws<ArgumentNullException>(() => t.Result);
+    }
+}
+
+/// <summary>Registration racing completion from many threads: every callback runs once, on the main thread.</summary>
+public sealed class TokenWaitStressTests : CoreFixture
+{
+    [Fact]
+    public void Callbacks_registered_from_many_threads_while_others_finish_run_exactly_once_on_the_main_thread()
+    {
+        const int rounds = 3000, registrars = 6, finishers = 2, perRegistrar = 4;
+        var list = Enumerable.Range(0, rounds).Select(_ => new TokenWait<int>()).ToArray();
+        var runs = new int[rounds, registrars * perRegistrar];
+        var awaits = new Task<TokenWait<int>>[rounds, registrars];
+        int offMain = 0;
+        int main = MainThread;
+        // Every round lets all threads loose on the same token at the same moment.
+        using var round = new Barrier(registrars + finishers);
+        var threads = new List<Thread>();
+        for (int r = 0; r < registrars; r++)
+        {
+            int who = r;
+            threads.Add(new Thread(() =>
+            {
+                for (int i = 0; i < rounds; i++)
+                {
+                    round.SignalAndWait();
+                    for (int c = 0; c < perRegistrar; c++)
+                    {
+                        int slot = who * perRegistrar + c, at = i;
+                        list[i].OnFinish(_ =>
+                        {
+                            if (Environment.CurrentManagedThreadId != main) Interlocked.Increment(ref offMain);
+                            Interlocked.Increment(ref runs[at, slot]);
+                        });
+                    }
+                    awaits[i, who] = list[i].ForAwait();
+                }
+            }));
+        }
+        for (int f = 0; f < finishers; f++)
+        {
+            int who = f;
+            threads.Add(new Thread(() =>
+            {
+                for (int i = 0; i < rounds; i++)
+                {
+                    round.SignalAndWait();
+                    list[i].SetResult(who);
+                }
+            }));
+        }
+        threads.ForEach(t => t.Start());
+        // The main thread keeps pumping while they race, so the queue's lock is contended too.
+        while (threads.Any(t => t.IsAlive)) host.Step();
+        Assert.True(StepUntil(() => ThreadUtility.Host!.Count == 0));
+        host.Step();
+
+        Assert.Equal(0, offMain);
+        for (int i = 0; i < rounds; i++)
+            for (int c = 0; c < registrars * perRegistrar; c++)
+                Assert.True(runs[i, c] == 1, $"token {i}, callback {c} ran {runs[i, c]} times");
+        Assert.Equal(rounds * (finishers - 1), log.Count("TokenWait finished, cannot set result!"));
+        foreach (var a in awaits) Assert.True(a.IsCompletedSuccessfully);
     }
 }

@@ -1,0 +1,57 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A text label. <see cref="Value"/> is the string shown (a member cannot share the class's name);
+/// sizes are in canvas units (line height at the reference resolution). Labels are no raycast target
+/// by default, so a caption never steals a press from what lies under it. The window draws it with the
+/// bundled font, which covers Vietnamese.
+/// </summary>
+public sealed class Text : Graphic
+{
+    public Text() => RaycastTarget = false;
+
+    public string Value { get; set; } = "";
+    public float FontSize { get; set; } = 28f;
+    public bool Bold { get; set; }
+    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
+    /// <summary>Break lines at spaces to fit the rectangle's width.</summary>
+    public bool Wrap { get; set; }
+    /// <summary>Line height as a multiple of the font size.</summary>
+    public float LineSpacing { get; set; } = 1.15f;
+    /// <summary>Shrink the font (down to half) when the text is wider than its rectangle.</summary>
+    public bool ShrinkToFit { get; set; }
+    public Color? ShadowColor { get; set; }
+    public Vector2 ShadowOffset { get; set; } = new(2, -2);
+
+    public void SetText(string value) => Value = value ?? "";
+
+    /// <summary>Width of the text at its size in canvas units, by the host's font metrics.</summary>
+    public float PreferredWidth => TextMetrics.Measure(Value, FontSize, Bold).X;
+
+    public override string ToString() => $"Text '{Value}' on {GameObject?.Name}";
+}
+
+/// <summary>
+/// Measures text for layout. The window host installs the real font's measure; headless runs use an
+/// estimate of 0.55 em per character so layout code still gets sensible numbers.
+/// </summary>
+public static class TextMetrics
+{
+    public static Func<string, float, bool, Vector2>? Measurer { get; set; }
+
+    public static Vector2 Measure(string text, float fontSize, bool bold = false)
+    {
+        if (string.IsNullOrEmpty(text)) return new Vector2(0, fontSize);
+        if (Measurer != null) return Measurer(text, fontSize, bold);
+        int longest = 0, lines = 1, run = 0;
+        foreach (char ch in text)
+        {
+            if (ch == '\n') { lines++; run = 0; continue; }
+            if (char.GetUnicodeCategory(ch) == System.Globalization.UnicodeCategory.NonSpacingMark) continue;
+            longest = Math.Max(longest, ++run);
+        }
+        return new Vector2(longest * fontSize * 0.55f, lines * fontSize);
+    }
+}
