@@ -10,6 +10,9 @@ public sealed class HeadlessHost
     {
         Runtime = new Runtime(dataDirectory, contentDirectory, seed);
         FrameDelta = frameDelta;
+        // The thread that makes the host is the main thread: awaits there come back through the frame's
+        // main-thread queue. So tests drive the host synchronously (Step), never by awaiting on this thread.
+        SynchronizationContext.SetSynchronizationContext(Runtime.Context);
     }
 
     public Runtime Runtime { get; }

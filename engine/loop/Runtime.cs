@@ -36,7 +36,6 @@ public sealed class Runtime
         current = this;
         MainThreadId = Environment.CurrentManagedThreadId;
         Context = new MainThreadContext(this);
-        SynchronizationContext.SetSynchronizationContext(Context);
         Application = new ApplicationState(dataDirectory);
         Resources = new ResourceFolder(contentDirectory);
         Random = new RandomSource(seed);
@@ -101,7 +100,16 @@ public sealed class Runtime
     public void Frame(float rawDelta, double? realDelta = null)
     {
         if (current != this) current = this;
-        if (SynchronizationContext.Current != Context) SynchronizationContext.SetSynchronizationContext(Context);
+        // Code run inside the frame captures the main-thread context, so its awaits come back here.
+        // The caller's own context is restored afterwards: a test framework's context stays its own.
+        var callerContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Context);
+        try { RunFrame(rawDelta, realDelta); }
+        finally { SynchronizationContext.SetSynchronizationContext(callerContext); }
+    }
+
+    private void RunFrame(float rawDelta, double? realDelta)
+    {
         Clock.Advance(rawDelta, realDelta ?? rawDelta);
 
         RunStarts();

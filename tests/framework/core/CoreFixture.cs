@@ -1,0 +1,51 @@
+using Engine;
+
+namespace Framework.Tests.Core;
+
+/// <summary>A fresh headless engine in a temporary folder with the log captured.</summary>
+public abstract class CoreFixture : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("core").FullName;
+    protected readonly HeadlessHost host;
+    protected readonly LogCapture log;
+
+    protected CoreFixture()
+    {
+        Log.ToConsole = false;
+        log = Log.Capture();
+        host = new HeadlessHost(dataDirectory: dir);
+    }
+
+    public virtual void Dispose()
+    {
+        log.Dispose();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    protected static int MainThread => Runtime.Current.MainThreadId;
+
+    /// <summary>Runs on a thread of its own and waits for it (a pool task could be inlined on this thread).</summary>
+    protected static void OnWorker(Action a)
+    {
+        var th = new Thread(() => a());
+        th.Start();
+        th.Join();
+    }
+
+    /// <summary>Steps frames until the condition holds, giving real threads a moment between frames.</summary>
+    protected bool StepUntil(Func<bool> condition, int maxFrames = 2000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            host.Step();
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
+    /// <summary>A live component to own routines.</summary>
+    protected sealed class Runner : Component { }
+
+    protected static Runner NewRunner(string name = "runner") => new GameObject(name).AddComponent<Runner>();
+}
