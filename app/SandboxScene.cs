@@ -8,7 +8,7 @@ namespace App;
 /// A scene that shows every drawing and UI feature at once: textured ground with a dip, a platform,
 /// balls, two capsule figures (the blue one aims its arm through the animator's "Aim"), a striped crate,
 /// the scrolling dashed aim line, a burst of fire and smoke every second, and a panel with a Vietnamese
-/// label and a button whose clicks count up. Physics bodies are added here once physics lands.
+/// label and a button whose clicks count up. The bodies, walls and ragdoll are in SandboxPhysics.
 /// </summary>
 public static class SandboxScene
 {
@@ -36,6 +36,7 @@ public static class SandboxScene
         var fx = Explosion(new Vector2(2.8f, -1.6f));
         var ui = BuildUi();
 
+        SandboxPhysics.Build();
         var driver = new GameObject("Sandbox Driver").AddComponent<SandboxDriver>();
         driver.Setup(animator, muzzle, line, fx, ui.counter, ui.button, ui.ring, camGo.GetComponent<CameraShake>()!);
     }
@@ -44,11 +45,7 @@ public static class SandboxScene
     {
         var dirt = ProceduralTextures.Dirt(64, Color.FromHex("#8A6A45"), seed: 3);
         var ground = new GameObject("Ground").AddComponent<ShapeRenderer>();
-        ground.SetPolygon(new Vector2[]
-        {
-            new(-12, -7), new(12, -7), new(12, -3.0f), new(8, -3.2f), new(4.5f, -3.6f), new(3.2f, -4.6f),
-            new(1.2f, -4.8f), new(0f, -3.8f), new(-3, -3.6f), new(-7, -3.4f), new(-12, -3.3f),
-        });
+        ground.SetPolygon(SandboxPhysics.GroundOutline);
         ground.Texture = dirt;
         ground.TexelsPerMetre = 48;
         ground.OutlineWidth = 0.08f;
@@ -74,7 +71,8 @@ public static class SandboxScene
         (Vector2 pos, float r, string hex)[] balls = { (new(1.4f, -4.4f), 0.35f, "#F2C14E"), (new(2.3f, -4.35f), 0.28f, "#E86A92"), (new(-1.5f, 1.5f), 0.45f, "#7AC74F") };
         foreach (var (pos, r, hex) in balls)
         {
-            var b = new GameObject("Ball").AddComponent<ShapeRenderer>();
+            // The radius rides in the name so the physics half can give the ball a matching collider.
+            var b = new GameObject(FormattableString.Invariant($"Ball {r}")).AddComponent<ShapeRenderer>();
             b.Transform.LocalPosition = new Vector3(pos, 0);
             b.SetCircle(r);
             b.Color = Color.FromHex(hex);
@@ -301,6 +299,7 @@ public sealed class SandboxDriver : Component
             smoke.Emit(18);
             flash.Emit(3);
             shake.Shake(0.25f, 0.08f);
+            SandboxPhysics.Blast(fire.Transform.Position2D, 4f, 9f);
         }
     }
 
