@@ -9,27 +9,27 @@ namespace App;
 public sealed class LaunchOptions
 {
     public const string Usage =
-        "usage: shooter [--headless] [--frames N] [--screenshot PATH] [--input FILE] [--level N] [--seed N] [--data-dir DIR] [--scene NAME]\n" +
+        "usage: shooter [--headless] [--frames N] [--screenshot PATH] [--input FILE] [--level N] [--seed N] [--data-dir DIR] [--scene NAME] [--store-check]\n" +
         "  --headless         run without a window on a stepped 60 Hz clock\n" +
-        "  --frames N         run N frames, then exit\n" +
+        "  --frames N         run N frames of 1/60 s each (repeatable), then exit\n" +
         "  --screenshot PATH  save the last frame as a PNG exactly at PATH (window only)\n" +
         "  --input FILE       replay pointer events, one a line: FRAME down|drag|up X Y (frames from 0, pixels of a 1280x720 window)\n" +
-        "  --level N          open level N (or \"sandbox\": the weapons sandbox)\n" +
+        "  --level N          open level N (\"--level sandbox\" opens the weapons sandbox)\n" +
         "  --seed N           fixed randomness\n" +
         "  --data-dir DIR     where the player's data lives\n" +
-        "  --scene NAME       open this registered scene first";
+        "  --scene NAME       open this registered scene first\n" +
+        "  --store-check      log the guest into the player store, save and reload a document and a resource row, check the file is encrypted, then exit";
 
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public string? InputFile { get; private set; }
     public int? Level { get; private set; }
-    /// <summary>"--level sandbox": the weapons sandbox instead of a numbered level.</summary>
-    public bool SandboxLevel { get; private set; }
     public int? Seed { get; private set; }
     public string? DataDir { get; private set; }
     public string? Scene { get; private set; }
     public bool Help { get; private set; }
+    public bool StoreCheck { get; private set; }
     public List<string> Errors { get; } = new();
     public bool IsValid => Errors.Count == 0;
 
@@ -42,9 +42,13 @@ public sealed class LaunchOptions
             switch (a)
             {
                 case "--headless": o.Headless = true; break;
+                case "--store-check": o.StoreCheck = true; break;
                 case "--help": case "-h": o.Help = true; break;
                 case "--frames": o.Frames = o.Int(args, ref i, a, min: 1); break;
-                case "--level" when i + 1 < args.Count && args[i + 1] == "sandbox": o.SandboxLevel = true; i++; break;
+                case "--level" when i + 1 < args.Count && args[i + 1].Equals("sandbox", StringComparison.OrdinalIgnoreCase):
+                    o.Scene = SceneSetup.WeaponsSandbox;
+                    i++;
+                    break;
                 case "--level": o.Level = o.Int(args, ref i, a, min: 1); break;
                 case "--seed": o.Seed = o.Int(args, ref i, a, min: int.MinValue); break;
                 case "--screenshot": o.ScreenshotPath = o.Text(args, ref i, a); break;
