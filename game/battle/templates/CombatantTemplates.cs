@@ -87,9 +87,9 @@ public static class CombatantTemplates
         GameObject? gunEquip = null, grenadeEquip = null;
         if (grenade != null)
         {
-            grenadeEquip = Look.Shape(figure.FrontHand, "Grenade", new Vector2(0.06f, 0f), 0f, Color.FromHex("#4CAF50"), outline, 9, 0.03f)
+            grenadeEquip = Look.Shape(figure.FrontHand, "Grenade", new Vector2(0.06f, 0f), 0f, Color.FromHex("#4CAF50"), outline, 13, 0.03f)
                 .SetCircle(0.13f).GameObject;
-            Look.Shape(grenadeEquip.Transform, "Cap", new Vector2(0f, 0.12f), 0f, Color.FromHex("#2E7D32"), outline, 10, 0.02f)
+            Look.Shape(grenadeEquip.Transform, "Cap", new Vector2(0f, 0.12f), 0f, Color.FromHex("#2E7D32"), outline, 14, 0.02f)
                 .SetRectangle(new Vector2(0.09f, 0.06f));
         }
         else if (p.gun != null)

@@ -66,7 +66,7 @@ public sealed class Figure
         f.BackHand = Hand(armBack, "Hand Back", new Vector2(BackArmLength, 0f), Shade(body, 0.85f), outline, 1);
         var armFront = Limb(pivot, "Arm Front", Vector2.Zero, body, outline, 8).Transform;
         armFront.GameObject.GetComponent<ShapeRenderer>()!.SetCapsule(Vector2.Zero, new Vector2(FrontArmLength, 0f), ArmRadius);
-        f.FrontHand = Hand(armFront, "Hand Front", new Vector2(FrontArmLength, 0f), body, outline, 8);
+        f.FrontHand = Hand(armFront, "Hand Front", new Vector2(FrontArmLength, 0f), body, outline, 12); // over the gun, which lies over the arm
 
         BuildRagdoll(f, partMass, ragdollRootHasBody, legBack, legFront, torso, head, armBack, armFront);
         return f;

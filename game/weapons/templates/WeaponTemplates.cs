@@ -56,7 +56,7 @@ public static class WeaponTemplates
             var body = go.AddComponent<Rigidbody2D>();
             body.Mass = 1f;
             go.AddComponent<BoxCollider2D>().Size = new Vector2(p.look.length, p.look.thickness);
-            GunShapes.Draw(go.Transform, p.look, colors, sortingBase: 6);
+            GunShapes.Draw(go.Transform, p.look, colors, sortingBase: 10);
             go.AddComponent(new EnemyGun { rigidbody = body });
             return go;
         });
@@ -69,7 +69,7 @@ public static class WeaponTemplates
         var colors = (Look.Hex(p.look.color, resource, "look.color"), Look.Hex(p.look.accentColor, resource, "look.accentColor"),
             Look.Hex(p.look.outlineColor, resource, "look.outlineColor"));
         var go = new GameObject("Gun", parent);
-        GunShapes.Draw(go.Transform, p.look, colors, sortingBase: 6);
+        GunShapes.Draw(go.Transform, p.look, colors, sortingBase: 10);
         return go;
     }
 
@@ -83,7 +83,7 @@ public static class WeaponTemplates
         var collider = go.AddComponent<BoxCollider2D>();
         collider.Size = new Vector2(p.look.length, p.look.thickness);
         collider.Enabled = false;
-        GunShapes.Draw(go.Transform, p.look, colors, sortingBase: 6);
+        GunShapes.Draw(go.Transform, p.look, colors, sortingBase: 10);
 
         var barrels = new List<Transform>();
         if (weapon is ShotGunNormal)

@@ -29,7 +29,15 @@ public sealed class SimulatorPhysic2DWithDistance
     public int maxSteps = DefaultMaxSteps;
     public readonly List<Vector2> listPosCalculated = new();
 
-    /// <summary>A simulator with the physics gravity and the engine's fixed step.</summary>
+    /// <summary>A simulator with a given gravity and step (one integration step per fixed step until subSteps is set).</summary>
+    /// <summary>A simulator with the physics world's gravity, fixed step and sub-steps, so it steps as the world does.</summary>
+    public static SimulatorPhysic2DWithDistance CreateWithDefault()
+    {
+        var s = CreateWithDefault(Engine.Physics2D.Gravity, Engine.Time.FixedDeltaTime);
+        s.subSteps = Engine.Physics2D.SubSteps;
+        return s;
+    }
+
     public static SimulatorPhysic2DWithDistance CreateWithDefault(Vector2 gravity, float fixedDeltaTime) =>
         new() { gravity = gravity, fixedDeltaTime = fixedDeltaTime };
 

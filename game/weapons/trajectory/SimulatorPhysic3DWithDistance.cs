@@ -18,6 +18,14 @@ public sealed class SimulatorPhysic3DWithDistance
     public int maxSteps = SimulatorPhysic2DWithDistance.DefaultMaxSteps;
     public readonly List<Vector3> listPosCalculated = new();
 
+    /// <summary>A simulator with the physics world's gravity, fixed step and sub-steps, so it steps as the world does.</summary>
+    public static SimulatorPhysic3DWithDistance CreateWithDefault()
+    {
+        var s = CreateWithDefault(new Vector3(Engine.Physics2D.Gravity, 0f), Engine.Time.FixedDeltaTime);
+        s.subSteps = Engine.Physics2D.SubSteps;
+        return s;
+    }
+
     public static SimulatorPhysic3DWithDistance CreateWithDefault(Vector3 gravity, float fixedDeltaTime) =>
         new() { gravity = gravity, fixedDeltaTime = fixedDeltaTime };
 

@@ -88,3 +88,19 @@ public class SimulatorPhysic2DWithDistanceTests
         for (int i = 0; i < a.Count; i++) Assert.Equal(new Vector3(b[i], 0), a[i]);
     }
 }
+
+public class SimulatorDefaultsTests
+{
+    [Fact]
+    public void The_default_simulator_takes_the_physics_gravity_step_and_sub_steps()
+    {
+        using var f = new Game.Tests.Battle.BattleFixture();
+        Engine.Physics2D.Gravity = new Vector2(0.5f, -4f);
+        var s = SimulatorPhysic2DWithDistance.CreateWithDefault();
+        Assert.Equal(new Vector2(0.5f, -4f), s.gravity);
+        Assert.Equal(Engine.Time.FixedDeltaTime, s.fixedDeltaTime);
+        Assert.Equal(Engine.Physics2D.SubSteps, s.subSteps);
+        var s3 = SimulatorPhysic3DWithDistance.CreateWithDefault();
+        Assert.Equal(new Vector3(0.5f, -4f, 0f), s3.gravity);
+    }
+}
