@@ -50,6 +50,29 @@ public sealed class PreviewBenchmark : IBenchmark
                 }
                 Console.WriteLine($"{label}: simulate + trim {best:F2} us, line {bestDraw:F2} us per frame; {points} points kept (hit at {preview.LastHitIndex}); {allocated / (double)frames:F1} bytes allocated per frame");
             }
+
+            // Whole headless frames of the sandbox while a finger holds and drags the stick (preview shown, camera wide).
+            var input = host.Runtime.Input;
+            input.BeginFrame(); input.PointerDown(new Vector2(900, 300)); host.Step();
+            input.BeginFrame(); input.PointerMove(new Vector2(780, 380)); host.Step();
+            const int held = 3000;
+            double bestFrame = double.MaxValue;
+            long frameBytes = 0;
+            for (int round = 0; round < 4; round++)
+            {
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
+                var sw = Stopwatch.StartNew();
+                for (int i = 0; i < held; i++)
+                {
+                    input.BeginFrame();
+                    input.PointerMove(new Vector2(780 + (i & 7), 380 + (i & 3)));
+                    host.Step();
+                }
+                sw.Stop();
+                frameBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+                bestFrame = Math.Min(bestFrame, sw.Elapsed.TotalMilliseconds / held);
+            }
+            Console.WriteLine($"sandbox frame while aiming (headless, 3 enemies): {bestFrame * 1000:F1} us, {frameBytes / (double)held:F1} bytes allocated per frame");
         }
         finally { Directory.Delete(dir, true); }
     }
