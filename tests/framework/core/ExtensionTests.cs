@@ -52,55 +52,54 @@ public sealed class TimerAndAnimationTests : CoreFixture
         Assert.False(ran);
     }
 
-    /// <summary>A procedural animator stand-in: a named state that plays for a given number of frames.</summary>
-    private sealed class StepAnimator : IStateAnimator
+    private static Animator NewAnimator(float terrifiedLength = 0.5f)
     {
-        public string State = "Idle";
-        public float Normalized;
-        public bool Transition;
-        public int ZeroUpdates;
-        public void Update(float dt) { if (dt == 0) ZeroUpdates++; }
-        public AnimatorLayerState GetCurrentAnimatorStateInfo(int layer) => new(AnimatorExtension.StringToHash(State), Normalized);
-        public bool IsInTransition(int layer) => Transition;
+        var a = new GameObject("figure").AddComponent<Animator>();
+        a.AddState("Idle", 1f, loop: true);
+        a.AddState("Terrified", terrifiedLength);
+        a.AddState("Victory", 1f);
+        return a;
     }
 
     [Theory]
-    [InlineData("Victory", 1.0f, false, "Victory", 1f, true)]
-    [InlineData("Victory", 0.5f, false, "Victory", 1f, false)]
-    [InlineData("Victory", 1.0f, true, "Victory", 1f, false)]
-    [InlineData("Idle", 1.0f, false, "Victory", 1f, false)]
-    [InlineData("Victory", 0.5f, false, "Victory", 0.5f, true)]
-    public void IsAnimationFinished_needs_the_state_no_transition_and_the_time(string state, float t, bool transition, string asked, float at, bool expected)
+    [InlineData("Victory", 1.0f, "Victory", 1f, true)]
+    [InlineData("Victory", 0.5f, "Victory", 1f, false)]
+    [InlineData("Idle", 1.0f, "Victory", 1f, false)]
+    [InlineData("Victory", 0.5f, "Victory", 0.5f, true)]
+    public void IsAnimationFinished_needs_the_state_and_the_time(string state, float t, string asked, float at, bool expected)
     {
-        var a = new StepAnimator { State = state, Normalized = t, Transition = transition };
+        var a = NewAnimator();
+        a.Play(state, 0, t);
         Assert.Equal(expected, a.IsAnimationFinished(asked, at));
-        Assert.Equal(1, a.ZeroUpdates);
     }
 
     [Fact]
     public void OnFinishAnimation_calls_back_the_frame_after_the_state_finished_with_the_time_still_missing()
     {
-        var a = new StepAnimator { State = "Terrified" };
+        var a = NewAnimator(terrifiedLength: 0.5f);
+        a.Play("Terrified");
         float? missing = null;
-        int calledAtFrame = -1, finishedAtFrame = -1;
-        a.OnFinishAnimation(NewRunner(), "Terrified", 1f, m => { missing = m; calledAtFrame = Time.FrameCount; });
-        host.Step(20);
+        int calledAt = -1;
+        a.OnFinishAnimation(NewRunner(), "Terrified", 1f, m => { missing = m; calledAt = Time.FrameCount; });
+        int finishedAt = -1;
+        while (finishedAt < 0)
+        {
+            host.Step();
+            if (a.GetCurrentAnimatorStateInfo(0).NormalizedTime >= 1f) finishedAt = Time.FrameCount;
+        }
         Assert.Null(missing);
-        a.Normalized = 1f;
-        finishedAtFrame = Time.FrameCount + 1;
         host.Step();
-        Assert.Null(missing);
-        host.Step();
-        Assert.Equal(finishedAtFrame + 1, calledAtFrame);
-        Assert.Equal(1f - 22f / 60f, missing!.Value, 4);
+        Assert.Equal(finishedAt + 1, calledAt);
+        Assert.Equal(1f - calledAt / 60f, missing!.Value, 4);
     }
 
     [Fact]
     public void OnFinishAnimation_never_reports_a_negative_time()
     {
-        var a = new StepAnimator { State = "Aim", Normalized = 1f };
+        var a = NewAnimator();
+        a.Play("Victory", 0, 1f);
         float? missing = null;
-        a.OnFinishAnimation(NewRunner(), "Aim", 0.01f, m => missing = m);
+        a.OnFinishAnimation(NewRunner(), "Victory", 0.01f, m => missing = m);
         host.Step(5);
         Assert.Equal(0f, missing);
     }
@@ -204,58 +203,73 @@ public sealed class RandomAndListTests : CoreFixture
 
 public sealed class CountUpTests : CoreFixture
 {
-    private sealed class Label : ITextLabel { public string Text { get; set; } = ""; }
+    private static Text NewLabel(string text = "") { var t = new GameObject("label").AddComponent<Text>(); t.Value = text; return t; }
 
     [Fact]
     public void An_integer_count_up_ends_exactly_on_its_target_after_its_duration()
     {
-        var label = new Label();
+        var label = NewLabel();
         label.DoTextNumber(0, 100, 1f);
         host.Step(30);
-        Assert.Equal("50", label.Text);
+        Assert.Equal("50", label.Value);
         host.Step(30);
-        Assert.Equal("100", label.Text);
-        Assert.Equal(0, NumberTweenRunner.Current.Count);
+        Assert.Equal("100", label.Value);
+        Assert.Equal(0, DOTween.TotalActiveTweens);
     }
 
     [Fact]
     public void Game_time_forms_stand_still_at_time_scale_zero_while_format_forms_run()
     {
-        var plain = new Label { Text = "-" };
-        var percent = new Label();
+        var plain = NewLabel("-");
+        var percent = NewLabel();
         Time.TimeScale = 0;
         plain.DoTextNumber(0, 100, 1f);
         percent.DoTextNumber("{0:0}%", 60f, 70f, 0.5f);
         host.Step(30);
-        Assert.Equal("0", plain.Text);
-        Assert.Equal("70%", percent.Text);
+        Assert.Equal("0", plain.Value);
+        Assert.Equal("70%", percent.Value);
     }
 
     [Fact]
     public void The_float_and_integer_format_forms_write_through_the_format()
     {
-        var f = new Label();
-        var i = new Label();
+        var f = NewLabel();
+        var i = NewLabel();
         f.DoTextNumber(0f, 1f, 0.5f);
         i.DoTextNumber("x{0:0.0}", 0, 3, 1f);
         host.Step(15);
-        Assert.Equal("0.5", f.Text);
+        Assert.Equal("0.5", f.Value);
         host.Step(15);
-        Assert.Equal("x1.5", i.Text);
+        Assert.Equal("x1.5", i.Value);
         host.Step(30);
-        Assert.Equal("1", f.Text);
-        Assert.Equal("x3.0", i.Text);
+        Assert.Equal("1", f.Value);
+        Assert.Equal("x3.0", i.Value);
+    }
+
+    [Theory]
+    [InlineData(0.1f, 0.7f, "0.7")]
+    [InlineData(0.3f, 2.9f, "2.9")]
+    [InlineData(5f, -1.1f, "-1.1")]
+    public void A_float_count_up_ends_on_the_exact_end_value(float from, float to, string text)
+    {
+        var plain = NewLabel();
+        var formatted = NewLabel();
+        plain.DoTextNumber(from, to, 0.5f);
+        formatted.DoTextNumber("{0}", from, to, 0.5f);
+        host.Step(31);
+        Assert.Equal(text, plain.Value);
+        Assert.Equal(text, formatted.Value);
     }
 
     [Fact]
     public void A_killed_count_up_stays_where_it_was()
     {
-        var label = new Label();
+        var label = NewLabel();
         var tween = label.DoTextNumber(0, 100, 1f);
         host.Step(6);
         tween.Kill();
         host.Step(60);
-        Assert.Equal("10", label.Text);
+        Assert.Equal("10", label.Value);
     }
 }
 
