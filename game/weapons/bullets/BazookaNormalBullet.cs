@@ -15,6 +15,7 @@ public sealed class BazookaNormalBullet : ImpactBullet
     {
         if (!firing) return;
         firing = false;
+        using var holes = HoleCut.Batch();
         DestructibleTarget();
         PlayExplosionFX();
         AddExplosionForce();

@@ -37,6 +37,7 @@ public abstract class FusedGrenade : Bullet
     {
         if (!firing) return;
         firing = false;
+        using var holes = HoleCut.Batch();
         PlayExplosionFX();
         AddExplosionForce();
         DestructibleTarget();

@@ -13,6 +13,7 @@ public sealed class ShotGunBullet : ImpactBullet
     {
         if (!firing) return;
         firing = false;
+        using var holes = HoleCut.Batch();
         PlayExplosionFX();
         AddExplosionForce();
         DestructibleTarget();

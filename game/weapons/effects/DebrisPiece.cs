@@ -29,6 +29,10 @@ public sealed class DebrisPiece : Component
     public float Age => age;
     public bool Resting { get; private set; }
 
+    protected override void Awake() => Runtime.Current.Service<DebrisBurst.Budget>().Alive++;
+
+    protected override void OnDestroy() => Runtime.Current.Service<DebrisBurst.Budget>().Alive--;
+
     protected override void Start()
     {
         if (Renderer != null) baseColor = Renderer.Color;

@@ -26,6 +26,8 @@ public sealed class Barrel : Component, Damageable
     {
         if (explosioned) return;
         explosioned = true;
+        // Barrels set off by this one explode inside the push; their holes are cut with this one's.
+        using var holes = HoleCut.Batch();
         PlayExplosionFX();
         AddExplosionForce();
         DestructibleTarget();

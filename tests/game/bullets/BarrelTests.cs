@@ -19,9 +19,15 @@ public class BarrelTests
         var d = BulletScene.Spawn<Barrel>(template, new Vector2(14, 0));
         // A witness within reach of all three blasts is hit once per explosion.
         var witness = BulletScene.Ball(new Vector2(3, 0.8f), radius: 0.1f).GameObject.AddComponent<DamageRecorder>();
+        var ground = BulletScene.Shape("Ground", BulletScene.Box(new Vector2(0, -1.5f), new Vector2(40, 2)));
         s.Steps(1);
 
         a.TakeDamage(new Vector2(1, 0));
+
+        // Every barrel's hole is in the ground when the call returns.
+        foreach (var x in new[] { 0f, 3f, 6f }) Assert.False(ground.Mesh.Covers(new Vector2(x, -0.6f)), $"no hole under the barrel at {x}");
+        Assert.True(ground.Mesh.Covers(new Vector2(14, -0.6f)));
+        Assert.Equal(3, ground.GetComponent<ScorchRim>()!.HoleCount);
 
         Assert.True(a.explosioned && b.explosioned && c.explosioned);
         Assert.False(d.explosioned);
