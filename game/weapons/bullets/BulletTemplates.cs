@@ -44,7 +44,7 @@ public static class BulletTemplates
 
     private static GameObject Build(string name, BulletParams p, Color color, Color accent, Transform? parent)
     {
-        var go = new GameObject(name, parent);
+        var go = new GameObject(name, parent) { Layer = BulletLayer.Ensure() };
         var body = go.AddComponent<Rigidbody2D>();
         body.Mass = p.mass;
         body.GravityScale = p.gravityScale;

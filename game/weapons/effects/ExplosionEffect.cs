@@ -23,14 +23,16 @@ public static class ExplosionEffect
         fire.Duration = 0.2f;
         fire.Shape = ParticleShape.Circle;
         fire.ShapeRadius = size * 0.25f;
-        fire.Bursts.Add(new ParticleSystem.Burst(0, 34));
+        fire.Bursts.Add(new ParticleSystem.Burst(0, 24));
         fire.StartLifetime = new FloatRange(0.3f, 0.6f);
         fire.StartSpeed = new FloatRange(size * 1.2f, size * 4.2f);
         fire.Drag = 4.5f;
         fire.StartSize = new FloatRange(size * 0.55f, size * 1.05f);
         fire.SizeOverLifetime = new FloatCurve(0.5f, 1.15f, 1.0f, 0.45f);
-        fire.StartColor = new ColorRange(new Color(1f, 0.95f, 0.65f), new Color(1f, 0.72f, 0.25f));
-        fire.ColorOverLifetime = new ColorGradient(new Color(1, 1, 1, 1), new Color(1f, 0.65f, 0.3f, 0.9f), new Color(0.8f, 0.22f, 0.05f, 0.45f), new Color(0.3f, 0.05f, 0, 0));
+        // Additive particles add up where they overlap: each one is kept dim so the heart of the ball is
+        // yellow-white and its edge orange, instead of one white blot.
+        fire.StartColor = new ColorRange(new Color(1f, 0.7f, 0.3f, 0.5f), new Color(1f, 0.45f, 0.12f, 0.45f));
+        fire.ColorOverLifetime = new ColorGradient(new Color(1, 1, 0.85f, 1), new Color(1f, 0.6f, 0.3f, 0.8f), new Color(0.75f, 0.2f, 0.05f, 0.45f), new Color(0.3f, 0.05f, 0, 0));
         fire.Blend = ParticleBlend.Additive;
         fire.Texture = ProceduralTextures.SoftCircle;
         fire.SortingOrder = SortingOrder + 1;

@@ -65,4 +65,19 @@ public class RocketTests
         Assert.InRange(before - ground.Area, 0.2f, MathF.PI * 0.6f * 0.6f + 0.05f);
         Assert.Equal(HoleCut.RestingVertexCount, CirclePolygon.DefaultVertexCount);
     }
+
+    [Fact]
+    public void PelletsLeavingSideBySideDoNotExplodeOnEachOther()
+    {
+        using var s = new BulletScene(gravity: false);
+        var template = BulletTemplates.Load(BulletTemplates.ShotGunBullet);
+        var pellets = Enumerable.Range(0, 5).Select(i => BulletScene.Spawn<ShotGunBullet>(template, new Vector2(0, i * 0.05f))).ToList();
+        s.Steps(1);
+
+        foreach (var p in pellets) p.Fire(new Vector2(1, 0), 12);
+        s.Steps(10);
+
+        Assert.All(pellets, p => Assert.True(p.firing));
+        Assert.Equal(0, s.BulletHits);
+    }
 }
