@@ -13,6 +13,7 @@ public static class SceneSetup
     public static string Register(Runtime runtime, LaunchOptions options)
     {
         runtime.Scenes.Register(Sandbox, scene => SandboxScene.Build(scene, options));
+        runtime.Scenes.Register("Explosions", scene => Game.Weapons.ExplosionSandbox.Build());
         return Sandbox;
     }
 }
