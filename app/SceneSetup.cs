@@ -12,8 +12,8 @@ public static class SceneSetup
 
     public static string Register(Runtime runtime, LaunchOptions options)
     {
+        runtime.Scenes.Register(Game.Weapons.ExplosionSandbox.SceneName, scene => Game.Weapons.ExplosionSandbox.Build());
         runtime.Scenes.Register(Sandbox, scene => SandboxScene.Build(scene, options));
-        runtime.Scenes.Register("Explosions", scene => Game.Weapons.ExplosionSandbox.Build());
         return Sandbox;
     }
 }

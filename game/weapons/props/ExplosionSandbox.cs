@@ -11,6 +11,9 @@ namespace Game.Weapons;
 /// </summary>
 public static class ExplosionSandbox
 {
+    /// <summary>The scene's registered name (--scene Explosions).</summary>
+    public const string SceneName = "Explosions";
+
     public static void Build()
     {
         var camGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
