@@ -40,6 +40,12 @@ public abstract class Bullet : Component
     /// <summary>Cuts this kind's hole into the level's destructible shapes.</summary>
     public abstract void DestructibleTarget();
 
+    /// <summary>A template that gives no effect gets the standard fireball, sized for the blast radius set before the bullet woke.</summary>
+    protected override void Awake()
+    {
+        if (explosionFX == null) explosionFX = ExplosionEffect.Create(Transform, explosionRadius);
+    }
+
     protected override void Update()
     {
         // Rotation follows the flight so the rocket's nose (local x) leads; a resting bullet keeps its turn.

@@ -59,7 +59,6 @@ public sealed class DestructibleShapeLook : Component
     private void Redraw(DestructibleShape s)
     {
         if (look == null) return;
-        var m = s.Mesh;
-        look.SetMesh(m.Vertices, m.Uvs, m.Indices, m.Outlines);
+        look.SetMesh(s.Mesh);
     }
 }

@@ -83,15 +83,40 @@ public static class ExplosionSandbox
 /// <summary>Fires the sandbox's shots on a timetable of game time.</summary>
 public sealed class SandboxLauncher : Component
 {
+    /// <summary>The layer the sandbox's bullets fly on; it ignores itself so pellets leaving together do not meet.</summary>
+    public const int BulletLayer = 12;
+
     private Template? rocket, grenade, pellet;
 
     protected override void Start()
     {
-        rocket = BulletTemplates.Load(BulletTemplates.BazookaNormalBullet);
-        grenade = BulletTemplates.Load(BulletTemplates.GrenadeBullet);
-        pellet = BulletTemplates.Load(BulletTemplates.ShotGunBullet);
+        if (!Physics2D.GetIgnoreLayerCollision(BulletLayer, BulletLayer)) Physics2D.IgnoreLayerCollision(BulletLayer, BulletLayer);
+        rocket = Kind<BazookaNormalBullet>(0.08f, 22, 2.3f, Color.FromHex("#C9CED6"), 0);
+        grenade = Kind<GrenadeBullet>(0.12f, 24, 2.8f, Color.FromHex("#3F8F3A"), 0.45f);
+        pellet = Kind<ShotGunBullet>(0.055f, 8, 1.2f, Color.FromHex("#2B2B2B"), 0);
         StartCoroutine(Shots());
     }
+
+    /// <summary>A plain bullet of a kind: a round 1 kg body drawn as a disc (the weapons' templates give the real looks).</summary>
+    private static Template Kind<T>(float radius, float force, float blastRadius, Color color, float bounciness) where T : Bullet, new() =>
+        new(typeof(T).Name, parent =>
+        {
+            var go = new GameObject(typeof(T).Name, parent) { Layer = BulletLayer };
+            var body = go.AddComponent<Rigidbody2D>();
+            body.Mass = 1;
+            body.CollisionDetection = CollisionDetectionMode2D.Continuous;
+            var c = go.AddComponent<CircleCollider2D>();
+            c.Radius = radius;
+            c.Bounciness = bounciness;
+            var look = go.AddComponent<ShapeRenderer>();
+            look.SetCircle(radius);
+            look.Color = color;
+            look.OutlineWidth = 0.02f;
+            look.SortingOrder = 40;
+            var bullet = new T { rigidbody2D = body, explosionForce = force, explosionRadius = blastRadius };
+            go.AddComponent(bullet);
+            return go;
+        });
 
     private IEnumerator Shots()
     {

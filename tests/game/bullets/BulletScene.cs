@@ -50,6 +50,31 @@ public sealed class BulletScene : IDisposable
 
     public static T Spawn<T>(Template template, Vector2 at) where T : class => template.Instantiate<T>(new Vector3(at, 0));
 
+    /// <summary>The physics layer bullets fly on; like the battle's, it ignores itself.</summary>
+    public const int BulletLayer = 12;
+
+    /// <summary>A bullet of the given kind as the weapons' templates make it: a 1 kg body with a round collider, the blast figures of its kind.</summary>
+    public static T Make<T>(Vector2 at) where T : Bullet, new() => (T)Make(typeof(T), at);
+
+    public static Bullet Make(Type kind, Vector2 at)
+    {
+        if (!Physics2D.GetIgnoreLayerCollision(BulletLayer, BulletLayer)) Physics2D.IgnoreLayerCollision(BulletLayer, BulletLayer);
+        var go = new GameObject(kind.Name) { Layer = BulletLayer };
+        go.Transform.Position2D = at;
+        var body = go.AddComponent<Rigidbody2D>();
+        body.Mass = 1;
+        body.CollisionDetection = CollisionDetectionMode2D.Continuous;
+        bool grenade = typeof(FusedGrenade).IsAssignableFrom(kind);
+        var collider = go.AddComponent<CircleCollider2D>();
+        collider.Radius = kind == typeof(ShotGunBullet) ? 0.055f : grenade ? 0.12f : 0.08f;
+        if (grenade) collider.Bounciness = 0.45f;
+        var bullet = (Bullet)Activator.CreateInstance(kind)!;
+        bullet.rigidbody2D = body;
+        (bullet.explosionForce, bullet.explosionRadius) = kind == typeof(ShotGunBullet) ? (8f, 1.2f) : grenade ? (24f, 2.8f) : (22f, 2.3f);
+        go.AddComponent(bullet);
+        return bullet;
+    }
+
     public static DestructibleShape Shape(string name, params Vector2[] worldOutline)
     {
         var g = new GameObject(name);

@@ -8,12 +8,12 @@ namespace Game.Tests.Bullets;
 public class FlightLimitTests
 {
     [Theory]
-    [InlineData(BulletTemplates.BazookaNormalBullet)]
-    [InlineData(BulletTemplates.ShotGunBullet)]
-    public void BulletThatTouchesNothingForTenSecondsExplodesWhereItIs(string kind)
+    [InlineData(typeof(BazookaNormalBullet))]
+    [InlineData(typeof(ShotGunBullet))]
+    public void BulletThatTouchesNothingForTenSecondsExplodesWhereItIs(Type kind)
     {
         using var s = new BulletScene(gravity: false);
-        var bullet = BulletScene.Spawn<ImpactBullet>(BulletTemplates.Load(kind), Vector2.Zero);
+        var bullet = BulletScene.Make(kind, Vector2.Zero);
         s.Steps(1);
 
         bullet.Fire(new Vector2(1, 0), 0.5f);
@@ -33,9 +33,8 @@ public class FlightLimitTests
         var bounds = new GameObject("Level").AddComponent<LevelBounds>();
         bounds.Min = new Vector2(-5, -5);
         bounds.Max = new Vector2(5, 5);
-        var template = BulletTemplates.Load(BulletTemplates.BazookaNormalBullet);
-        var sideways = BulletScene.Spawn<BazookaNormalBullet>(template, Vector2.Zero);
-        var upwards = BulletScene.Spawn<BazookaNormalBullet>(template, new Vector2(2, 0));
+        var sideways = BulletScene.Make<BazookaNormalBullet>(Vector2.Zero);
+        var upwards = BulletScene.Make<BazookaNormalBullet>(new Vector2(2, 0));
         s.Steps(1);
 
         sideways.Fire(new Vector2(1, 0), 10);

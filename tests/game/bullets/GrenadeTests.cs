@@ -8,14 +8,14 @@ namespace Game.Tests.Bullets;
 public class GrenadeTests
 {
     [Theory]
-    [InlineData(BulletTemplates.GrenadeBullet)]
-    [InlineData(BulletTemplates.GrenadeRed)]
-    public void FuseGoesOffThreeSecondsAfterLaunchAndPostsOneHitEvenWithNobodyHurt(string kind)
+    [InlineData(typeof(GrenadeBullet))]
+    [InlineData(typeof(GrenadeRed))]
+    public void FuseGoesOffThreeSecondsAfterLaunchAndPostsOneHitEvenWithNobodyHurt(Type kind)
     {
         using var s = new BulletScene();
         using var log = Log.Capture();
         BulletScene.Ground(topY: 0);
-        var grenade = BulletScene.Spawn<FusedGrenade>(BulletTemplates.Load(kind), new Vector2(0, 0.5f));
+        var grenade = (FusedGrenade)BulletScene.Make(kind, new Vector2(0, 0.5f));
         s.Steps(1);
 
         grenade.Fire(new Vector2(0, 1), 10);
@@ -36,7 +36,7 @@ public class GrenadeTests
     {
         using var s = new BulletScene(gravity: false);
         using var log = Log.Capture();
-        var grenade = BulletScene.Spawn<GrenadeBullet>(BulletTemplates.Load(BulletTemplates.GrenadeBullet), Vector2.Zero);
+        var grenade = BulletScene.Make<GrenadeBullet>(Vector2.Zero);
         s.Steps(1);
 
         grenade.Fire(new Vector2(1, 0), 1);
@@ -58,7 +58,7 @@ public class GrenadeTests
     {
         using var s = new BulletScene();
         BulletScene.Ground(topY: 0);
-        var grenade = BulletScene.Spawn<GrenadeBullet>(BulletTemplates.Load(BulletTemplates.GrenadeBullet), new Vector2(0, 2));
+        var grenade = BulletScene.Make<GrenadeBullet>(new Vector2(0, 2));
         s.Steps(1);
         grenade.Fire(new Vector2(0, -1), 5);
         s.Seconds(1);

@@ -15,7 +15,7 @@ public class RocketTests
         using var s = new BulletScene(gravity: false);
         var wall = BulletScene.Ground(topY: 0);
         var target = BulletScene.Ball(new Vector2(1.2f, 0.6f), radius: 0.2f).GameObject.AddComponent<DamageRecorder>();
-        var rocket = BulletScene.Spawn<BazookaNormalBullet>(BulletTemplates.Load(BulletTemplates.BazookaNormalBullet), new Vector2(0, 3));
+        var rocket = BulletScene.Make<BazookaNormalBullet>(new Vector2(0, 3));
         rocket.isPostEvent = isPostEvent;
         s.Steps(1);
 
@@ -33,7 +33,7 @@ public class RocketTests
     {
         using var s = new BulletScene(gravity: false);
         var pad = PropTemplates.Trampoline().Instantiate(new Vector3(0, 0, 0));
-        var rocket = BulletScene.Spawn<BazookaNormalBullet>(BulletTemplates.Load(BulletTemplates.BazookaNormalBullet), new Vector2(0, 2));
+        var rocket = BulletScene.Make<BazookaNormalBullet>(new Vector2(0, 2));
         s.Steps(1);
 
         // Slow enough that the minimum outgoing speed applies: 2 × 0.8.
@@ -55,7 +55,7 @@ public class RocketTests
         using var s = new BulletScene(gravity: false);
         var ground = BulletScene.Shape("Ground Shape", BulletScene.Box(new Vector2(0, -2), new Vector2(8, 4)));
         float before = ground.Area;
-        var pellet = BulletScene.Spawn<ShotGunBullet>(BulletTemplates.Load(BulletTemplates.ShotGunBullet), new Vector2(0, 1));
+        var pellet = BulletScene.Make<ShotGunBullet>(new Vector2(0, 1));
         s.Steps(1);
 
         pellet.Fire(new Vector2(0, -1), 12);
@@ -70,8 +70,7 @@ public class RocketTests
     public void PelletsLeavingSideBySideDoNotExplodeOnEachOther()
     {
         using var s = new BulletScene(gravity: false);
-        var template = BulletTemplates.Load(BulletTemplates.ShotGunBullet);
-        var pellets = Enumerable.Range(0, 5).Select(i => BulletScene.Spawn<ShotGunBullet>(template, new Vector2(0, i * 0.05f))).ToList();
+        var pellets = Enumerable.Range(0, 5).Select(i => BulletScene.Make<ShotGunBullet>(new Vector2(0, i * 0.05f))).ToList();
         s.Steps(1);
 
         foreach (var p in pellets) p.Fire(new Vector2(1, 0), 12);
