@@ -9,6 +9,8 @@ namespace Game.Weapons;
 /// the blast circle is handled on its own, so a body with two colliders in range is pushed twice.
 /// Damage is dealt inside the same walk: a barrel in range explodes at once, within this call, and
 /// its own push runs nested in this one; the barrel's own flag keeps the chain from coming back.
+/// Trigger colliders are sensors, not part of a body's shape (an enemy's fear zone reaches metres
+/// beyond it): a blast that only touches a sensor neither pushes nor hurts the body it belongs to.
 /// </summary>
 public static class ExplosionForce
 {
@@ -44,6 +46,7 @@ public static class ExplosionForce
             for (int i = 0; i < hits.Count; i++)
             {
                 var collider = hits[i];
+                if (collider.IsTrigger) continue;
                 var body = collider.AttachedRigidbody;
                 if (body == null || body.GameObject == source) continue;
                 var impulse = Impulse(body.Position, centre, force, radius, upForce);

@@ -19,6 +19,7 @@ public abstract class FusedGrenade : Bullet
 
     /// <summary>The running fuse; none when no fuse runs.</summary>
     public Coroutine? Fuse => fuse;
+    public bool FuseRunning => fuse != null;
 
     public override void Fire(Vector2 direction, float force)
     {

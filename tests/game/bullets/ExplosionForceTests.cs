@@ -68,6 +68,23 @@ public class ExplosionForceTests
     }
 
     [Fact]
+    public void BlastTouchingOnlyASensorOfABodyNeitherPushesNorHurtsIt()
+    {
+        using var s = new BulletScene(gravity: false);
+        var body = BulletScene.Ball(new Vector2(4, 0), radius: 0.3f);
+        var recorder = body.GameObject.AddComponent<DamageRecorder>();
+        var sensor = new GameObject("Fear Sensor", body.Transform).AddComponent<CircleCollider2D>();
+        sensor.Radius = 2.2f;
+        sensor.IsTrigger = true;
+        s.Steps(1);
+
+        ExplosionForce.Apply(new GameObject("Rocket"), Vector2.Zero, 10, 3, 10);
+
+        Assert.Empty(recorder.Blows);
+        Assert.Equal(Vector2.Zero, body.Velocity);
+    }
+
+    [Fact]
     public void OneFailingTargetDoesNotSpareTheOthers()
     {
         using var s = new BulletScene(gravity: false);
