@@ -14,33 +14,33 @@ public static class PropTemplates
     public const string TrampolineName = "Trampoline";
     public const int SortingOrder = 20;
 
-    /// <exception cref="TemplateParamsException">The file is missing or a field is wrong.</exception>
+    /// <exception cref="ContentException">The file is missing or a field is wrong.</exception>
     public static Template Barrel(string name = BarrelName)
     {
         string resource = Folder + name;
-        var p = TemplateParams.Load<BarrelParams>(resource);
-        TemplateParams.Require(p.width > 0.05f && p.width < 5, resource, "width", "must be between 0.05 and 5 metres");
-        TemplateParams.Require(p.height > 0.05f && p.height < 5, resource, "height", "must be between 0.05 and 5 metres");
-        TemplateParams.Require(p.mass > 0 && float.IsFinite(p.mass), resource, "mass", "must be a positive number");
-        TemplateParams.Require(p.explosionRadius > 0 && p.explosionRadius < 50, resource, "explosionRadius", "must be between 0 and 50 metres");
-        TemplateParams.Require(p.explosionForce >= 0 && float.IsFinite(p.explosionForce), resource, "explosionForce", "must be zero or more");
-        TemplateParams.Require(float.IsFinite(p.explosionUpForce), resource, "explosionUpForce", "must be a number");
-        var color = TemplateParams.ParseColor(p.color, resource, "color");
-        var band = TemplateParams.ParseColor(p.bandColor, resource, "bandColor");
+        var p = ContentParams.Load<BarrelParams>(resource);
+        ContentParams.Require(p.width > 0.05f && p.width < 5, resource, "width", "must be between 0.05 and 5 metres");
+        ContentParams.Require(p.height > 0.05f && p.height < 5, resource, "height", "must be between 0.05 and 5 metres");
+        ContentParams.Require(p.mass > 0 && float.IsFinite(p.mass), resource, "mass", "must be a positive number");
+        ContentParams.Require(p.explosionRadius > 0 && p.explosionRadius < 50, resource, "explosionRadius", "must be between 0 and 50 metres");
+        ContentParams.Require(p.explosionForce >= 0 && float.IsFinite(p.explosionForce), resource, "explosionForce", "must be zero or more");
+        ContentParams.Require(float.IsFinite(p.explosionUpForce), resource, "explosionUpForce", "must be a number");
+        var color = Look.Hex(p.color, resource, "color");
+        var band = Look.Hex(p.bandColor, resource, "bandColor");
         return new Template(name, parent => BuildBarrel(name, p, color, band, parent));
     }
 
-    /// <exception cref="TemplateParamsException">The file is missing or a field is wrong.</exception>
+    /// <exception cref="ContentException">The file is missing or a field is wrong.</exception>
     public static Template Trampoline(string name = TrampolineName)
     {
         string resource = Folder + name;
-        var p = TemplateParams.Load<TrampolineParams>(resource);
-        TemplateParams.Require(p.width > 0.1f && p.width < 20, resource, "width", "must be between 0.1 and 20 metres");
-        TemplateParams.Require(p.height > 0.05f && p.height < 5, resource, "height", "must be between 0.05 and 5 metres");
-        TemplateParams.Require(p.bounce >= 0 && float.IsFinite(p.bounce), resource, "bounce", "must be zero or more");
-        TemplateParams.Require(p.minInForce >= 0 && float.IsFinite(p.minInForce), resource, "minInForce", "must be zero or more");
-        var color = TemplateParams.ParseColor(p.color, resource, "color");
-        var frame = TemplateParams.ParseColor(p.frameColor, resource, "frameColor");
+        var p = ContentParams.Load<TrampolineParams>(resource);
+        ContentParams.Require(p.width > 0.1f && p.width < 20, resource, "width", "must be between 0.1 and 20 metres");
+        ContentParams.Require(p.height > 0.05f && p.height < 5, resource, "height", "must be between 0.05 and 5 metres");
+        ContentParams.Require(p.bounce >= 0 && float.IsFinite(p.bounce), resource, "bounce", "must be zero or more");
+        ContentParams.Require(p.minInForce >= 0 && float.IsFinite(p.minInForce), resource, "minInForce", "must be zero or more");
+        var color = Look.Hex(p.color, resource, "color");
+        var frame = Look.Hex(p.frameColor, resource, "frameColor");
         string objectName = name.Contains(TrampolineName, StringComparison.Ordinal) ? name : TrampolineName + " " + name;
         return new Template(name, parent => BuildTrampoline(objectName, p, color, frame, parent));
     }
