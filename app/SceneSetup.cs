@@ -14,6 +14,7 @@ public static class SceneSetup
 
     public static string Register(Runtime runtime, LaunchOptions options)
     {
+        runtime.Scenes.Register(Game.Weapons.ExplosionSandbox.SceneName, scene => Game.Weapons.ExplosionSandbox.Build());
         runtime.Scenes.Register(Sandbox, scene => SandboxScene.Build(scene, options));
         runtime.Scenes.Register(WeaponsSandbox, scene => Game.Weapons.WeaponsSandbox.Build(scene));
         return Sandbox;

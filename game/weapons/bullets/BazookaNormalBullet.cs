@@ -3,16 +3,26 @@ using Korvo.EventDispatcherSystem;
 
 namespace Game.Weapons;
 
-/// <summary>The rocket of both bazookas: it goes off where it first touches anything but a trampoline.</summary>
-public sealed class BazookaNormalBullet : Bullet
+/// <summary>The rocket of both bazookas.</summary>
+public sealed class BazookaNormalBullet : ImpactBullet
 {
+    public const float HoleSize = 2.3f;
+
+    /// <summary>Whether the explosion is announced as a bullet hit.</summary>
     public bool isPostEvent = true;
 
-    protected override void OnCollisionEnter2D(Collision2D collision)
+    public override void Explode()
     {
-        if (!firing || IsTrampoline(collision)) return;
+        if (!firing) return;
         firing = false;
-        // The blast (push, damage, hole) belongs to the explosion rules; until they are in, the rocket just ends here.
+        using var holes = HoleCut.Batch();
+        DestructibleTarget();
+        PlayExplosionFX();
+        AddExplosionForce();
+        if (isPostEvent) this.PostEvent(EventID.Battle.OnBulletHit);
         GameObject.Destroy(GameObject);
     }
+
+    /// <summary>The rocket cuts through the utility, which keeps the finer circle count afterwards.</summary>
+    public override void DestructibleTarget() => CutterUtility.DestructibleTarget(Transform.Position2D, HoleSize);
 }

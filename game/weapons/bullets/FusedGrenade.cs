@@ -1,18 +1,24 @@
+using System.Collections;
 using System.Numerics;
 using Engine;
+using Korvo.EventDispatcherSystem;
 
 namespace Game.Weapons;
 
 /// <summary>
-/// A grenade: it bounces around with no contact rule and goes off when its three-second fuse of
-/// game time runs out. Launching it again restarts the fuse.
+/// A grenade: no contact rule, it bounces around until its fuse of <see cref="FuseSeconds"/> of game
+/// time runs out. Launching it again restarts the fuse (and says so, since that should not happen).
 /// </summary>
 public abstract class FusedGrenade : Bullet
 {
     public const float FuseSeconds = 3f;
+    public const float HoleSize = 2.3f;
+    public const float CrumbSize = 2.8f;
 
     private Coroutine? fuse;
 
+    /// <summary>The running fuse; none when no fuse runs.</summary>
+    public Coroutine? Fuse => fuse;
     public bool FuseRunning => fuse != null;
 
     public override void Fire(Vector2 direction, float force)
@@ -32,24 +38,24 @@ public abstract class FusedGrenade : Bullet
     {
         if (!firing) return;
         firing = false;
-        // Push, damage and hole come with the explosion rules; for now the grenade only flies and vanishes.
+        using var holes = HoleCut.Batch();
+        PlayExplosionFX();
+        AddExplosionForce();
+        DestructibleTarget();
+        this.PostEvent(EventID.Battle.OnBulletHit);
         GameObject.Destroy(GameObject);
     }
 
-    private System.Collections.IEnumerator TimerWaitExplosion()
+    public IEnumerator TimerWaitExplosion()
     {
         yield return new WaitForSeconds(FuseSeconds);
-        fuse = null;
         Explosion();
+        fuse = null;
     }
-}
 
-/// <summary>The player's grenade from the grenade launcher.</summary>
-public sealed class GrenadeBullet : FusedGrenade
-{
-}
-
-/// <summary>The live grenade a dying grenadier drops.</summary>
-public sealed class GrenadeRed : FusedGrenade
-{
+    public override void DestructibleTarget()
+    {
+        HoleCut.Cut(Transform.Position2D, HoleSize, CrumbSize, HoleCut.Flavour.Plain);
+        HoleCut.EndOwnCut(GameObject);
+    }
 }
