@@ -46,9 +46,10 @@ public static class WeaponsSandbox
         var level = new GameObject("Sandbox Level").Transform;
         var camera = Camera(Look.Pair(p.cameraCenter, resource, "cameraCenter"));
         var looks = new SandboxLooks();
-        for (int i = 0; i < p.blocks.Length; i++) Block(level, p.blocks[i], resource, $"blocks[{i}]", looks);
+        var blocks = new Dictionary<string, Collider2D>();
+        for (int i = 0; i < p.blocks.Length; i++) blocks[p.blocks[i].name] = Block(level, p.blocks[i], resource, $"blocks[{i}]", looks);
         var shapes = new List<DestructibleShape>();
-        for (int i = 0; i < p.shapes.Length; i++) shapes.Add(Shape(level, p.shapes[i], resource, $"shapes[{i}]", looks));
+        for (int i = 0; i < p.shapes.Length; i++) shapes.Add(Shape(level, p.shapes[i], resource, $"shapes[{i}]", looks, blocks));
         var props = new List<GameObject>();
         var propTemplates = new Dictionary<(string, string), Template>();
         for (int i = 0; i < p.props.Length; i++) props.Add(Prop(level, p.props[i], resource, $"props[{i}]", propTemplates));
@@ -98,14 +99,15 @@ public static class WeaponsSandbox
         return go.AddComponent(new CameraControllerCS { camera = cam });
     }
 
-    private static void Block(Transform level, SandboxBlock b, string resource, string field, SandboxLooks looks)
+    private static Collider2D Block(Transform level, SandboxBlock b, string resource, string field, SandboxLooks looks)
     {
         SandboxLooks.Require(b.look, resource, field + ".look");
         var go = new GameObject(b.name, level) { Layer = GameLayers.Ground };
         go.Transform.LocalPosition = new Vector3(Look.Pair(b.center, resource, field + ".center"), 0f);
         go.Transform.LocalRotation = b.rotation;
         var size = Look.Pair(b.size, resource, field + ".size");
-        go.AddComponent<BoxCollider2D>().Size = size;
+        var collider = go.AddComponent<BoxCollider2D>();
+        collider.Size = size;
         var r = go.AddComponent<ShapeRenderer>();
         r.OutlineWidth = 0.07f;
         r.SortingOrder = BlockSortingOrder;
@@ -117,11 +119,15 @@ public static class WeaponsSandbox
             r.SetRectangle(size);
             r.TexelsPerMetre = 48f;
         }
+        return collider;
     }
 
-    private static DestructibleShape Shape(Transform level, SandboxShape s, string resource, string field, SandboxLooks looks)
+    private static DestructibleShape Shape(Transform level, SandboxShape s, string resource, string field, SandboxLooks looks,
+        Dictionary<string, Collider2D> blocks)
     {
         SandboxLooks.Require(s.look, resource, field + ".look");
+        Collider2D? anchor = null;
+        ContentParams.Require(s.anchor.Length == 0 || blocks.TryGetValue(s.anchor, out anchor), resource, field + ".anchor", $"names no block: \"{s.anchor}\"");
         ContentParams.Require(s.points.Length >= 3, resource, field + ".points", "must give at least three corners");
         var outline = new Vector2[s.points.Length];
         for (int i = 0; i < outline.Length; i++) outline[i] = Look.Pair(s.points[i], resource, $"{field}.points[{i}]");
@@ -139,6 +145,11 @@ public static class WeaponsSandbox
             OutlineWidth = 0.07f,
             SortingOrder = ShapeSortingOrder,
         });
+        if (anchor != null)
+        {
+            var held = go.AddComponent(new AnchoredShape { anchor = anchor });
+            ContentParams.Require(held.Holds, resource, field + ".points", $"must touch its anchor \"{s.anchor}\"");
+        }
         return shape;
     }
 
