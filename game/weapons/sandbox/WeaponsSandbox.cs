@@ -74,8 +74,9 @@ public static class WeaponsSandbox
 
         var input = AimInputUi.Create();
         new GameObject("Sandbox Refill", level).AddComponent(new SandboxRefill { player = player });
-        new GameObject("Sandbox Tally", level).AddComponent(new SandboxTally { total = enemies.Count });
-        Buttons(scene, player, weapons, p.weapons, level);
+        var tally = new GameObject("Sandbox Tally", level).AddComponent(new SandboxTally { total = enemies.Count });
+        var reset = Buttons(scene, player, weapons, p.weapons, level);
+        tally.GameObject.AddComponent(new SandboxResetCue { player = player, tally = tally, button = reset });
         return new Built(player, enemies, camera, input, weapons, level, shapes, props);
     }
 
@@ -167,7 +168,15 @@ public static class WeaponsSandbox
         return template.Instantiate(new Vector3(Look.Pair(p.position, resource, field + ".position"), 0f), p.rotation, level);
     }
 
-    private static void Buttons(Scene scene, CharacterController player, List<Template> weapons, string[] names, Transform level)
+    /// <summary>Rings a button in yellow (the held gun, or Reset when the arena is spent), or sets it back.</summary>
+    public static void Ring(Image button, bool on)
+    {
+        button.OutlineColor = on ? HeldOutline : IdleOutline;
+        button.OutlineWidth = on ? 4f : 3f;
+    }
+
+    /// <summary>Makes the gun buttons and the Reset button; returns Reset's.</summary>
+    private static Image Buttons(Scene scene, CharacterController player, List<Template> weapons, string[] names, Transform level)
     {
         var canvas = Canvas.Create("Sandbox Buttons", 20);
         var frames = new Image[weapons.Count];
@@ -185,7 +194,7 @@ public static class WeaponsSandbox
         Highlight(frames, 0);
         // Everything dead or the ground dug away: a fresh arena at the end of the frame.
         string sceneName = scene.Name;
-        Button(canvas, "Reset", ResetLabel, new Vector2(0f, 1f), new Vector2(20f, -20f), () => Runtime.Current.Scenes.LoadScene(sceneName));
+        return Button(canvas, "Reset", ResetLabel, new Vector2(0f, 1f), new Vector2(20f, -20f), () => Runtime.Current.Scenes.LoadScene(sceneName));
     }
 
     private static Image Button(Canvas canvas, string name, string text, Vector2 anchor, Vector2 at, Action onClick)
@@ -210,10 +219,6 @@ public static class WeaponsSandbox
     /// <summary>The held gun's button is ringed so that a player sees which one is in the hand.</summary>
     private static void Highlight(Image[] frames, int held)
     {
-        for (int i = 0; i < frames.Length; i++)
-        {
-            frames[i].OutlineColor = i == held ? HeldOutline : IdleOutline;
-            frames[i].OutlineWidth = i == held ? 4f : 3f;
-        }
+        for (int i = 0; i < frames.Length; i++) Ring(frames[i], i == held);
     }
 }
