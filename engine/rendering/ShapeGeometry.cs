@@ -45,10 +45,14 @@ public static class ShapeGeometry
             for (int i = 0; i <= cornerSegments; i++)
             {
                 float a = start + i * (MathF.PI / 2) / cornerSegments;
-                pts[k++] = center + corners[c] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+                var p = center + corners[c] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+                // A side of zero length (a pill shape) would repeat a point; strokes need distinct points.
+                if (k > 0 && Vector2.DistanceSquared(pts[k - 1], p) < 1e-10f) continue;
+                pts[k++] = p;
             }
         }
-        return pts;
+        if (k > 1 && Vector2.DistanceSquared(pts[k - 1], pts[0]) < 1e-10f) k--;
+        return k == pts.Length ? pts : pts[..k];
     }
 
     /// <summary>A capsule: the segment a-b thickened by the radius, with round ends.</summary>

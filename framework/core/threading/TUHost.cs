@@ -7,9 +7,12 @@ namespace Korvo.ThreadUtilitySystem;
 /// Owns the main-thread work queue and pumps it once per frame in the engine's main-thread-queue
 /// phase (after Update and the timed routines, before LateUpdate).
 /// <para>A pump runs at most the items that were queued when it began, in queue order, and stops as soon as
-/// it has used more than half of the last frame's unscaled duration, after at least one item. The queue's
-/// lock is held for the whole pump, items included; C# locks are re-entrant, so an item may queue more work
-/// (it runs in a later frame).</para>
+/// it has used more than half of the last frame's unscaled duration, after at least one item; what is left
+/// stays at the head for the next frame. Items queued during a pump (by an item or by another thread) run
+/// in a later frame.</para>
+/// <para>The queue's lock is held only to append and to take the head, never while an item runs: a producer
+/// thread never waits for the main thread's work, and an item may wait on a thread that is itself queuing
+/// main-thread work without the two locking each other out.</para>
 /// </summary>
 public sealed class TUHost : Component, IFrameSystem
 {
@@ -20,7 +23,7 @@ public sealed class TUHost : Component, IFrameSystem
     /// </summary>
     public long ticksPerSecond = 5_000_000;
 
-    private readonly LinkedList<Action> m_actionQueue = new();
+    private readonly Queue<Action> m_actionQueue = new();
     private IPumpClock m_stopWatchExecuteQueueAction = new StopwatchPumpClock();
     private volatile bool closed;
 
@@ -44,7 +47,7 @@ public sealed class TUHost : Component, IFrameSystem
         lock (m_actionQueue)
         {
             if (closed) return false;
-            m_actionQueue.AddLast(action);
+            m_actionQueue.Enqueue(action);
             return true;
         }
     }
@@ -52,22 +55,23 @@ public sealed class TUHost : Component, IFrameSystem
     /// <summary>One pump; see the class comment for the budget.</summary>
     public void ExecuteQueueAction()
     {
-        lock (m_actionQueue)
+        int n;
+        lock (m_actionQueue) n = m_actionQueue.Count;
+        if (n == 0) return;
+        m_stopWatchExecuteQueueAction.Restart();
+        long budget = (long)(Owner.Clock.UnscaledDeltaTime * ticksPerSecond);
+        while (n-- > 0)
         {
-            int n = m_actionQueue.Count;
-            if (n == 0) return;
-            m_stopWatchExecuteQueueAction.Restart();
-            long budget = (long)(Owner.Clock.UnscaledDeltaTime * ticksPerSecond);
-            while (n-- > 0 && m_actionQueue.First is { } head)
+            Action item;
+            lock (m_actionQueue)
             {
-                try { head.Value(); }
-                catch (Exception e) { Log.Exception(e, "Thread Utility work item"); }
-                // The head is removed after it ran, so the node is unlinked even if the item queued more work.
-                m_actionQueue.Remove(head);
-                if (m_stopWatchExecuteQueueAction.Elapsed.Ticks > budget) break;
+                if (!m_actionQueue.TryDequeue(out item!)) break;
             }
-            m_stopWatchExecuteQueueAction.Stop();
+            try { item(); }
+            catch (Exception e) { Log.Exception(e, "Thread Utility work item"); }
+            if (m_stopWatchExecuteQueueAction.Elapsed.Ticks > budget) break;
         }
+        m_stopWatchExecuteQueueAction.Stop();
     }
 
     /// <summary>Waits for <paramref name="task"/> without blocking and logs its failure; goes on in the caller's context.</summary>

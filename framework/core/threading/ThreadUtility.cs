@@ -18,7 +18,7 @@ namespace Korvo.ThreadUtilitySystem;
 public static class ThreadUtility
 {
     private static readonly object installGate = new();
-    private static readonly LinkedList<Action> pending = new();
+    private static readonly List<Action> pending = new();
     private static Runtime? pendingRuntime;
     private static bool installRequested;
     private static volatile TUHost? hostInstance;
@@ -130,7 +130,7 @@ public static class ThreadUtility
                     pendingRuntime = runtime;
                     installRequested = false;
                 }
-                pending.AddLast(action);
+                pending.Add(action);
                 if (!installRequested)
                 {
                     installRequested = true;

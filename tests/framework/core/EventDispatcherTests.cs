@@ -9,10 +9,10 @@ public sealed class EventDispatcherTests : CoreFixture
     private enum Channel { Changed = 0, Other = 1 }
     private enum Small : byte { Zero = 0 }
 
-    // Made in the constructor, after the fixture's host exists (field initialisers run before the base constructor).
     private readonly EventDispatcher bus;
     private readonly List<string> heard = new();
 
+    // Made in the constructor body: field initialisers run before the fixture has made the engine.
     public EventDispatcherTests() => bus = EventDispatcher.CreateNewVersion();
 
     [Fact]

@@ -192,6 +192,24 @@ public sealed class ThreadUtilityTests : CoreFixture
     }
 
     [Fact]
+    public void An_item_may_wait_for_a_thread_that_is_queuing_work_itself()
+    {
+        bool workerDone = false, laterRan = false;
+        ThreadUtility.ExecuteInMainThread(() =>
+        {
+            // The worker queues while this item runs; a pump holding the queue's lock here would lock both out.
+            var worker = new Thread(() => ThreadUtility.ExecuteInMainThread(() => laterRan = true));
+            worker.Start();
+            workerDone = worker.Join(TimeSpan.FromSeconds(10));
+        });
+        host.Step();
+        Assert.True(workerDone);
+        Assert.False(laterRan);
+        host.Step();
+        Assert.True(laterRan);
+    }
+
+    [Fact]
     public void StartTask_logs_a_failing_background_task()
     {
         var task = ThreadUtility.StartTask(() => throw new IOException("disk gone"));

@@ -214,6 +214,7 @@ public sealed class TokenWaitStressTests : CoreFixture
         const int rounds = 3000, registrars = 6, finishers = 2, perRegistrar = 4;
         var list = Enumerable.Range(0, rounds).Select(_ => new TokenWait<int>()).ToArray();
         var runs = new int[rounds, registrars * perRegistrar];
+        var awaits = new Task<TokenWait<int>>[rounds, registrars];
         int offMain = 0;
         int main = MainThread;
         // Every round lets all threads loose on the same token at the same moment.
@@ -236,6 +237,7 @@ public sealed class TokenWaitStressTests : CoreFixture
                             Interlocked.Increment(ref runs[at, slot]);
                         });
                     }
+                    awaits[i, who] = list[i].ForAwait();
                 }
             }));
         }
@@ -262,5 +264,6 @@ public sealed class TokenWaitStressTests : CoreFixture
             for (int c = 0; c < registrars * perRegistrar; c++)
                 Assert.True(runs[i, c] == 1, $"token {i}, callback {c} ran {runs[i, c]} times");
         Assert.Equal(rounds * (finishers - 1), log.Count("TokenWait finished, cannot set result!"));
+        foreach (var a in awaits) Assert.True(a.IsCompletedSuccessfully);
     }
 }

@@ -1,0 +1,78 @@
+using System.Globalization;
+
+namespace App;
+
+/// <summary>
+/// The program's flags. Every flag that takes a value takes it as the next argument.
+/// Parse never throws: problems are collected in <see cref="Errors"/>, each naming the flag.
+/// </summary>
+public sealed class LaunchOptions
+{
+    public const string Usage =
+        "usage: shooter [--headless] [--frames N] [--screenshot PATH] [--input FILE] [--level N] [--seed N] [--data-dir DIR] [--scene NAME]\n" +
+        "  --headless         run without a window on a stepped 60 Hz clock\n" +
+        "  --frames N         run N frames, then exit\n" +
+        "  --screenshot PATH  save the last frame as a PNG exactly at PATH (window only)\n" +
+        "  --input FILE       replay pointer events, one a line: FRAME down|drag|up X Y (frames from 0, pixels of a 1280x720 window)\n" +
+        "  --level N          open level N\n" +
+        "  --seed N           fixed randomness\n" +
+        "  --data-dir DIR     where the player's data lives\n" +
+        "  --scene NAME       open this registered scene first";
+
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public string? InputFile { get; private set; }
+    public int? Level { get; private set; }
+    public int? Seed { get; private set; }
+    public string? DataDir { get; private set; }
+    public string? Scene { get; private set; }
+    public bool Help { get; private set; }
+    public List<string> Errors { get; } = new();
+    public bool IsValid => Errors.Count == 0;
+
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--help": case "-h": o.Help = true; break;
+                case "--frames": o.Frames = o.Int(args, ref i, a, min: 1); break;
+                case "--level": o.Level = o.Int(args, ref i, a, min: 1); break;
+                case "--seed": o.Seed = o.Int(args, ref i, a, min: int.MinValue); break;
+                case "--screenshot": o.ScreenshotPath = o.Text(args, ref i, a); break;
+                case "--input": o.InputFile = o.Text(args, ref i, a); break;
+                case "--data-dir": o.DataDir = o.Text(args, ref i, a); break;
+                case "--scene": o.Scene = o.Text(args, ref i, a); break;
+                default: o.Errors.Add($"unknown argument '{a}'"); break;
+            }
+        }
+        return o;
+    }
+
+    private string? Text(IReadOnlyList<string> args, ref int i, string flag)
+    {
+        if (i + 1 >= args.Count || string.IsNullOrWhiteSpace(args[i + 1]) || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            Errors.Add($"{flag} needs a value");
+            return null;
+        }
+        return args[++i];
+    }
+
+    private int? Int(IReadOnlyList<string> args, ref int i, string flag, int min)
+    {
+        var s = Text(args, ref i, flag);
+        if (s == null) return null;
+        if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v < min)
+        {
+            Errors.Add(min == 1 ? $"{flag} needs a whole number of at least 1, got '{s}'" : $"{flag} needs a whole number, got '{s}'");
+            return null;
+        }
+        return v;
+    }
+}

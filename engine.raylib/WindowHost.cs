@@ -1,0 +1,226 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.RaylibHost;
+
+/// <summary>Settings of the window.</summary>
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "Bazooka Ragdoll";
+    public int TargetFps { get; init; } = 60;
+    public bool Resizable { get; init; } = true;
+}
+
+/// <summary>Frame time figures of a window run, in milliseconds.</summary>
+public sealed record FrameStats(int Frames, double MeanFrameMs, double MeanWorkMs, double WorstWorkMs, double MeanUpdateMs, double MeanDrawMs);
+
+/// <summary>
+/// Runs the engine in a raylib window. Each frame: read the pointer (the mouse is a finger) or a
+/// scripted replacement, raise pause, focus and quit notifications from the window's state, run the
+/// engine frame (whose draw phase paints the world, then the UI), optionally save the frame, present.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly Runtime runtime;
+    private readonly WindowOptions options;
+    private readonly TextureCache textures = new();
+    private readonly FontLibrary fonts = new();
+    private WorldPainter? world;
+    private UiPainter? ui;
+    private readonly Stopwatch frameClock = new();
+    private double drawMs;
+    private bool open, minimized, focused = true;
+
+    public WindowHost(Runtime runtime, WindowOptions? options = null)
+    {
+        this.runtime = runtime;
+        this.options = options ?? new WindowOptions();
+    }
+
+    /// <summary>World renderers and UI graphics drawn in the last frame.</summary>
+    public int WorldDrawn => world?.DrawnLastFrame ?? 0;
+    public int UiDrawn => ui?.DrawnLastFrame ?? 0;
+
+    /// <summary>Replaces the mouse: called before each frame with the frame index (from 0) and the input to feed.</summary>
+    public Action<int, InputState>? ScriptedInput { get; set; }
+    /// <summary>Called after each engine frame with its index (for automation).</summary>
+    public Action<int>? AfterFrame { get; set; }
+
+    /// <summary>
+    /// Whether a window can be opened here. Raylib crashes on its first draw without a display, so the
+    /// check runs before the window is made.
+    /// </summary>
+    public static bool DisplayAvailable(out string reason)
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            {
+                reason = "no display: DISPLAY and WAYLAND_DISPLAY are unset (run under xvfb-run, or use --headless)";
+                return false;
+            }
+        }
+        reason = "";
+        return true;
+    }
+
+    /// <summary>Opens the window and loads the font; false (with a reason) when the window cannot be made.</summary>
+    public bool Open(out string reason)
+    {
+        if (!DisplayAvailable(out reason)) return false;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            reason = "the window could not be opened (no usable display or OpenGL)";
+            return false;
+        }
+        open = true;
+        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetTargetFPS(options.TargetFps);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        fonts.Load(runtime.Resources.Locate("fonts/DejaVuSans"), runtime.Resources.Locate("fonts/DejaVuSans-Bold"));
+        TextMetrics.Measurer = MeasureForLayout;
+        world = new WorldPainter(textures, fonts);
+        ui = new UiPainter(textures, fonts);
+        // Set once: the engine frame calls these in its draw phase, between the animation systems and end-of-frame routines.
+        runtime.DrawWorld = DrawWorld;
+        runtime.DrawUi = DrawUi;
+        runtime.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        return true;
+    }
+
+    /// <summary>
+    /// Runs frames until the window is closed, the application quits, or <paramref name="maxFrames"/>
+    /// have run. With a screenshot path the last frame is saved there as PNG (folders made as needed).
+    /// </summary>
+    public FrameStats Run(int? maxFrames = null, string? screenshotPath = null)
+    {
+        if (!open) throw new InvalidOperationException("WindowHost.Run before Open");
+        var sw = frameClock;
+        double workTotal = 0, worst = 0, updateTotal = 0, drawTotal = 0, frameTotal = 0;
+        int frame = 0;
+        bool quitting = false;
+        while (!quitting)
+        {
+            bool closeAsked = Raylib.WindowShouldClose() || runtime.Application.QuitRequested;
+            bool last = closeAsked || (maxFrames.HasValue && frame >= maxFrames.Value - 1);
+            sw.Restart();
+            runtime.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            FeedInput(frame);
+            Notify();
+            float dt = frame == 0 ? 1f / options.TargetFps : Raylib.GetFrameTime();
+            frameTotal += dt;
+            Raylib.BeginDrawing();
+            // Mirrored objects (a figure facing left) reverse their triangles' winding: draw both faces.
+            Rlgl.DisableBackfaceCulling();
+            var beforeUpdate = sw.Elapsed.TotalMilliseconds;
+            drawMs = 0;
+            runtime.Frame(dt, dt);
+            updateTotal += sw.Elapsed.TotalMilliseconds - beforeUpdate - drawMs;
+            drawTotal += drawMs;
+            if (last && screenshotPath != null) SaveScreenshot(screenshotPath);
+            double work = sw.Elapsed.TotalMilliseconds;
+            workTotal += work;
+            worst = Math.Max(worst, work);
+            Raylib.EndDrawing();
+            textures.EndFrame();
+            AfterFrame?.Invoke(frame);
+            frame++;
+            if (last)
+            {
+                if (closeAsked || maxFrames.HasValue) runtime.NotifyQuit();
+                quitting = true;
+            }
+        }
+        int n = Math.Max(1, frame);
+        return new FrameStats(frame, frameTotal * 1000 / n, workTotal / n, worst, updateTotal / n, drawTotal / n);
+    }
+
+    public void Dispose()
+    {
+        if (!open) return;
+        TextMetrics.Measurer = null;
+        runtime.DrawWorld = null;
+        runtime.DrawUi = null;
+        textures.Dispose();
+        fonts.Dispose();
+        Raylib.CloseWindow();
+        open = false;
+    }
+
+    private void DrawWorld()
+    {
+        double t0 = frameClock.Elapsed.TotalMilliseconds;
+        world!.Draw(runtime);
+        drawMs += frameClock.Elapsed.TotalMilliseconds - t0;
+    }
+
+    private void DrawUi()
+    {
+        double t0 = frameClock.Elapsed.TotalMilliseconds;
+        ui!.Draw(runtime);
+        drawMs += frameClock.Elapsed.TotalMilliseconds - t0;
+    }
+
+    private void FeedInput(int frame)
+    {
+        var input = runtime.Input;
+        input.BeginFrame();
+        if (ScriptedInput != null) { ScriptedInput(frame, input); return; }
+        var p = Raylib.GetMousePosition();
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (pressed) input.PointerDown(p);
+        if (released) input.PointerUp(p);
+        if (!pressed && !released) input.PointerMove(p);
+    }
+
+    private void Notify()
+    {
+        bool nowMin = Raylib.IsWindowMinimized();
+        if (nowMin != minimized) { minimized = nowMin; runtime.NotifyPause(nowMin); }
+        bool nowFocus = Raylib.IsWindowFocused();
+        if (nowFocus != focused) { focused = nowFocus; runtime.NotifyFocus(nowFocus); }
+    }
+
+    private Vector2 MeasureForLayout(string text, float fontSize, bool bold)
+    {
+        // Layout works in canvas units; measuring at the largest atlas keeps the figure exact at any scale.
+        const float reference = 64f;
+        var s = fonts.MeasureString(text, reference, bold);
+        return s * (fontSize / reference);
+    }
+
+    /// <summary>
+    /// Saves the back buffer before it is presented. Raylib's own screenshot drops folders from the
+    /// name, so the image is read from the screen and exported to a temporary PNG moved into place.
+    /// </summary>
+    private static void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var tmp = Path.Combine(string.IsNullOrEmpty(dir) ? "." : dir, $".shot-{Environment.ProcessId}.png");
+        // rlgl batches vertices; flush them so the picture holds everything drawn this frame.
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(img, tmp)) throw new IOException($"screenshot could not be written to '{full}'");
+            File.Move(tmp, full, overwrite: true);
+            Log.Info($"screenshot saved to {full}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+            if (File.Exists(tmp)) File.Delete(tmp);
+        }
+    }
+}

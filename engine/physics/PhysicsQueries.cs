@@ -1,0 +1,163 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Engine;
+
+/// <summary>
+/// Overlap and ray queries of one world. The library reports candidate fixtures; every filter
+/// (layer mask, triggers, exact shape distance) is applied here. Buffers are reused, so the list
+/// forms allocate nothing.
+/// </summary>
+internal sealed class PhysicsQueries
+{
+    /// <summary>Rays longer than this are cut to it; float precision gives out well before.</summary>
+    public const float MaxRayLength = 100_000f;
+
+    private struct RayHit
+    {
+        public Fixture Fixture;
+        public Vector2 Point, Normal;
+        public float Fraction;
+    }
+
+    private readonly PhysicsWorld2D world;
+    private readonly List<Fixture> candidates = new();
+    private readonly List<RayHit> rayHits = new();
+    private readonly HashSet<Collider2D> seen = new();
+    private readonly QueryReportFixtureDelegate collect;
+    private readonly RayCastReportFixtureDelegate collectRay;
+    private static readonly Comparison<RaycastHit2D> byDistance = static (a, b) => a.Distance.CompareTo(b.Distance);
+
+    public PhysicsQueries(PhysicsWorld2D world)
+    {
+        this.world = world;
+        collect = f => { candidates.Add(f); return true; };
+        collectRay = (f, point, normal, fraction) =>
+        {
+            rayHits.Add(new RayHit { Fixture = f, Point = point.ToNumerics(), Normal = normal.ToNumerics(), Fraction = fraction });
+            return 1f; // keep going: filtering happens afterwards
+        };
+    }
+
+    public int OverlapCircle(Vector2 center, float radius, int layerMask, List<Collider2D>? results, out Collider2D? first)
+    {
+        first = null;
+        results?.Clear();
+        if (!(radius >= 0) || !float.IsFinite(center.X) || !float.IsFinite(center.Y)) return 0;
+        Gather(center - new Vector2(radius), center + new Vector2(radius));
+        int count = 0;
+        seen.Clear();
+        foreach (var f in candidates)
+        {
+            if (!Accept(f, layerMask, out var c) || seen.Contains(c)) continue;
+            if (ShapeQueries.Distance(f, center) > radius) continue;
+            seen.Add(c);
+            count++;
+            first ??= c;
+            if (results == null) break;
+            results.Add(c);
+        }
+        candidates.Clear();
+        seen.Clear();
+        return count;
+    }
+
+    public int OverlapPoint(Vector2 point, int layerMask, List<Collider2D>? results, out Collider2D? first)
+    {
+        first = null;
+        results?.Clear();
+        if (!float.IsFinite(point.X) || !float.IsFinite(point.Y)) return 0;
+        Gather(point, point);
+        int count = 0;
+        seen.Clear();
+        var p = point.ToAether();
+        foreach (var f in candidates)
+        {
+            if (!Accept(f, layerMask, out var c) || seen.Contains(c)) continue;
+            if (!f.TestPoint(ref p)) continue;
+            seen.Add(c);
+            count++;
+            first ??= c;
+            if (results == null) break;
+            results.Add(c);
+        }
+        candidates.Clear();
+        seen.Clear();
+        return count;
+    }
+
+    /// <summary>Hits along the ray, nearest first, one per collider. With results null only the nearest is looked for.</summary>
+    public int Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask, List<RaycastHit2D>? results, out RaycastHit2D nearest)
+    {
+        nearest = default;
+        results?.Clear();
+        if (!float.IsFinite(origin.X) || !float.IsFinite(origin.Y) || !(distance >= 0) || float.IsNaN(direction.X) || float.IsNaN(direction.Y)) return 0;
+        float len = direction.Length();
+        var dir = len > 1e-12f ? direction / len : Vector2.Zero;
+        float reach = dir == Vector2.Zero ? 0 : MathF.Min(distance, MaxRayLength);
+        var buffer = results;
+        seen.Clear();
+
+        // A ray starting inside a collider hits it at once, facing back along the ray.
+        if (world.QueriesStartInColliders || reach == 0)
+        {
+            Gather(origin, origin);
+            var p = origin.ToAether();
+            foreach (var f in candidates)
+            {
+                if (!Accept(f, layerMask, out var c) || seen.Contains(c) || !f.TestPoint(ref p)) continue;
+                seen.Add(c);
+                var hit = new RaycastHit2D(c, origin, -dir, 0, 0);
+                if (!nearest) nearest = hit;
+                buffer?.Add(hit);
+                if (buffer == null) break;
+            }
+            candidates.Clear();
+        }
+        if (reach > 0 && (buffer != null || !nearest))
+        {
+            var end = origin + dir * reach;
+            world.World.RayCast(collectRay, origin.ToAether(), end.ToAether());
+            // Nearest hit per collider first.
+            rayHits.Sort(static (a, b) => a.Fraction.CompareTo(b.Fraction));
+            foreach (var h in rayHits)
+            {
+                if (!Accept(h.Fixture, layerMask, out var c) || seen.Contains(c)) continue;
+                seen.Add(c);
+                var hit = new RaycastHit2D(c, h.Point, h.Normal, h.Fraction * reach, distance > 0 && float.IsFinite(distance) ? h.Fraction * reach / distance : h.Fraction);
+                if (!nearest) nearest = hit;
+                if (buffer == null) break;
+                buffer.Add(hit);
+            }
+            rayHits.Clear();
+        }
+        seen.Clear();
+        if (buffer != null)
+        {
+            buffer.Sort(byDistance);
+            return buffer.Count;
+        }
+        return nearest ? 1 : 0;
+    }
+
+    private void Gather(Vector2 min, Vector2 max)
+    {
+        candidates.Clear();
+        var box = new AABB(min.ToAether(), max.ToAether());
+        world.World.QueryAABB(collect, ref box);
+    }
+
+    private bool Accept(Fixture f, int layerMask, out Collider2D collider)
+    {
+        collider = null!;
+        if (f.Tag is not Collider2D c || c.Body == null) return false;
+        if (f.IsSensor && !world.QueriesHitTriggers) return false;
+        int layer = c.GameObject.Layer;
+        if (layer is < 0 or >= Layers.Count || (layerMask & (1 << layer)) == 0) return false;
+        collider = c;
+        return true;
+    }
+}

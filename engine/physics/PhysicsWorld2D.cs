@@ -1,0 +1,300 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Engine;
+
+/// <summary>
+/// The 2D physics world of one runtime, made when the first body, collider, joint or query needs it.
+/// Each fixed step, after every FixedUpdate:
+/// <list type="number">
+/// <item>bodies and colliders catch up with their transforms (hand-made moves, kinematic bodies,
+///   scale and parent changes, layers), pending joints are made;</item>
+/// <item>the library steps by the fixed delta;</item>
+/// <item>dynamic (and moving kinematic) bodies write their pose to their transforms, parents before children;</item>
+/// <item>collision and trigger enter/exit callbacks go to the components of both objects.</item>
+/// </list>
+/// No game code runs inside the library's step, so anything a callback does (destroying objects,
+/// switching colliders, changing body types) reaches a world that is free to change.
+/// </summary>
+public sealed class PhysicsWorld2D : IFixedStepSystem
+{
+    private readonly List<Rigidbody2D> bodies = new();
+    private readonly List<Collider2D> colliders = new();
+    private readonly List<HingeJoint2D> joints = new();
+    private readonly List<HingeJoint2D> pendingJoints = new();
+    private readonly int[] layerMasks = new int[Layers.Count];
+    private readonly List<Rigidbody2D> writeOrder = new();
+    private readonly List<int> depths = new();
+    private readonly List<Collider2D> reattach = new();
+    private Runtime? runtime;
+    private Body? ground;
+    private bool orderDirty = true;
+    private int subSteps = 3;
+
+    internal readonly World World;
+    internal readonly ContactEvents Events = new();
+    internal readonly PhysicsQueries Queries;
+
+    public PhysicsWorld2D()
+    {
+        World = new World(new AVector2(0, -9.81f));
+        World.ContactManager.BeginContact = Events.OnBegin;
+        World.ContactManager.EndContact = Events.OnEnd;
+        Array.Fill(layerMasks, -1);
+        Queries = new PhysicsQueries(this);
+    }
+
+    /// <summary>The world of the current runtime, made (and hooked into its fixed steps) on first use.</summary>
+    public static PhysicsWorld2D Current
+    {
+        get
+        {
+            var rt = Runtime.Current;
+            var w = rt.Service<PhysicsWorld2D>();
+            if (w.runtime != rt)
+            {
+                w.runtime = rt;
+                rt.AddFixedSystem(w);
+            }
+            return w;
+        }
+    }
+
+    public Vector2 Gravity
+    {
+        get => World.Gravity.ToNumerics();
+        set
+        {
+            World.Gravity = value.ToAether();
+            foreach (var b in bodies) b.WakeUp();
+        }
+    }
+
+    /// <summary>Whether queries report trigger colliders (true by default).</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+    /// <summary>Whether a ray that starts inside a collider reports it at distance 0 (true by default).</summary>
+    public bool QueriesStartInColliders { get; set; } = true;
+    /// <summary>
+    /// Library steps per fixed step. A ragdoll whose limbs strike the ground at speed pulls its joints apart
+    /// by several centimetres for a few frames with one step of 0.02 s; three smaller steps keep them within
+    /// a centimetre or two (see the ragdoll tests and the physics frame benchmark for the cost).
+    /// </summary>
+    public int SubSteps { get => subSteps; set => subSteps = Math.Clamp(value, 1, 16); }
+    public int VelocityIterations { get; set; } = 8;
+    public int PositionIterations { get; set; } = 3;
+
+    public int BodyCount => bodies.Count;
+    public int ColliderCount => colliders.Count;
+    public int JointCount => joints.Count;
+    public int TouchingPairCount => Events.TouchingPairs;
+    public int StepCount { get; private set; }
+    /// <summary>Bodies inside the physics library, own static bodies of colliders and the joint anchor included (for leak checks).</summary>
+    public int LibraryBodyCount => World.BodyList.Count - (ground != null ? 1 : 0);
+
+    public void Step(float fixedDeltaTime)
+    {
+        if (!(fixedDeltaTime > 0)) return;
+        SyncTransforms(fixedDeltaTime);
+        var iterations = new SolverIterations
+        {
+            VelocityIterations = VelocityIterations,
+            PositionIterations = PositionIterations,
+            TOIVelocityIterations = nkast.Aether.Physics2D.Settings.TOIVelocityIterations,
+            TOIPositionIterations = nkast.Aether.Physics2D.Settings.TOIPositionIterations,
+            // Forces added for this fixed step act through all of its sub-steps.
+            AutoClearForces = false,
+        };
+        float h = fixedDeltaTime / SubSteps;
+        for (int k = 0; k < SubSteps; k++) World.Step(h, ref iterations);
+        World.ClearForces();
+        StepCount++;
+        foreach (var b in bodies) if (b.Body != null) b.EndMove();
+        WriteBack();
+        Events.Deliver();
+    }
+
+    /// <summary>Brings the world up to date with the transforms now (the fixed step does this itself).</summary>
+    public void SyncTransforms() => SyncTransforms(0);
+
+    // --- layer matrix ---
+
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        CheckLayer(layer1);
+        CheckLayer(layer2);
+        if (ignore)
+        {
+            layerMasks[layer1] &= ~(1 << layer2);
+            layerMasks[layer2] &= ~(1 << layer1);
+        }
+        else
+        {
+            layerMasks[layer1] |= 1 << layer2;
+            layerMasks[layer2] |= 1 << layer1;
+        }
+        foreach (var c in colliders) c.RefreshFilter();
+    }
+
+    public bool GetIgnoreLayerCollision(int layer1, int layer2)
+    {
+        CheckLayer(layer1);
+        CheckLayer(layer2);
+        return (layerMasks[layer1] & (1 << layer2)) == 0;
+    }
+
+    /// <summary>The layers that a given layer collides with.</summary>
+    public int GetLayerCollisionMask(int layer) { CheckLayer(layer); return layerMasks[layer]; }
+
+    // --- registration (components call these) ---
+
+    internal Body Ground => ground ??= World.CreateBody(AVector2.Zero, 0, BodyType.Static);
+
+    internal Body CreateStaticBody(Collider2D owner)
+    {
+        var t = owner.Transform;
+        var body = World.CreateBody(t.Position2D.ToAether(), t.Rotation * AetherMath.Deg2Rad, BodyType.Static);
+        body.Tag = owner;
+        return body;
+    }
+
+    internal void ApplyFilter(Fixture f, int layer)
+    {
+        if (layer is < 0 or >= Layers.Count) layer = 0;
+        f.CollisionCategories = (Category)(1 << layer);
+        f.CollidesWith = (Category)layerMasks[layer];
+    }
+
+    internal void AddBody(Rigidbody2D rb)
+    {
+        if (!bodies.Contains(rb)) bodies.Add(rb);
+        orderDirty = true;
+    }
+
+    internal void RemoveBody(Rigidbody2D rb)
+    {
+        var body = rb.Body;
+        bodies.Remove(rb);
+        orderDirty = true;
+        if (body == null) return;
+        // The library drops the body's joints with it; forget ours first so they can be made again later.
+        foreach (var j in joints)
+            if (j.Joint != null && (j.Joint.BodyA == body || j.Joint.BodyB == body)) { j.Release(); MarkJointPending(j); }
+        // Colliders still on the body (a Rigidbody2D removed alone) fall back to a parent's body or become static.
+        reattach.Clear();
+        foreach (var c in colliders) if (c.Body == body) reattach.Add(c);
+        foreach (var c in reattach) c.Teardown();
+        if (body.World != null) World.Remove(body);
+        rb.BodyRemoved();
+        foreach (var c in reattach) if (c.IsActiveAndEnabled) c.Build();
+        reattach.Clear();
+    }
+
+    /// <summary>A body appeared: colliders of its object and below that belonged elsewhere join it.</summary>
+    internal void ReattachColliders(Rigidbody2D rb)
+    {
+        reattach.Clear();
+        foreach (var c in colliders)
+            if (c.Attached != rb && IsUnder(c.Transform, rb.Transform)) reattach.Add(c);
+        foreach (var c in reattach) { c.Teardown(); c.Build(); }
+        reattach.Clear();
+        foreach (var j in pendingJoints.ToArray()) TryBuildJoint(j);
+    }
+
+    internal void AddCollider(Collider2D c)
+    {
+        if (c.Body != null) return;
+        colliders.Add(c);
+        c.Build();
+    }
+
+    internal void RemoveCollider(Collider2D c)
+    {
+        if (!colliders.Remove(c)) return;
+        c.Teardown();
+    }
+
+    internal void AddJoint(HingeJoint2D j)
+    {
+        if (!joints.Contains(j)) joints.Add(j);
+        TryBuildJoint(j);
+    }
+
+    internal void RemoveJoint(HingeJoint2D j)
+    {
+        joints.Remove(j);
+        pendingJoints.Remove(j);
+        j.Release();
+    }
+
+    internal void MarkJointPending(HingeJoint2D j)
+    {
+        if (joints.Contains(j) && !pendingJoints.Contains(j)) pendingJoints.Add(j);
+    }
+
+    private void TryBuildJoint(HingeJoint2D j)
+    {
+        if (j.TryBuild()) pendingJoints.Remove(j);
+        else if (!pendingJoints.Contains(j)) pendingJoints.Add(j);
+    }
+
+    private void SyncTransforms(float dt)
+    {
+        var gravity = Gravity;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.Body != null) b.PreStep(dt, gravity);
+        }
+        for (int i = 0; i < colliders.Count; i++) colliders[i].Sync();
+        for (int i = pendingJoints.Count - 1; i >= 0; i--)
+            if (i < pendingJoints.Count && pendingJoints[i].TryBuild()) pendingJoints.RemoveAt(i);
+    }
+
+    /// <summary>Parents first: a parent's move shifts its children's transforms, which then get their own pose back.</summary>
+    private void WriteBack()
+    {
+        if (orderDirty || writeOrder.Count != bodies.Count)
+        {
+            writeOrder.Clear();
+            writeOrder.AddRange(bodies);
+            orderDirty = false;
+        }
+        depths.Clear();
+        foreach (var b in writeOrder) depths.Add(Depth(b.Transform));
+        // Insertion sort: the order barely changes between steps and this allocates nothing.
+        for (int i = 1; i < writeOrder.Count; i++)
+        {
+            var b = writeOrder[i];
+            int d = depths[i], j = i - 1;
+            while (j >= 0 && depths[j] > d)
+            {
+                writeOrder[j + 1] = writeOrder[j];
+                depths[j + 1] = depths[j];
+                j--;
+            }
+            writeOrder[j + 1] = b;
+            depths[j + 1] = d;
+        }
+        foreach (var b in writeOrder) if (b.Body != null) b.WriteBack();
+    }
+
+    private static int Depth(Transform t)
+    {
+        int d = 0;
+        for (var p = t.Parent; p != null; p = p.Parent) d++;
+        return d;
+    }
+
+    private static bool IsUnder(Transform t, Transform root)
+    {
+        for (var p = t; p != null; p = p.Parent) if (p == root) return true;
+        return false;
+    }
+
+    private static void CheckLayer(int layer)
+    {
+        if (layer is < 0 or >= Layers.Count) throw new ArgumentOutOfRangeException(nameof(layer), $"layer {layer} is not 0..31");
+    }
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+using Engine;
+using Xunit;
+
+namespace Engine.Tests.Physics;
+
+public class QueryTests
+{
+    private static BoxCollider2D StaticBox(string name, Vector2 at, Vector2 size, float rotation = 0, int layer = 0)
+    {
+        var g = new GameObject(name) { Layer = layer };
+        g.Transform.Position2D = at;
+        g.Transform.Rotation = rotation;
+        var b = g.AddComponent<BoxCollider2D>();
+        b.Size = size;
+        return b;
+    }
+
+    [Theory]
+    // A unit square turned 45° about (1.5, 1.5): its nearest side is 2.121 - 0.5 = 1.621 m from the origin,
+    // while its bounding box starts at (0.79, 0.79), only 1.12 m away. A box-based test would report 1.3.
+    [InlineData(1.3f, false)]
+    [InlineData(1.6f, false)]
+    [InlineData(1.65f, true)]
+    [InlineData(2f, true)]
+    public void OverlapCircleTestsTheRealShapeNotItsBoundingBox(float radius, bool expected)
+    {
+        using var s = new PhysicsScene();
+        var box = StaticBox("Diamond", new Vector2(1.5f, 1.5f), new Vector2(1, 1), 45);
+        Assert.InRange(box.Bounds.Min.Length(), 1.11f, 1.13f);
+        Assert.Equal(1.6213f, box.DistanceTo(Vector2.Zero), 3);
+        Assert.Equal(expected, Physics2D.OverlapCircleAll(Vector2.Zero, radius).Contains(box));
+        Assert.Equal(expected, Physics2D.OverlapCircle(Vector2.Zero, radius) == box);
+    }
+
+    [Fact]
+    public void OverlapCircleKeepsToTheLayerMaskAndReportsEachColliderOnce()
+    {
+        using var s = new PhysicsScene();
+        var a = StaticBox("A", new Vector2(1, 0), Vector2.One, layer: 8);
+        var b = StaticBox("B", new Vector2(-1, 0), Vector2.One, layer: 9);
+        var poly = new GameObject("U").AddComponent<PolygonCollider2D>(); // concave: several pieces
+        poly.SetPath(new[] { new Vector2(-0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 2), new Vector2(0.3f, 2), new Vector2(0.3f, 1.2f), new Vector2(-0.3f, 1.2f), new Vector2(-0.3f, 2), new Vector2(-0.5f, 2) });
+        Assert.True(poly.ConvexPieces.Count >= 2);
+
+        var results = new List<Collider2D>();
+        Assert.Equal(3, Physics2D.OverlapCircle(Vector2.Zero, 1.5f, results));
+        Assert.Equal(1, Physics2D.OverlapCircle(Vector2.Zero, 1.5f, results, 1 << 8));
+        Assert.Same(a, results[0]);
+        Assert.Equal(2, Physics2D.OverlapCircle(Vector2.Zero, 1.5f, results, LayerMask.GetMask("Default") | (1 << 9)));
+        Assert.Contains(b, results);
+        Assert.Contains(poly, results);
+        Assert.Null(Physics2D.OverlapCircle(new Vector2(0, 10), 1));
+    }
+
+    [Fact]
+    public void TriggersAreFoundUnlessQueriesSkipThem()
+    {
+        using var s = new PhysicsScene();
+        var t = StaticBox("Trigger", Vector2.Zero, Vector2.One);
+        t.IsTrigger = true;
+        Assert.Same(t, Physics2D.OverlapPoint(Vector2.Zero));
+        Physics2D.QueriesHitTriggers = false;
+        Assert.Null(Physics2D.OverlapPoint(Vector2.Zero));
+        Assert.False(Physics2D.Raycast(new Vector2(-5, 0), Vector2.UnitX));
+    }
+
+    [Fact]
+    public void RaycastFindsTheNearestAndRaycastAllEveryHitInOrder()
+    {
+        using var s = new PhysicsScene();
+        var near = StaticBox("Near", new Vector2(3, 0), Vector2.One);
+        var mid = StaticBox("Mid", new Vector2(6, 0), Vector2.One, layer: 8);
+        var far = StaticBox("Far", new Vector2(9, 0), Vector2.One);
+
+        var hit = Physics2D.Raycast(Vector2.Zero, Vector2.UnitX * 5); // direction need not be unit
+        Assert.True(hit);
+        Assert.Same(near, hit.Collider);
+        Assert.Equal(2.5f, hit.Distance, 3);
+        Assert.True(Vector2.Distance(new Vector2(2.5f, 0), hit.Point) < 1e-3f);
+        Assert.True(Vector2.Distance(new Vector2(-1, 0), hit.Normal) < 1e-3f);
+        Assert.Null(hit.Rigidbody);
+
+        var all = Physics2D.RaycastAll(Vector2.Zero, Vector2.UnitX, 20);
+        Assert.Equal(new[] { "Near", "Mid", "Far" }, all.Select(h => h.Collider!.Name));
+        Assert.Equal(new[] { 2.5f, 5.5f, 8.5f }, all.Select(h => MathF.Round(h.Distance, 3)));
+
+        Assert.Same(mid, Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 20, 1 << 8).Collider);
+        Assert.False(Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 2f));
+        Assert.False(Physics2D.Raycast(Vector2.Zero, -Vector2.UnitX));
+        Assert.Same(far, Physics2D.Linecast(new Vector2(12, 0), new Vector2(7.5f, 0)).Collider);
+        var results = new List<RaycastHit2D>();
+        Assert.Equal(2, Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, results, 20, ~(1 << 8)));
+    }
+
+    [Fact]
+    public void ARayStartingInsideAColliderHitsItAtOnce()
+    {
+        using var s = new PhysicsScene();
+        var box = StaticBox("Inside", Vector2.Zero, new Vector2(2, 2));
+        var hit = Physics2D.Raycast(new Vector2(0.2f, 0.1f), Vector2.Zero, 0);
+        Assert.Same(box, hit.Collider);
+        Assert.Equal(0, hit.Distance);
+        Assert.Equal(new Vector2(0.2f, 0.1f), hit.Point);
+        Assert.False(Physics2D.Raycast(new Vector2(3, 0), Vector2.Zero, 0));
+    }
+
+    [Fact]
+    public void IgnoreRaycastLayerIsLeftOutByDefault()
+    {
+        using var s = new PhysicsScene();
+        StaticBox("Hidden", Vector2.Zero, Vector2.One, layer: Layers.IgnoreRaycast);
+        Assert.Null(Physics2D.OverlapPoint(Vector2.Zero));
+        Assert.NotNull(Physics2D.OverlapPoint(Vector2.Zero, Physics2D.AllLayers));
+    }
+
+    [Fact]
+    public void LayerNamesGiveMasks()
+    {
+        Layers.SetName(12, "Enemy");
+        try
+        {
+            Assert.Equal(12, LayerMask.NameToLayer("Enemy"));
+            Assert.Equal(0, LayerMask.NameToLayer("Default"));
+            Assert.Equal(-1, LayerMask.NameToLayer("Nope"));
+            Assert.Equal((1 << 12) | 1, LayerMask.GetMask("Enemy", "Default", "Nope"));
+            Assert.Equal("Enemy", LayerMask.LayerToName(12));
+        }
+        finally { Layers.SetName(12, ""); }
+    }
+
+    [Fact]
+    public void QueriesFollowABodyAfterTheStep()
+    {
+        using var s = new PhysicsScene();
+        var rb = PhysicsScene.Ball(new Vector2(0, 0));
+        rb.GravityScale = 0;
+        rb.Velocity = new Vector2(10, 0);
+        s.Seconds(1);
+        Assert.NotNull(Physics2D.OverlapCircle(new Vector2(10, 0), 0.1f));
+        Assert.Null(Physics2D.OverlapCircle(new Vector2(0, 0), 0.1f));
+        Assert.Equal(new Vector2(10, 0).X, rb.GetComponent<CircleCollider2D>()!.Bounds.Center.X, 1);
+    }
+}
