@@ -37,6 +37,10 @@ public static class LevelFileReader
         ["gunner"] = EnemyKind.Gunner, ["grenadier"] = EnemyKind.Grenadier,
     };
 
+    /// <summary>Sizes of the barrel and trampoline templates, metres; a trampoline's size may stretch it.</summary>
+    public static readonly Vector2 BarrelSize = new(0.7f, 0.95f);
+    public static readonly Vector2 TrampolineSize = new(2f, 0.25f);
+
     public static readonly IReadOnlyList<string> Textures = new[] { "dirt", "stone", "sand", "grass", "brick", "wood", "metal", "snow", "stripes", "solid" };
 
     /// <summary>Default looks; a level's "look" overrides them field by field.</summary>
@@ -218,6 +222,16 @@ public static class LevelFileReader
 
         private ShapeSpec? ReadShape(LevelObjectFile o, string field, PropKind kind)
         {
+            if (kind == PropKind.Barrel && (o.shape != null || o.size != null || o.radius != null || o.points != null))
+            {
+                Error(field + (o.size != null ? ".size" : ".shape"), "a barrel's shape and size come from its template");
+                return null;
+            }
+            if (kind == PropKind.Trampoline && (o.shape is not null and not "box"))
+            {
+                Error(field + ".shape", "a trampoline is a box (its size may stretch it)");
+                return null;
+            }
             string shape = o.shape ?? DefaultShape(kind);
             switch (shape)
             {
@@ -360,9 +374,9 @@ public static class LevelFileReader
 
         private static Vector2? DefaultSize(PropKind kind) => kind switch
         {
-            PropKind.Barrel => new Vector2(0.8f, 1.1f),
+            PropKind.Barrel => BarrelSize,
             PropKind.Crate => new Vector2(1f, 1f),
-            PropKind.Trampoline => new Vector2(2f, 0.3f),
+            PropKind.Trampoline => TrampolineSize,
             _ => null,
         };
 
