@@ -11,7 +11,7 @@ public sealed class LaunchOptions
     public const string Usage =
         "usage: shooter [--headless] [--frames N] [--screenshot PATH] [--input FILE] [--level N] [--seed N] [--data-dir DIR] [--scene NAME]\n" +
         "  --headless         run without a window on a stepped 60 Hz clock\n" +
-        "  --frames N         run N frames, then exit\n" +
+        "  --frames N         run N frames of 1/60 s each (repeatable), then exit\n" +
         "  --screenshot PATH  save the last frame as a PNG exactly at PATH (window only)\n" +
         "  --input FILE       replay pointer events, one a line: FRAME down|drag|up X Y (frames from 0, pixels of a 1280x720 window)\n" +
         "  --level N          open level N\n" +

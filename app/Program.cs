@@ -57,7 +57,8 @@ public static class Program
 
     private static int RunWindow(Runtime runtime, string first, LaunchOptions options, InputScript? script)
     {
-        using var window = new WindowHost(runtime);
+        // A counted run is automation: step a fixed 1/60 s so the same flags give the same frames.
+        using var window = new WindowHost(runtime, new WindowOptions { FixedDelta = options.Frames.HasValue ? 1f / 60f : null });
         if (!window.Open(out var why))
         {
             Console.Error.WriteLine("shooter: " + why);
@@ -67,7 +68,7 @@ public static class Program
         runtime.Scenes.LoadNow(first);
         var stats = window.Run(options.Frames, options.ScreenshotPath);
         Console.WriteLine(FormattableString.Invariant(
-            $"frames {stats.Frames}: frame {stats.MeanFrameMs:0.00} ms, work {stats.MeanWorkMs:0.00} ms (update {stats.MeanUpdateMs:0.00}, draw {stats.MeanDrawMs:0.00}), worst {stats.WorstWorkMs:0.00} ms; drawn {window.WorldDrawn} renderers, {window.UiDrawn} UI graphics"));
+            $"frames {stats.Frames}: frame {stats.MeanFrameMs:0.00} ms, work {stats.MeanWorkMs:0.00} ms (update {stats.MeanUpdateMs:0.00}, draw {stats.MeanDrawMs:0.00}), worst {stats.WorstWorkMs:0.00} ms, present {stats.MeanPresentMs:0.00} ms; drawn {window.WorldDrawn} renderers, {window.UiDrawn} UI graphics"));
         return 0;
     }
 

@@ -12,10 +12,16 @@ public sealed record WindowOptions
     public string Title { get; init; } = "Bazooka Ragdoll";
     public int TargetFps { get; init; } = 60;
     public bool Resizable { get; init; } = true;
+    /// <summary>Seconds each frame advances the engine by; null uses the measured frame time. A fixed step makes automated runs repeatable.</summary>
+    public float? FixedDelta { get; init; }
 }
 
-/// <summary>Frame time figures of a window run, in milliseconds.</summary>
-public sealed record FrameStats(int Frames, double MeanFrameMs, double MeanWorkMs, double WorstWorkMs, double MeanUpdateMs, double MeanDrawMs);
+/// <summary>
+/// Frame time figures of a window run, in milliseconds: the wall time per frame (paced by the target
+/// frame rate), the work per frame before presenting (engine frame and drawing), its worst case, and
+/// its split into engine update and drawing, and the time spent presenting (GPU work, swap and pacing).
+/// </summary>
+public sealed record FrameStats(int Frames, double MeanFrameMs, double MeanWorkMs, double WorstWorkMs, double MeanUpdateMs, double MeanDrawMs, double MeanPresentMs);
 
 /// <summary>
 /// Runs the engine in a raylib window. Each frame: read the pointer (the mouse is a finger) or a
@@ -71,7 +77,8 @@ public sealed class WindowHost : IDisposable
     public bool Open(out string reason)
     {
         if (!DisplayAvailable(out reason)) return false;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Raylib warns about every oversized accent glyph while packing the font; only errors are worth a line.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
@@ -104,7 +111,8 @@ public sealed class WindowHost : IDisposable
     {
         if (!open) throw new InvalidOperationException("WindowHost.Run before Open");
         var sw = frameClock;
-        double workTotal = 0, worst = 0, updateTotal = 0, drawTotal = 0, frameTotal = 0;
+        double workTotal = 0, worst = 0, updateTotal = 0, drawTotal = 0, presentTotal = 0;
+        var wall = Stopwatch.StartNew();
         int frame = 0;
         bool quitting = false;
         while (!quitting)
@@ -115,8 +123,7 @@ public sealed class WindowHost : IDisposable
             runtime.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             FeedInput(frame);
             Notify();
-            float dt = frame == 0 ? 1f / options.TargetFps : Raylib.GetFrameTime();
-            frameTotal += dt;
+            float dt = options.FixedDelta ?? (frame == 0 ? 1f / options.TargetFps : Raylib.GetFrameTime());
             Raylib.BeginDrawing();
             // Mirrored objects (a figure facing left) reverse their triangles' winding: draw both faces.
             Rlgl.DisableBackfaceCulling();
@@ -129,7 +136,10 @@ public sealed class WindowHost : IDisposable
             double work = sw.Elapsed.TotalMilliseconds;
             workTotal += work;
             worst = Math.Max(worst, work);
+            // Presenting renders the batched triangles and waits for the frame pace (target fps or vsync).
+            double beforePresent = sw.Elapsed.TotalMilliseconds;
             Raylib.EndDrawing();
+            presentTotal += sw.Elapsed.TotalMilliseconds - beforePresent;
             textures.EndFrame();
             AfterFrame?.Invoke(frame);
             frame++;
@@ -140,7 +150,7 @@ public sealed class WindowHost : IDisposable
             }
         }
         int n = Math.Max(1, frame);
-        return new FrameStats(frame, frameTotal * 1000 / n, workTotal / n, worst, updateTotal / n, drawTotal / n);
+        return new FrameStats(frame, wall.Elapsed.TotalMilliseconds / n, workTotal / n, worst, updateTotal / n, drawTotal / n, presentTotal / n);
     }
 
     public void Dispose()

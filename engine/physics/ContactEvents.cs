@@ -146,8 +146,9 @@ internal sealed class ContactEvents
     private void SendCollision(Collider2D self, Rigidbody2D? body, bool enter)
     {
         CollectTargets(self, body);
-        foreach (var c in targets)
+        for (int i = 0; i < targets.Count; i++)
         {
+            var c = targets[i];
             if (!Receives(c)) continue;
             try
             {
@@ -162,8 +163,9 @@ internal sealed class ContactEvents
     private void SendTrigger(Collider2D self, Rigidbody2D? body, Collider2D other, bool enter)
     {
         CollectTargets(self, body);
-        foreach (var c in targets)
+        for (int i = 0; i < targets.Count; i++)
         {
+            var c = targets[i];
             if (!Receives(c)) continue;
             try
             {
@@ -180,9 +182,14 @@ internal sealed class ContactEvents
     {
         targets.Clear();
         if (self.GameObject == null) return;
-        foreach (var c in self.GameObject.Components) targets.Add(c);
+        // Indexing, not foreach: the component list is exposed as an interface and its enumerator would allocate.
+        var own = self.GameObject.Components;
+        for (int i = 0; i < own.Count; i++) targets.Add(own[i]);
         if (body != null && body.GameObject != null && body.GameObject != self.GameObject)
-            foreach (var c in body.GameObject.Components) targets.Add(c);
+        {
+            var more = body.GameObject.Components;
+            for (int i = 0; i < more.Count; i++) targets.Add(more[i]);
+        }
     }
 
     // Like the hooks of the frame loop, but disabled behaviours still hear about collisions of their object.

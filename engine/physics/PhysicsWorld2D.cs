@@ -199,7 +199,6 @@ public sealed class PhysicsWorld2D : IFixedStepSystem
             if (c.Attached != rb && IsUnder(c.Transform, rb.Transform)) reattach.Add(c);
         foreach (var c in reattach) { c.Teardown(); c.Build(); }
         reattach.Clear();
-        foreach (var j in pendingJoints.ToArray()) TryBuildJoint(j);
     }
 
     internal void AddCollider(Collider2D c)
@@ -215,10 +214,11 @@ public sealed class PhysicsWorld2D : IFixedStepSystem
         c.Teardown();
     }
 
+    /// <summary>Joints are made in the next pre-step, so the settings given right after adding the component are the ones used.</summary>
     internal void AddJoint(HingeJoint2D j)
     {
         if (!joints.Contains(j)) joints.Add(j);
-        TryBuildJoint(j);
+        MarkJointPending(j);
     }
 
     internal void RemoveJoint(HingeJoint2D j)
@@ -231,12 +231,6 @@ public sealed class PhysicsWorld2D : IFixedStepSystem
     internal void MarkJointPending(HingeJoint2D j)
     {
         if (joints.Contains(j) && !pendingJoints.Contains(j)) pendingJoints.Add(j);
-    }
-
-    private void TryBuildJoint(HingeJoint2D j)
-    {
-        if (j.TryBuild()) pendingJoints.Remove(j);
-        else if (!pendingJoints.Contains(j)) pendingJoints.Add(j);
     }
 
     private void SyncTransforms(float dt)

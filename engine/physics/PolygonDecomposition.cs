@@ -14,10 +14,18 @@ public static class PolygonDecomposition
     /// <summary>Integer units per world unit: a tenth of a millimetre.</summary>
     public const double Scale = 10_000;
 
+    /// <summary>Largest coordinate (m) the grid takes; products of grid values must stay within 64 bits.</summary>
+    public const float MaxCoordinate = 100_000f;
+
     public static Path64 ToPath64(IReadOnlyList<Vector2> path)
     {
         var p = new Path64(path.Count);
-        foreach (var v in path) p.Add(new Point64((long)Math.Round(v.X * Scale), (long)Math.Round(v.Y * Scale)));
+        foreach (var v in path)
+        {
+            // A point that is not a number, or beyond the grid, cannot be placed; the outline goes on without it.
+            if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || MathF.Abs(v.X) > MaxCoordinate || MathF.Abs(v.Y) > MaxCoordinate) continue;
+            p.Add(new Point64((long)Math.Round(v.X * Scale), (long)Math.Round(v.Y * Scale)));
+        }
         return p;
     }
 
@@ -56,12 +64,12 @@ public static class PolygonDecomposition
     public static List<List<Point64>> MergeConvex(List<Point64[]> triangles, int maxVertices)
     {
         var polys = new List<List<Point64>?>(triangles.Count);
-        var owner = new Dictionary<(Point64, Point64), int>(triangles.Count * 3);
+        var owner = new Dictionary<Edge, int>(triangles.Count * 3);
         foreach (var t in triangles)
         {
             int idx = polys.Count;
             polys.Add(new List<Point64>(t));
-            for (int k = 0; k < 3; k++) owner[(t[k], t[(k + 1) % 3])] = idx;
+            for (int k = 0; k < 3; k++) owner[new Edge(t[k], t[(k + 1) % 3])] = idx;
         }
         for (int i = 0; i < polys.Count; i++)
         {
@@ -75,15 +83,15 @@ public static class PolygonDecomposition
                 {
                     var a = p[k];
                     var b = p[(k + 1) % p.Count];
-                    if (!owner.TryGetValue((b, a), out int j) || j == i || polys[j] == null) continue;
+                    if (!owner.TryGetValue(new Edge(b, a), out int j) || j == i || polys[j] == null) continue;
                     var q = polys[j]!;
                     var m = TryMerge(p, k, q, b, a, maxVertices);
                     if (m == null) continue;
-                    for (int e = 0; e < q.Count; e++) owner.Remove((q[e], q[(e + 1) % q.Count]));
-                    for (int e = 0; e < p.Count; e++) owner.Remove((p[e], p[(e + 1) % p.Count]));
+                    for (int e = 0; e < q.Count; e++) owner.Remove(new Edge(q[e], q[(e + 1) % q.Count]));
+                    for (int e = 0; e < p.Count; e++) owner.Remove(new Edge(p[e], p[(e + 1) % p.Count]));
                     polys[j] = null;
                     polys[i] = p = m;
-                    for (int e = 0; e < p.Count; e++) owner[(p[e], p[(e + 1) % p.Count])] = i;
+                    for (int e = 0; e < p.Count; e++) owner[new Edge(p[e], p[(e + 1) % p.Count])] = i;
                     merged = true;
                     break;
                 }
@@ -119,8 +127,9 @@ public static class PolygonDecomposition
     {
         // p has edge a->b at k (a = p[k], b = p[k+1]); q has b->a. Walk p from b round to a, then q from after a to before b.
         int n = p.Count, m = q.Count;
-        int jb = q.IndexOf(qb);
-        if (jb < 0 || !q[(jb + 1) % m].Equals(qa)) return null;
+        int jb = -1;
+        for (int i = 0; i < m; i++) if (q[i].X == qb.X && q[i].Y == qb.Y) { jb = i; break; }
+        if (jb < 0 || q[(jb + 1) % m].X != qa.X || q[(jb + 1) % m].Y != qa.Y) return null;
         var merged = new List<Point64>(n + m - 2);
         for (int s = 1; s <= n; s++) merged.Add(p[(k + s) % n]);          // b ... a
         for (int s = 2; s < m; s++) merged.Add(q[(jb + s) % m]);          // after a ... before b
@@ -141,6 +150,16 @@ public static class PolygonDecomposition
             if (Cross(prev, poly[i], next) == 0 && Dot(prev, poly[i], next) <= 0) poly.RemoveAt(i);
             else i++;
         }
+    }
+
+    /// <summary>A directed edge as a dictionary key, compared without boxing the library's points.</summary>
+    private readonly struct Edge : IEquatable<Edge>
+    {
+        private readonly long ax, ay, bx, by;
+        public Edge(Point64 a, Point64 b) { ax = a.X; ay = a.Y; bx = b.X; by = b.Y; }
+        public bool Equals(Edge o) => ax == o.ax && ay == o.ay && bx == o.bx && by == o.by;
+        public override bool Equals(object? obj) => obj is Edge e && Equals(e);
+        public override int GetHashCode() => System.HashCode.Combine(ax, ay, bx, by);
     }
 
     internal static long Cross(Point64 o, Point64 a, Point64 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);

@@ -166,7 +166,7 @@ public sealed class ParticleSystem : Renderer
             if (n > 0) Emit(n);
         }
         FireDueBursts();
-        if (time >= Duration)
+        if (time >= Duration - 1e-5f)
         {
             if (Looping) { time -= Duration; nextBurst = 0; FireDueBursts(); }
             else IsPlaying = false;

@@ -160,4 +160,59 @@ public class RigidbodyTests
         Assert.NotNull(Physics2D.OverlapPoint(other.Transform.Position2D));
         Assert.True(box.IsDestroyed);
     }
+
+    [Fact]
+    public void AFallingParentBodyDoesNotDragItsChildBodies()
+    {
+        // A dead enemy: its root body turns dynamic with its collider off and falls away, while the
+        // ragdoll part below it lies on the ground.
+        using var s = new PhysicsScene();
+        PhysicsScene.Ground(topY: 0);
+        var enemy = new GameObject("Enemy");
+        enemy.Transform.Position2D = new Vector2(0, 1);
+        var root = enemy.AddComponent<Rigidbody2D>();
+        root.IsKinematic = true;
+        var living = enemy.AddComponent<BoxCollider2D>();
+        var part = new GameObject("Torso", enemy.Transform);
+        part.Transform.LocalPosition = new Vector3(0, 0, 0);
+        var torso = part.AddComponent<Rigidbody2D>();
+        part.AddComponent<BoxCollider2D>().Size = new Vector2(0.4f, 0.4f);
+        part.GetComponent<BoxCollider2D>()!.Enabled = false;
+        s.Steps(5);
+
+        living.Enabled = false;
+        root.IsKinematic = false;
+        part.GetComponent<BoxCollider2D>()!.Enabled = true;
+        s.Seconds(2);
+        Assert.True(root.Position.Y < -10, "the root falls without a collider");
+        Assert.InRange(torso.Position.Y, 0.18f, 0.22f);
+        Assert.InRange(part.Transform.Position2D.Y, 0.18f, 0.22f);
+    }
+
+    [Fact]
+    public void ABodyOutOfTheSimulationNeitherMovesNorIsFound()
+    {
+        using var s = new PhysicsScene();
+        var rb = PhysicsScene.Ball(new Vector2(0, 5));
+        rb.Simulated = false;
+        s.Seconds(1);
+        Assert.Equal(5f, rb.Transform.Position2D.Y);
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(0, 5)));
+        rb.Simulated = true;
+        s.Seconds(0.5f);
+        Assert.True(rb.Transform.Position2D.Y < 4.5f);
+    }
+
+    [Fact]
+    public void BallRollsDownAnEdgeChainAndRestsInItsDip()
+    {
+        using var s = new PhysicsScene();
+        var valley = new GameObject("Valley");
+        valley.AddComponent<EdgeCollider2D>().Points = new[] { new Vector2(-4, 2), new Vector2(0, 0), new Vector2(4, 2) };
+        var ball = PhysicsScene.Ball(new Vector2(-3, 3), 0.25f);
+        ball.GetComponent<CircleCollider2D>()!.Friction = 0.9f;
+        s.Seconds(8);
+        Assert.InRange(ball.Position.X, -0.3f, 0.3f);
+        Assert.InRange(ball.Position.Y, 0.2f, 0.7f);
+    }
 }

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Clipper2Lib;
+
+namespace Engine;
+
+/// <summary>
+/// From loose pieces to what a destructible shape needs: clean islands (outlines with holes, no
+/// crumbs), convex pieces for colliders and the matching triangles for drawing. Every step works on
+/// the integer grid so shared edges stay exact; pieces the physics cannot take (slivers under a square
+/// millimetre) are left out of the drawing too.
+/// </summary>
+public static class ShapeBuilder
+{
+    public sealed class Island
+    {
+        public Island(Polygon2D polygon, List<Vector2[]> convexPieces)
+        {
+            Polygon = polygon;
+            ConvexPieces = convexPieces;
+        }
+
+        public Polygon2D Polygon { get; }
+        public List<Vector2[]> ConvexPieces { get; }
+        public float Area => Polygon.Area;
+    }
+
+    /// <summary>Cleans the pieces (overlaps merged, self-intersections resolved, any winding), drops crumbs and decomposes each island.</summary>
+    public static List<Island> Build(IEnumerable<Polygon2D> pieces, CrumbRules crumbs, out int crumbsRemoved)
+    {
+        crumbsRemoved = 0;
+        var subject = ClipperPaths.ToPaths64(pieces);
+        var islands = new List<Island>();
+        if (subject.Count == 0) return islands;
+        var c = new Clipper64();
+        c.AddSubject(subject);
+        var tree = new PolyTree64();
+        c.Execute(ClipType.Union, FillRule.NonZero, tree);
+        var polys = new List<Polygon2D>();
+        ClipperPaths.Collect(tree, polys);
+        foreach (var poly in polys)
+        {
+            if (crumbs.IsCrumb(poly)) { crumbsRemoved++; continue; }
+            var convex = Decompose(poly);
+            if (convex.Count == 0) { crumbsRemoved++; continue; }
+            islands.Add(new Island(poly, convex));
+        }
+        return islands;
+    }
+
+    /// <summary>Triangles of every island's convex pieces, with texture coordinates from the position.</summary>
+    public static ShapeMesh Mesh(IReadOnlyList<Island> islands, float textureSize)
+    {
+        int vertexCount = 0, triangleCount = 0, outlineCount = 0;
+        foreach (var island in islands)
+        {
+            foreach (var p in island.ConvexPieces) { vertexCount += p.Length; triangleCount += p.Length - 2; }
+            outlineCount += 1 + island.Polygon.Holes.Count;
+        }
+        if (vertexCount == 0) return ShapeMesh.Empty;
+        var vertices = new Vector2[vertexCount];
+        var uvs = new Vector2[vertexCount];
+        var indices = new int[triangleCount * 3];
+        var outlines = new Vector2[outlineCount][];
+        float inv = textureSize > 0 ? 1f / textureSize : 1f;
+        int v = 0, t = 0, o = 0;
+        foreach (var island in islands)
+        {
+            foreach (var piece in island.ConvexPieces)
+            {
+                int first = v;
+                foreach (var p in piece) { vertices[v] = p; uvs[v] = p * inv; v++; }
+                for (int k = 1; k + 1 < piece.Length; k++)
+                {
+                    indices[t++] = first;
+                    indices[t++] = first + k;
+                    indices[t++] = first + k + 1;
+                }
+            }
+            outlines[o++] = island.Polygon.Outer;
+            foreach (var h in island.Polygon.Holes) outlines[o++] = h;
+        }
+        return new ShapeMesh(vertices, uvs, indices, outlines);
+    }
+
+    /// <summary>Convex pieces (counter-clockwise, within the physics vertex limit) of one clean island.</summary>
+    public static List<Vector2[]> Decompose(Polygon2D island)
+    {
+        var paths = new Paths64();
+        ClipperPaths.AddPolygon64(paths, island);
+        var tris = new List<Point64[]>();
+        if (!PolygonDecomposition.Triangulate(paths, tris))
+        {
+            // Near-degenerate input (a hole touching the outline at a point, say) can upset the
+            // triangulator; a slightly simplified outline usually goes through.
+            tris.Clear();
+            var simpler = Clipper.Union(Clipper.SimplifyPaths(paths, 2.0, true), FillRule.NonZero);
+            if (!PolygonDecomposition.Triangulate(simpler, tris))
+            {
+                Log.Warning($"destructible: a piece of area {island.Area:F4} m² could not be triangulated and was dropped");
+                return new List<Vector2[]>();
+            }
+        }
+        var result = new List<Vector2[]>();
+        foreach (var poly in PolygonDecomposition.MergeConvex(tris, ConvexPolygon.MaxVertices))
+        {
+            var pts = new Vector2[poly.Count];
+            for (int i = 0; i < pts.Length; i++) pts[i] = PolygonDecomposition.ToVector(poly[i]);
+            // What the physics accepts is what gets drawn.
+            var hull = ConvexPolygon.Hull(pts);
+            if (hull.Count < 3 || ConvexPolygon.Area(hull) < ConvexPolygon.MinimumArea || hull.Count > ConvexPolygon.MaxVertices) continue;
+            result.Add(hull.ToArray());
+        }
+        return result;
+    }
+}

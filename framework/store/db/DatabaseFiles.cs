@@ -1,0 +1,34 @@
+using Engine;
+
+namespace Korvo.DBManagerSystem;
+
+/// <summary>
+/// A database file together with the companions SQLite keeps beside it. A hot rollback journal belongs to
+/// its database: left behind next to a new file of the same name it would be played back into that file and
+/// corrupt it, so the companions are always moved, kept or deleted together with the file.
+/// </summary>
+internal static class DatabaseFiles
+{
+    private static readonly string[] companions = { "-journal", "-wal", "-shm" };
+
+    /// <summary>Renames the file and its companions aside with a timestamp; returns the new path of the file.</summary>
+    public static string KeepAside(string fullPath)
+    {
+        string aside = AtomicFile.KeepAside(fullPath);
+        foreach (var suffix in companions)
+            if (File.Exists(fullPath + suffix)) File.Move(fullPath + suffix, aside + suffix);
+        return aside;
+    }
+
+    public static void Delete(string fullPath)
+    {
+        if (File.Exists(fullPath)) File.Delete(fullPath);
+        DeleteCompanions(fullPath);
+    }
+
+    public static void DeleteCompanions(string fullPath)
+    {
+        foreach (var suffix in companions)
+            if (File.Exists(fullPath + suffix)) File.Delete(fullPath + suffix);
+    }
+}

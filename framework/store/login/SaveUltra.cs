@@ -1,0 +1,273 @@
+using Engine;
+using Korvo.DBManagerSystem;
+using Korvo.SaveUltraSystem.PassHolder;
+using Korvo.SaveUltraSystem.UD;
+using Korvo.SaveUltraSystem.UR;
+using Korvo.TokenWaitSystem;
+
+namespace Korvo.SaveUltraSystem;
+
+/// <summary>
+/// Entry point of the player data store. Logging in opens the user's encrypted database
+/// (UserData/&lt;id&gt;.db under the data folder) and builds the document store (UD) and the resource store
+/// (UR) over it; logging out flushes both and closes the file. One user at a time. Main thread only: the
+/// asynchronous login opens the file on a pool thread, but its completion (which writes the fields here)
+/// runs on the main thread.
+/// </summary>
+public static class SaveUltra
+{
+    public const string m_fileSetupPath = UserDatabaseTemplate.ResourceName;
+    public const string m_folderPath = "UserData";
+
+    private static DBManager? m_dbManager;
+    private static UserData? m_userData;
+    private static UserResource? m_userResource;
+    private static PlayerPrefsCrypt? m_playerPrefs;
+    private static PasswordHolder? m_passHolder;
+    private static TokenWait<bool>? m_twLogin;
+
+    /// <summary>Password of the template database of user files (a store setting).</summary>
+    private static string TemplatePassword => StoreSettings.Current.userTemplatePassword;
+
+    public static UserData? UD
+    {
+        get
+        {
+            if (m_userData == null) Log.Info("Không thể truy cập UD khi chưa login");
+            return m_userData;
+        }
+    }
+
+    public static UserResource? UR
+    {
+        get
+        {
+            if (m_userResource == null) Log.Info("Không thể truy cập UR khi chưa login");
+            return m_userResource;
+        }
+    }
+
+    public static PlayerPrefsCrypt PlayerPrefs => m_playerPrefs ??= new PlayerPrefsCrypt();
+    public static PasswordHolder PassHolder => m_passHolder ??= new PasswordHolder();
+
+    /// <summary>The open database of the logged-in user, or null.</summary>
+    public static DBManager? CurrentDatabase => m_dbManager;
+
+    /// <summary>The user's file relative to the data folder. The id must be a plain file name (see <see cref="UserIdRules"/>).</summary>
+    public static string GetFilePathWithUserID(string userID)
+    {
+        UserIdRules.Check(userID);
+        return Path.Combine(m_folderPath, userID + ".db");
+    }
+
+    public static string? GetCurrentUserID() =>
+        m_dbManager == null ? null : Path.GetFileNameWithoutExtension(m_dbManager.FileName)?.ToLowerInvariant();
+
+    public static bool IsLoggedIn() => m_dbManager != null;
+
+    public static bool IsLoggedIn(string userId) => !IsLoggedIn() || GetCurrentUserID() == userId;
+
+    public static bool IsLoggedIn_WithLog(string userId)
+    {
+        if (!IsLoggedIn()) return true;
+        if (GetCurrentUserID() == userId)
+        {
+            Log.Info("<color=green>Đã login rồi!</color>");
+            return true;
+        }
+        Log.Info($"<color=red>Đang login vào user khác: {GetCurrentUserID()}</color>");
+        return false;
+    }
+
+    /// <summary>True when no asynchronous login is in flight.</summary>
+    public static bool IsHasAnotherLoginTask()
+    {
+        if (m_twLogin == null) return true;
+        Log.Error("Đang login async, phải đợi task này hoàn thành đã!");
+        return false;
+    }
+
+    /// <summary>Trims both; refuses an empty id, an id that is not a plain file name, or an empty password; lower-cases the id.</summary>
+    public static bool ValidateUserIdAndPassword(ref string userId, ref string password)
+    {
+        userId = (userId ?? "").Trim();
+        password = (password ?? "").Trim();
+        if (userId.Length == 0)
+        {
+            Log.Error("UserID cannot empty!");
+            return false;
+        }
+        if (password.Length == 0)
+        {
+            Log.Error("Password cannot empty!");
+            return false;
+        }
+        userId = userId.ToLowerInvariant();
+        var problem = UserIdRules.Problem(userId);
+        if (problem != null)
+        {
+            Log.Error($"UserID '{userId}' is refused: {problem}");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Builds UD and then UR over the open database; each loads its table and starts its writer.</summary>
+    public static void InitAfterLogin(string userID)
+    {
+        var db = m_dbManager ?? throw new InvalidOperationException("InitAfterLogin without an open database");
+        var ud = new UserData(userID, db);
+        try
+        {
+            m_userResource = new UserResource(userID, db);
+        }
+        catch
+        {
+            ud.Logout();
+            throw;
+        }
+        m_userData = ud;
+    }
+
+    public static bool Login(string userID, string password, bool force)
+    {
+        if (!IsHasAnotherLoginTask()) return false;
+        if (!ValidateUserIdAndPassword(ref userID, ref password)) return false;
+        if (IsLoggedIn()) return IsLoggedIn_WithLog(userID);
+        DBManager db;
+        try
+        {
+            string path = GetFilePathWithUserID(userID);
+            db = force
+                ? DBManager.CreateForce(m_fileSetupPath, path, TemplatePassword, password)
+                : DBManager.Create(m_fileSetupPath, path, TemplatePassword, password);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            return false;
+        }
+        return FinishLogin(db, userID, password, force);
+    }
+
+    public static TokenWait<bool> LoginAsync(string userID, string password, bool force)
+    {
+        if (!IsHasAnotherLoginTask()) return TokenWait<bool>.CreateFinished(false);
+        if (!ValidateUserIdAndPassword(ref userID, ref password)) return TokenWait<bool>.CreateFinished(false);
+        if (IsLoggedIn()) return TokenWait<bool>.CreateFinished(IsLoggedIn_WithLog(userID));
+        var login = new TokenWait<bool>();
+        m_twLogin = login;
+        string path = GetFilePathWithUserID(userID);
+        var create = force
+            ? DBManager.CreateForceAsync(m_fileSetupPath, path, TemplatePassword, password)
+            : DBManager.CreateAsync(m_fileSetupPath, path, TemplatePassword, password);
+        create.OnFinish(t =>
+        {
+            m_twLogin = null;
+            bool ok;
+            if (t.Exception != null)
+            {
+                Log.Exception(t.Exception);
+                ok = false;
+            }
+            else if (t.Result != null) ok = FinishLogin(t.Result, userID, password, force);
+            else
+            {
+                Log.Error("Login SaveUltra error!");
+                ok = false;
+            }
+            login.SetResult(ok);
+        });
+        return login;
+    }
+
+    public static void Logout()
+    {
+        if (!IsLoggedIn())
+        {
+            Log.Info("<color=green>Đã logout rồi!</color>");
+            return;
+        }
+        Logout_UD_UR();
+        var db = m_dbManager!;
+        lock (db)
+        {
+            db.CloseConnection();
+            m_dbManager = null;
+        }
+        Log.Info("<color=green>Logout thành công!</color>");
+    }
+
+    /// <summary>Takes both stores out of the fields, then has each write every pending change and stop its writer.</summary>
+    public static void Logout_UD_UR()
+    {
+        var ud = m_userData;
+        var ur = m_userResource;
+        m_userData = null;
+        m_userResource = null;
+        try { ud?.Logout(); }
+        finally { ur?.Logout(); }
+    }
+
+    /// <summary>Deletes a user's file (logging that user out first). An id that is not a plain file name is refused.</summary>
+    public static void DeleteUserData(string userID)
+    {
+        string id = (userID ?? "").Trim().ToLowerInvariant();
+        var problem = UserIdRules.Problem(id);
+        if (problem != null)
+        {
+            Log.Error($"UserID '{id}' is refused: {problem}");
+            return;
+        }
+        // The file of an asynchronous login may be half set up; it must not be deleted underneath it.
+        if (!IsHasAnotherLoginTask()) return;
+        if (IsLoggedIn() && GetCurrentUserID() == id) Logout();
+        DBManager.DeleteDB(GetFilePathWithUserID(id));
+    }
+
+    /// <summary>
+    /// Builds the stores over a freshly opened database. If they cannot be built the file is closed again
+    /// (nothing stays half logged in). With force, a file whose tables turn out to be unreadable (damaged
+    /// after the first page) is kept aside and rebuilt from the template, once.
+    /// </summary>
+    private static bool FinishLogin(DBManager db, string userID, string password, bool force)
+    {
+        m_dbManager = db;
+        try
+        {
+            InitAfterLogin(userID);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"Login of '{userID}': the stores could not be loaded");
+            lock (db) db.CloseConnection();
+            m_dbManager = null;
+            if (!force || !DatabaseErrors.IsUnreadable(e)) return false;
+            try
+            {
+                DBManager.RebuildFromTemplate(DBManager.LoadDatabaseFromResource(m_fileSetupPath), db.FilePath, TemplatePassword, password, e);
+                var fresh = DBManager.Create(m_fileSetupPath, db.FilePath, TemplatePassword, password);
+                m_dbManager = fresh;
+                InitAfterLogin(userID);
+            }
+            catch (Exception again)
+            {
+                Log.Exception(again, $"Login of '{userID}': rebuilding the damaged database failed");
+                if (m_dbManager != null) lock (m_dbManager) m_dbManager.CloseConnection();
+                m_dbManager = null;
+                return false;
+            }
+        }
+        Log.Info("<color=green>Login SaveUltra thành công!</color>");
+        return true;
+    }
+
+    /// <summary>Logs out whoever is logged in and forgets a login in flight (tests that start a fresh engine).</summary>
+    internal static void ResetForTests()
+    {
+        if (IsLoggedIn()) Logout();
+        m_twLogin = null;
+        m_playerPrefs = null;
+        m_passHolder = null;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Korvo.SaveUltraSystem.UD;
+
+public enum TypeChange
+{
+    Save = 0,
+    DeleteAll = 1,
+}

@@ -1,0 +1,213 @@
+using Engine;
+using Korvo.DBManagerSystem;
+
+namespace Korvo.SaveUltraSystem.UD;
+
+/// <summary>
+/// The player's document store: JSON documents by relative path, kept in the table UserData of the user's
+/// database. The whole table is read into memory at login; reads are served from memory, and a save changes
+/// memory at once and queues a snapshot, which the writer thread (every 15 ms) or a pause, quit or logout
+/// flush writes to the file. A save never touches the disk on the caller's thread.
+/// Threads: every document operation runs on the main thread; the writer reads only the queued snapshots.
+/// </summary>
+public sealed partial class UserData
+{
+    private const int WriterLoopMilliseconds = 15;
+    private const int BusyRetryMilliseconds = 17;
+    /// <summary>Final flush attempts at logout before unwritten changes are reported lost.</summary>
+    private const int LogoutFlushAttempts = 3;
+
+    internal readonly string m_userID;
+    private readonly DBManager m_dbManager;
+    private volatile bool m_loggedOut;
+    private readonly Dictionary<string, VitrualRowUD> m_vituralDisk = new(StringComparer.Ordinal);
+    private readonly List<DataChange> m_listChanged = new();
+    internal readonly SaveCountUD m_saveCount = new();
+    private readonly StoreWriter<DataChange> m_writer;
+    private readonly Action m_onApplicationPause;
+    private readonly Action m_onApplicationQuit;
+
+    private readonly string m_qrUpdateToDisk = "UPDATE UserData SET data_json = ?, sync_status = ? WHERE relative_path = ?";
+    private readonly string m_qrInsertToDisk = "INSERT INTO UserData VALUES(?, ?, ?)";
+    private readonly string m_qrDeleteAll = "DELETE FROM UserData";
+
+    // Exchange state used by the server synchronisation.
+    internal int m_syncToServerTimeout = 15000;
+    internal readonly DictSyncingToServerUD m_dictSyncingToServer = new();
+    internal int m_syncFromServerTimeout = 15000;
+    internal readonly List<string> m_listSyncingFromServer = new();
+    internal bool m_syncingAllFromServer;
+
+    public UserData(string userID, DBManager dbManager)
+    {
+        m_userID = userID;
+        m_dbManager = dbManager;
+        m_writer = new StoreWriter<DataChange>("UserData", dbManager, m_listChanged, WriterLoopMilliseconds, BusyRetryMilliseconds, WriteChange);
+        CacheToVitrualDisk();
+        InitThread();
+        m_onApplicationPause = SaveUltraService.Instance.RegisterOnApplicationPause(OnApplicationPause);
+        m_onApplicationQuit = SaveUltraService.Instance.RegisterOnApplicationQuit(OnApplicationQuit);
+    }
+
+    public string UserID => m_userID;
+    public bool IsLoggedOut => m_loggedOut;
+    /// <summary>Changes not yet written to the file.</summary>
+    public int PendingChanges => m_writer.Pending;
+    /// <summary>Documents in memory.</summary>
+    public int Count => m_vituralDisk.Count;
+
+    // ---- documents (main thread) ----
+
+    public void Save(string filePath, string? dataJson) =>
+        SaveWithLowerToVitrualDisk(filePath, filePath.ToLowerInvariant(), dataJson, SyncStatus.NotSync);
+
+    public void Save<T>(string filePath, T data) where T : class =>
+        Save(filePath, StoreJson.Serialize(data, data.GetType()));
+
+    public T? Load<T>(string filePath, Func<T>? CreateDefaultData) where T : class =>
+        LoadWithLowerFromVitrualDisk(filePath, filePath.ToLowerInvariant(), CreateDefaultData);
+
+    /// <summary>Whether a document is in memory under the path (case ignored).</summary>
+    public bool Contains(string filePath) => m_vituralDisk.ContainsKey(filePath.ToLowerInvariant());
+
+    public void SaveWithLowerToVitrualDisk(string filePath, string filePathLower, string? dataJson, SyncStatus syncStatus)
+    {
+        if (!m_vituralDisk.TryGetValue(filePathLower, out var row))
+        {
+            row = new VitrualRowUD(filePath, dataJson, syncStatus);
+            m_vituralDisk[filePathLower] = row;
+        }
+        row.dataJson = dataJson;
+        row.syncStatus = syncStatus;
+        m_saveCount.IncreaseCount(filePathLower);
+        Queue(new DataChange(TypeChange.Save, row.Clone()));
+    }
+
+    /// <summary>Sets a document's sync status and queues it, without counting it as a save.</summary>
+    public void SaveSyncStatusToVitrualDisk(string filePathLower, SyncStatus syncStatus)
+    {
+        if (!m_vituralDisk.TryGetValue(filePathLower, out var row)) return;
+        row.syncStatus = syncStatus;
+        Queue(new DataChange(TypeChange.Save, row.Clone()));
+    }
+
+    public void DeleteAllToVitrualDisk()
+    {
+        if (m_vituralDisk.Count == 0) return;
+        foreach (var key in m_vituralDisk.Keys) m_saveCount.IncreaseCount(key);
+        m_vituralDisk.Clear();
+        Queue(new DataChange(TypeChange.DeleteAll, null));
+    }
+
+    public T? CreateAndSaveDefaultData<T>(string filePath, string filePathLower, Func<T>? createDefaultData) where T : class
+    {
+        if (createDefaultData == null) return null;
+        var data = createDefaultData();
+        if (data == null) return null;
+        SaveWithLowerToVitrualDisk(filePath, filePathLower, StoreJson.Serialize(data, data.GetType()), SyncStatus.NotSync);
+        return data;
+    }
+
+    /// <summary>
+    /// The document parsed as T; a missing document, or one whose text does not parse as T, is replaced by the
+    /// default (created, saved and returned).
+    /// </summary>
+    public T? LoadWithLowerFromVitrualDisk<T>(string filePath, string filePathLower, Func<T>? CreateDefaultData) where T : class
+    {
+        if (m_vituralDisk.TryGetValue(filePathLower, out var row))
+        {
+            var obj = StoreJson.TryDeserialize<T>(row.dataJson);
+            if (obj != null) return obj;
+        }
+        return CreateAndSaveDefaultData(filePath, filePathLower, CreateDefaultData);
+    }
+
+    // ---- flushes ----
+
+    public void OnApplicationPause()
+    {
+        Log.Info("UserData.OnApplicationPause: Write all changed to disk");
+        WriteAllChangedToDisk();
+    }
+
+    public void OnApplicationQuit()
+    {
+        Log.Info("UserData.OnApplicationQuit: Write all changed to disk");
+        WriteAllChangedToDisk();
+    }
+
+    /// <summary>Writes the queue now on the calling thread; false when the database failed (the changes stay queued).</summary>
+    public bool WriteAllChangedToDisk() => m_writer.Flush();
+
+    /// <summary>Flushes every pending change, stops the writer and detaches from the pause and quit notifications.</summary>
+    public void Logout()
+    {
+        m_loggedOut = true;
+        SaveUltraService.Instance.UnregisterOnApplicationPause(m_onApplicationPause);
+        SaveUltraService.Instance.UnregisterOnApplicationQuit(m_onApplicationQuit);
+        bool written = WriteAllChangedToDisk();
+        m_writer.Stop();
+        for (int i = 1; !written && i < LogoutFlushAttempts; i++)
+        {
+            Thread.Sleep(BusyRetryMilliseconds);
+            written = WriteAllChangedToDisk();
+        }
+        if (m_writer.Pending > 0)
+            Log.Error($"UserData: {m_writer.Pending} change(s) of user '{m_userID}' could not be written at logout and are lost");
+    }
+
+    // ---- disk (writer thread, or the main thread during a flush) ----
+
+    public void SaveToDisk(string filePath, string? dataJson, SyncStatus syncStatus)
+    {
+        if (m_dbManager.SetData(m_qrUpdateToDisk, dataJson, (int)syncStatus, filePath) == 0)
+            m_dbManager.SetData(m_qrInsertToDisk, filePath, dataJson, (int)syncStatus);
+    }
+
+    public void DeleteAllToDisk() => m_dbManager.SetData(m_qrDeleteAll);
+
+    private void WriteChange(DataChange change)
+    {
+        switch (change.typeChange)
+        {
+            case TypeChange.Save:
+                var row = change.rowUD!;
+                SaveToDisk(row.filePath, row.dataJson, row.syncStatus);
+                break;
+            case TypeChange.DeleteAll:
+                DeleteAllToDisk();
+                break;
+            default:
+                Log.Error("Chưa code type change này: " + change.typeChange);
+                break;
+        }
+    }
+
+    private void Queue(DataChange change)
+    {
+        if (m_loggedOut) Log.Warning($"UserData: a change after logout of user '{m_userID}' is not written to disk");
+        m_writer.Enqueue(change);
+    }
+
+    private void CacheToVitrualDisk()
+    {
+        DBTable table;
+        lock (m_dbManager) table = m_dbManager.GetData("SELECT * FROM UserData");
+        int iPath = table.IndexOf("relative_path"), iJson = table.IndexOf("data_json"), iStatus = table.IndexOf("sync_status");
+        foreach (var r in table.Rows)
+        {
+            string path = r[iPath] as string ?? throw new InvalidOperationException("UserData: a row has no relative_path");
+            var row = new VitrualRowUD(path, r[iJson] as string, (SyncStatus)Convert.ToInt32(r[iStatus] ?? 0L));
+            string lower = path.ToLowerInvariant();
+            if (!m_vituralDisk.TryAdd(lower, row))
+                throw new InvalidOperationException($"UserData: the documents '{m_vituralDisk[lower].filePath}' and '{path}' differ only in letter case");
+        }
+    }
+
+    private void InitThread()
+    {
+        m_writer.Start();
+    }
+
+    internal long BatchesWritten => m_writer.BatchesWritten;
+}

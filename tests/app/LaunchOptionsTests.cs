@@ -1,0 +1,55 @@
+using App;
+using Xunit;
+
+namespace App.Tests;
+
+public class LaunchOptionsTests
+{
+    [Fact]
+    public void ReadsEveryFlag()
+    {
+        var o = LaunchOptions.Parse(new[] { "--headless", "--frames", "120", "--screenshot", "out/shots/a.png", "--input", "taps.txt",
+            "--level", "7", "--seed", "-3", "--data-dir", "/tmp/d", "--scene", "Sandbox" });
+        Assert.True(o.IsValid);
+        Assert.True(o.Headless);
+        Assert.Equal(120, o.Frames);
+        Assert.Equal("out/shots/a.png", o.ScreenshotPath);
+        Assert.Equal("taps.txt", o.InputFile);
+        Assert.Equal(7, o.Level);
+        Assert.Equal(-3, o.Seed);
+        Assert.Equal("/tmp/d", o.DataDir);
+        Assert.Equal("Sandbox", o.Scene);
+    }
+
+    [Fact]
+    public void NoFlagsMeansAWindowRunUntilClosed()
+    {
+        var o = LaunchOptions.Parse(Array.Empty<string>());
+        Assert.True(o.IsValid);
+        Assert.False(o.Headless);
+        Assert.Null(o.Frames);
+        Assert.Null(o.Seed);
+    }
+
+    [Theory]
+    [InlineData("--frames", "0", "--frames needs a whole number of at least 1, got '0'")]
+    [InlineData("--frames", "ten", "--frames needs a whole number of at least 1, got 'ten'")]
+    [InlineData("--level", "-1", "--level needs a whole number of at least 1, got '-1'")]
+    [InlineData("--seed", "1.5", "--seed needs a whole number, got '1.5'")]
+    [InlineData("--screenshot", "--headless", "--screenshot needs a value")]
+    [InlineData("--bogus", null, "unknown argument '--bogus'")]
+    public void BadArgumentsAreNamed(string flag, string? value, string error)
+    {
+        var args = value == null ? new[] { flag } : new[] { flag, value };
+        var o = LaunchOptions.Parse(args);
+        Assert.False(o.IsValid);
+        Assert.Contains(error, o.Errors);
+    }
+
+    [Fact]
+    public void AFlagWithoutItsValueAtTheEndIsAnError()
+    {
+        var o = LaunchOptions.Parse(new[] { "--data-dir" });
+        Assert.Equal(new[] { "--data-dir needs a value" }, o.Errors);
+    }
+}
