@@ -9,15 +9,16 @@ namespace App;
 public sealed class LaunchOptions
 {
     public const string Usage =
-        "usage: shooter [--headless] [--frames N] [--screenshot PATH] [--input FILE] [--level N] [--seed N] [--data-dir DIR] [--scene NAME]\n" +
+        "usage: shooter [--headless] [--frames N] [--screenshot PATH] [--input FILE] [--level N] [--seed N] [--data-dir DIR] [--scene NAME] [--store-check]\n" +
         "  --headless         run without a window on a stepped 60 Hz clock\n" +
         "  --frames N         run N frames of 1/60 s each (repeatable), then exit\n" +
         "  --screenshot PATH  save the last frame as a PNG exactly at PATH (window only)\n" +
         "  --input FILE       replay pointer events, one a line: FRAME down|drag|up X Y (frames from 0, pixels of a 1280x720 window)\n" +
-        "  --level N          open level N\n" +
+        "  --level N          open level N (\"--level sandbox\" opens the sandbox)\n" +
         "  --seed N           fixed randomness\n" +
         "  --data-dir DIR     where the player's data lives\n" +
-        "  --scene NAME       open this registered scene first";
+        "  --scene NAME       open this registered scene first\n" +
+        "  --store-check      log the guest into the player store, save and reload a document and a resource row, check the file is encrypted, then exit";
 
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
@@ -28,6 +29,7 @@ public sealed class LaunchOptions
     public string? DataDir { get; private set; }
     public string? Scene { get; private set; }
     public bool Help { get; private set; }
+    public bool StoreCheck { get; private set; }
     public List<string> Errors { get; } = new();
     public bool IsValid => Errors.Count == 0;
 
@@ -40,8 +42,13 @@ public sealed class LaunchOptions
             switch (a)
             {
                 case "--headless": o.Headless = true; break;
+                case "--store-check": o.StoreCheck = true; break;
                 case "--help": case "-h": o.Help = true; break;
                 case "--frames": o.Frames = o.Int(args, ref i, a, min: 1); break;
+                case "--level" when i + 1 < args.Count && args[i + 1].Equals("sandbox", StringComparison.OrdinalIgnoreCase):
+                    o.Scene = SceneSetup.Sandbox;
+                    i++;
+                    break;
                 case "--level": o.Level = o.Int(args, ref i, a, min: 1); break;
                 case "--seed": o.Seed = o.Int(args, ref i, a, min: int.MinValue); break;
                 case "--screenshot": o.ScreenshotPath = o.Text(args, ref i, a); break;

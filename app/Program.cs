@@ -32,6 +32,8 @@ public static class Program
             }
         }
 
+        if (options.StoreCheck) return RunStoreCheck(options);
+
         // The display check comes before any engine work so a run without one fails fast and plainly.
         if (!options.Headless && !WindowHost.DisplayAvailable(out var why))
         {
@@ -53,6 +55,17 @@ public static class Program
         }
 
         return options.Headless ? RunHeadless(host, first, options, script) : RunWindow(runtime, first, options, script);
+    }
+
+    /// <summary>Proves the player store end to end without a window: login, save, reload, encrypted file.</summary>
+    private static int RunStoreCheck(LaunchOptions options)
+    {
+        var host = new HeadlessHost(options.DataDir, null, options.Seed);
+        host.Step();
+        var result = Korvo.SaveUltraSystem.StoreSelfCheck.Run();
+        host.Step();
+        host.Runtime.NotifyQuit();
+        return result.Ok ? 0 : 3;
     }
 
     private static int RunWindow(Runtime runtime, string first, LaunchOptions options, InputScript? script)

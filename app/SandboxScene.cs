@@ -8,7 +8,7 @@ namespace App;
 /// A scene that shows every drawing and UI feature at once: textured ground with a dip, a platform,
 /// balls, two capsule figures (the blue one aims its arm through the animator's "Aim"), a striped crate,
 /// the scrolling dashed aim line, a burst of fire and smoke every second, and a panel with a Vietnamese
-/// label and a button whose clicks count up. Physics bodies are added here once physics lands.
+/// label and a button whose clicks count up. The bodies, walls and ragdoll are in SandboxPhysics.
 /// </summary>
 public static class SandboxScene
 {
@@ -36,6 +36,7 @@ public static class SandboxScene
         var fx = Explosion(new Vector2(2.8f, -1.6f));
         var ui = BuildUi();
 
+        SandboxPhysics.Build();
         var driver = new GameObject("Sandbox Driver").AddComponent<SandboxDriver>();
         driver.Setup(animator, muzzle, line, fx, ui.counter, ui.button, ui.ring, camGo.GetComponent<CameraShake>()!);
     }
@@ -44,11 +45,7 @@ public static class SandboxScene
     {
         var dirt = ProceduralTextures.Dirt(64, Color.FromHex("#8A6A45"), seed: 3);
         var ground = new GameObject("Ground").AddComponent<ShapeRenderer>();
-        ground.SetPolygon(new Vector2[]
-        {
-            new(-12, -7), new(12, -7), new(12, -3.0f), new(8, -3.2f), new(4.5f, -3.6f), new(3.2f, -4.6f),
-            new(1.2f, -4.8f), new(0f, -3.8f), new(-3, -3.6f), new(-7, -3.4f), new(-12, -3.3f),
-        });
+        ground.SetPolygon(SandboxPhysics.GroundOutline);
         ground.Texture = dirt;
         ground.TexelsPerMetre = 48;
         ground.OutlineWidth = 0.08f;
@@ -74,7 +71,8 @@ public static class SandboxScene
         (Vector2 pos, float r, string hex)[] balls = { (new(1.4f, -4.4f), 0.35f, "#F2C14E"), (new(2.3f, -4.35f), 0.28f, "#E86A92"), (new(-1.5f, 1.5f), 0.45f, "#7AC74F") };
         foreach (var (pos, r, hex) in balls)
         {
-            var b = new GameObject("Ball").AddComponent<ShapeRenderer>();
+            // The radius rides in the name so the physics half can give the ball a matching collider.
+            var b = new GameObject(FormattableString.Invariant($"Ball {r}")).AddComponent<ShapeRenderer>();
             b.Transform.LocalPosition = new Vector3(pos, 0);
             b.SetCircle(r);
             b.Color = Color.FromHex(hex);
@@ -94,6 +92,11 @@ public static class SandboxScene
         barrel.Color = Color.FromHex("#C0392B");
         barrel.OutlineWidth = 0.06f;
         barrel.OutlineColor = Color.FromHex("#5E1B14");
+        var tnt = new GameObject("TNT", barrel.Transform).AddComponent<TextRenderer>();
+        tnt.Text = "TNT";
+        tnt.FontSize = 0.32f;
+        tnt.Bold = true;
+        tnt.SortingOrder = 1;
     }
 
     /// <summary>A jointed figure of capsules with a round head; returns its root, the aiming arm and the gun's muzzle.</summary>
@@ -144,21 +147,30 @@ public static class SandboxScene
         return line;
     }
 
-    private static (ParticleSystem fire, ParticleSystem smoke) Explosion(Vector2 at)
+    private static (ParticleSystem fire, ParticleSystem smoke, ParticleSystem flash) Explosion(Vector2 at)
     {
         var go = new GameObject("Explosion");
         go.Transform.LocalPosition = new Vector3(at, 0);
+        // Alpha-blended flames keep their colour over a bright sky; a short additive flash gives the glow.
         var fire = go.AddComponent<ParticleSystem>();
-        fire.Blend = ParticleBlend.Additive;
         fire.StartLifetime = new FloatRange(0.35f, 0.7f);
         fire.StartSpeed = new FloatRange(1.5f, 5f);
         fire.StartSize = new FloatRange(0.4f, 0.9f);
-        fire.StartColor = new ColorRange(Color.FromHex("#FFD35A"), Color.FromHex("#FF7A1A"));
-        fire.ColorOverLifetime = new ColorGradient(Color.White, new Color(1, 0.5f, 0.2f, 0.8f), new Color(0.6f, 0.1f, 0.05f, 0));
-        fire.SizeOverLifetime = new FloatCurve(0.6f, 1.3f, 0.4f);
+        fire.StartColor = new ColorRange(Color.FromHex("#FFC93C"), Color.FromHex("#FF6A1A"));
+        fire.ColorOverLifetime = new ColorGradient(Color.White, new Color(1, 0.55f, 0.3f, 0.9f), new Color(0.45f, 0.12f, 0.05f, 0));
+        fire.SizeOverLifetime = new FloatCurve(0.6f, 1.3f, 0.5f);
         fire.Drag = 2.5f;
         fire.ShapeRadius = 0.2f;
         fire.SortingOrder = 21;
+
+        var flash = new GameObject("Flash", go.Transform).AddComponent<ParticleSystem>();
+        flash.Blend = ParticleBlend.Additive;
+        flash.StartLifetime = new FloatRange(0.12f, 0.2f);
+        flash.StartSpeed = new FloatRange(0f, 0.5f);
+        flash.StartSize = new FloatRange(1.6f, 2.2f);
+        flash.StartColor = new Color(1f, 0.8f, 0.4f, 0.55f);
+        flash.ColorOverLifetime = new ColorGradient(Color.White, new Color(1, 1, 1, 0));
+        flash.SortingOrder = 22;
 
         var smokeGo = new GameObject("Smoke", go.Transform);
         var smoke = smokeGo.AddComponent<ParticleSystem>();
@@ -172,7 +184,7 @@ public static class SandboxScene
         smoke.Drag = 1.5f;
         smoke.ShapeRadius = 0.3f;
         smoke.SortingOrder = 20;
-        return (fire, smoke);
+        return (fire, smoke, flash);
     }
 
     private static (Text counter, Button button, Image ring) BuildUi()
@@ -254,7 +266,7 @@ public sealed class SandboxDriver : Component
     private Animator animator = null!;
     private Transform muzzle = null!;
     private LineRenderer line = null!;
-    private ParticleSystem fire = null!, smoke = null!;
+    private ParticleSystem fire = null!, smoke = null!, flash = null!;
     private Text counter = null!;
     private Image ring = null!;
     private CameraShake shake = null!;
@@ -265,10 +277,10 @@ public sealed class SandboxDriver : Component
 
     public int Clicks => clicks;
 
-    public void Setup(Animator animator, Transform muzzle, LineRenderer line, (ParticleSystem fire, ParticleSystem smoke) fx, Text counter, Button button, Image ring, CameraShake shake)
+    public void Setup(Animator animator, Transform muzzle, LineRenderer line, (ParticleSystem fire, ParticleSystem smoke, ParticleSystem flash) fx, Text counter, Button button, Image ring, CameraShake shake)
     {
         this.animator = animator; this.muzzle = muzzle; this.line = line;
-        fire = fx.fire; smoke = fx.smoke;
+        fire = fx.fire; smoke = fx.smoke; flash = fx.flash;
         this.counter = counter; this.ring = ring; this.shake = shake;
         button.OnClick.AddListener(OnClick);
     }
@@ -285,7 +297,9 @@ public sealed class SandboxDriver : Component
             burstTimer += 1f;
             fire.Emit(45);
             smoke.Emit(18);
+            flash.Emit(3);
             shake.Shake(0.25f, 0.08f);
+            SandboxPhysics.Blast(fire.Transform.Position2D, 4f, 9f);
         }
     }
 

@@ -18,6 +18,7 @@ internal sealed class UiPainter
     private readonly List<Graphic> graphics = new();
     private readonly List<Vector2> fan = new(), scratch = new(), contour = new();
     private Vector2[] pixels = new Vector2[128];
+    private readonly DrawFailures failures = new();
 
     public UiPainter(TextureCache textures, FontLibrary fonts)
     {
@@ -41,24 +42,57 @@ internal sealed class UiPainter
             var toScreen = Matrix3x2.CreateScale(k, -k) * Matrix3x2.CreateTranslation(0, screenH);
             graphics.Clear();
             CanvasRegistry.CollectGraphics(canvas, graphics);
+            Rect? scissor = null;
             foreach (var g in graphics)
             {
+                var clip = RectMask2D.ClipFor(g.GameObject);
+                if (clip != scissor)
+                {
+                    if (scissor != null) Raylib.EndScissorMode();
+                    scissor = clip;
+                    if (clip is { } c)
+                    {
+                        // Canvas units (y up) to a window rectangle (y down).
+                        Raylib.BeginScissorMode((int)MathF.Floor(c.X * k), (int)MathF.Floor(screenH - c.YMax * k),
+                            (int)MathF.Ceiling(c.Width * k), (int)MathF.Ceiling(c.Height * k));
+                    }
+                }
+                if (clip is { Width: <= 0 } or { Height: <= 0 }) continue;
                 var color = g.DrawColor;
                 if (color.A <= 0.002f && !(g is Image { OutlineWidth: > 0 })) continue;
                 var rt = g.RectTransform;
                 var r = rt.Rect;
-                var m = rt.CanvasMatrix;
-                if (g.StateScale != 1f)
-                {
-                    var c = r.Center;
-                    m = Matrix3x2.CreateTranslation(-c) * Matrix3x2.CreateScale(g.StateScale) * Matrix3x2.CreateTranslation(c) * m;
-                }
-                m *= toScreen;
+                var m = WithStateScales(g, rt.CanvasMatrix) * toScreen;
                 DrawnLastFrame++;
-                if (g is Image img) DrawImage(img, r, m, color);
-                else if (g is Text t) DrawText(t, r, m, color);
+                try
+                {
+                    if (g is Image img) DrawImage(img, r, m, color);
+                    else if (g is Text t) DrawText(t, r, m, color);
+                }
+                catch (Exception e)
+                {
+                    if (failures.Report(g)) Log.Exception(e, $"drawing {g.GetType().Name} on '{g.Name}'");
+                }
             }
+            if (scissor != null) Raylib.EndScissorMode();
         }
+    }
+
+    /// <summary>
+    /// A pressed button shrinks with everything on it: each graphic at or above this one whose state
+    /// scale is not 1 scales the drawing about its own centre (in canvas space), innermost first.
+    /// </summary>
+    private static Matrix3x2 WithStateScales(Graphic g, Matrix3x2 m)
+    {
+        for (var t = g.Transform; t != null; t = t.Parent)
+        {
+            var owner = t.GameObject.GetComponent<Graphic>();
+            if (owner == null || owner.StateScale == 1f || !owner.IsActiveAndEnabled) continue;
+            var rt = owner.RectTransform;
+            var c = Vector2.Transform(rt.Rect.Center, rt.CanvasMatrix);
+            m *= Matrix3x2.CreateTranslation(-c) * Matrix3x2.CreateScale(owner.StateScale) * Matrix3x2.CreateTranslation(c);
+        }
+        return m;
     }
 
     private void DrawImage(Image img, Rect r, Matrix3x2 m, EColor color)

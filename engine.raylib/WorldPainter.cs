@@ -16,6 +16,7 @@ internal sealed class WorldPainter
     private readonly List<Vector2> ribbonVerts = new(), ribbonUvs = new();
     private readonly List<EColor> ribbonColors = new();
     private readonly List<int> ribbonIndices = new();
+    private readonly DrawFailures failures = new();
 
     public WorldPainter(TextureCache textures, FontLibrary fonts)
     {
@@ -46,13 +47,20 @@ internal sealed class WorldPainter
         DrawnLastFrame = list.Count;
         for (int i = 0; i < list.Count; i++)
         {
-            switch (list[i])
+            try
             {
-                case ShapeRenderer s: DrawShape(s, view); break;
-                case SpriteRenderer sp: DrawSprite(sp, view); break;
-                case LineRenderer l: DrawLine(l, view, ppm); break;
-                case ParticleSystem p: DrawParticles(p, view, ppm); break;
-                case TextRenderer t: DrawText(t, view, ppm); break;
+                switch (list[i])
+                {
+                    case ShapeRenderer s: DrawShape(s, view); break;
+                    case SpriteRenderer sp: DrawSprite(sp, view); break;
+                    case LineRenderer l: DrawLine(l, view, ppm); break;
+                    case ParticleSystem p: DrawParticles(p, view, ppm); break;
+                    case TextRenderer t: DrawText(t, view, ppm); break;
+                }
+            }
+            catch (Exception e)
+            {
+                if (failures.Report(list[i])) Log.Exception(e, $"drawing {list[i].GetType().Name} on '{list[i].Name}'");
             }
         }
     }

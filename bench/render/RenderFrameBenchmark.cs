@@ -47,10 +47,13 @@ public sealed class RenderFrameBenchmark : IBenchmark
             int k = i;
             DOTween.To(() => values[k], v => values[k] = v, 1f, 1000f).SetLoops(-1, LoopType.Yoyo);
         }
+        var animators = new List<Animator>();
         for (int i = 0; i < 20; i++)
         {
             var a = new GameObject("anim " + i).AddComponent<Animator>();
             a.AddState("Idle", 1, loop: true, pose: (_, t) => { });
+            a.AddState("Open", 0.5f, pose: (_, t) => { });
+            animators.Add(a);
         }
 
         var queue = rt.Service<RenderQueue>();
@@ -63,6 +66,11 @@ public sealed class RenderFrameBenchmark : IBenchmark
             for (int i = 0; i < pts.Length; i++) pts[i] = new Vector2(i * 0.2f, MathF.Sin(i * 0.1f + f * 0.01f));
             line.SetPoints(pts);
             line.TextureOffset = new Vector2(-f / 60f, 0);
+            // A view scrubbing its open state and an arm following "Aim", as the game does every frame.
+            animators[0].Speed = 0;
+            animators[0].Play("Open", 0, f % 60 / 60f);
+            animators[0].Update(0);
+            animators[1].SetFloat("Aim", f % 100 / 100f);
             rt.Input.BeginFrame();
             rt.Input.PointerMove(new Vector2(300 + f % 100, 400));
             host.Step();

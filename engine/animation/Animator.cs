@@ -27,13 +27,18 @@ public sealed class Animator : Component
     public AnimatorUpdateMode UpdateMode { get; set; } = AnimatorUpdateMode.Normal;
     public int LayerCount => layers.Count;
 
-    /// <summary>Stable 32-bit FNV-1a hash of a name (states and parameters can be addressed by it).</summary>
+    /// <summary>Stable 32-bit FNV-1a hash of a name's UTF-8 bytes (states and parameters can be addressed by it). Allocates nothing.</summary>
     public static int StringToHash(string name)
     {
         unchecked
         {
             uint h = 2166136261;
-            foreach (byte b in Encoding.UTF8.GetBytes(name ?? "")) { h ^= b; h *= 16777619; }
+            Span<byte> buf = stackalloc byte[4];
+            foreach (var rune in (name ?? "").EnumerateRunes())
+            {
+                int n = rune.EncodeToUtf8(buf);
+                for (int i = 0; i < n; i++) { h ^= buf[i]; h *= 16777619; }
+            }
             return (int)h;
         }
     }
@@ -97,15 +102,15 @@ public sealed class Animator : Component
     /// <summary>This stand-in switches states at once, so a layer is never between two states.</summary>
     public bool IsInTransition(int layer) => false;
 
-    // Parameters. Setting a parameter that does not exist yet creates it.
-    public void SetFloat(string name, float value) => Set(name, p => { p.Float = value; return p; });
+    // Parameters. Setting a parameter that does not exist yet creates it. No call allocates once the parameter exists.
+    public void SetFloat(string name, float value) { var p = Get(name); p.Float = value; Put(name, p); }
     public float GetFloat(string name) => parameters.TryGetValue(StringToHash(name), out var p) ? p.Float : 0f;
     public void SetInteger(string name, int value) => SetFloat(name, value);
     public int GetInteger(string name) => (int)MathF.Round(GetFloat(name));
-    public void SetBool(string name, bool value) => Set(name, p => { p.Bool = value; return p; });
+    public void SetBool(string name, bool value) { var p = Get(name); p.Bool = value; Put(name, p); }
     public bool GetBool(string name) => parameters.TryGetValue(StringToHash(name), out var p) && p.Bool;
-    public void SetTrigger(string name) => Set(name, p => { p.Bool = true; p.IsTrigger = true; return p; });
-    public void ResetTrigger(string name) => Set(name, p => { p.Bool = false; p.IsTrigger = true; return p; });
+    public void SetTrigger(string name) { var p = Get(name); p.Bool = true; p.IsTrigger = true; Put(name, p); }
+    public void ResetTrigger(string name) { var p = Get(name); p.Bool = false; p.IsTrigger = true; Put(name, p); }
     public bool GetTrigger(string name) => GetBool(name);
     public bool HasParameter(string name) => parameters.ContainsKey(StringToHash(name));
 
@@ -166,41 +171,7 @@ public sealed class Animator : Component
         return layers[index];
     }
 
-    private void Set(string name, Func<Parameter, Parameter> change)
-    {
-        int h = StringToHash(name);
-        parameters.TryGetValue(h, out var p);
-        p.Name = name;
-        parameters[h] = change(p);
-    }
-}
+    private Parameter Get(string name) => parameters.TryGetValue(StringToHash(name), out var p) ? p : new Parameter { Name = name };
 
-/// <summary>Something that poses an object from an animator's parameters on every animator update.</summary>
-public interface IAnimatorDriver
-{
-    void Drive(Animator animator);
-}
-
-/// <summary>Updates every live animator once a frame in the animation phase.</summary>
-public sealed class AnimatorSystem : IFrameSystem
-{
-    private readonly List<Animator> animators = new();
-    private readonly List<Animator> snapshot = new();
-    private bool registered;
-
-    internal void Add(Animator a)
-    {
-        if (!registered) { Runtime.Current.AddSystem(FramePhase.Animation, this); registered = true; }
-        if (!animators.Contains(a)) animators.Add(a);
-    }
-
-    internal void Remove(Animator a) => animators.Remove(a);
-
-    public void Tick()
-    {
-        snapshot.Clear();
-        snapshot.AddRange(animators);
-        foreach (var a in snapshot)
-            if (a.IsActiveAndEnabled) a.Update(a.UpdateMode == AnimatorUpdateMode.UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
-    }
+    private void Put(string name, Parameter p) => parameters[StringToHash(name)] = p;
 }

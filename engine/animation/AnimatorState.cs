@@ -13,6 +13,7 @@ public sealed class AnimatorState
     {
         Name = name;
         NameHash = Animator.StringToHash(name);
+        FullPathHash = Animator.StringToHash("Base Layer." + name);
         Length = MathF.Max(1e-4f, length);
         Loop = loop;
         Pose = pose;
@@ -20,6 +21,7 @@ public sealed class AnimatorState
 
     public string Name { get; }
     public int NameHash { get; }
+    public int FullPathHash { get; }
     /// <summary>Seconds of one play at speed 1.</summary>
     public float Length { get; set; }
     public bool Loop { get; set; }
@@ -34,33 +36,4 @@ public sealed class AnimatorState
     }
 
     public override string ToString() => $"state '{Name}' ({Length:0.###} s{(Loop ? ", loop" : "")})";
-}
-
-/// <summary>What a layer of an animator is playing, as the engine reports it.</summary>
-public readonly struct AnimatorStateInfo
-{
-    internal AnimatorStateInfo(AnimatorState? state, float normalizedTime, float speedMultiplier)
-    {
-        Name = state?.Name ?? "";
-        ShortNameHash = state?.NameHash ?? 0;
-        FullPathHash = state == null ? 0 : Animator.StringToHash("Base Layer." + state.Name);
-        NormalizedTime = normalizedTime;
-        Length = state?.Length ?? 0;
-        Speed = state?.Speed ?? 0;
-        SpeedMultiplier = speedMultiplier;
-        Loop = state?.Loop ?? false;
-    }
-
-    public string Name { get; }
-    public int ShortNameHash { get; }
-    public int FullPathHash { get; }
-    /// <summary>Plays completed plus the fraction of the current one; keeps growing past 1 for a state that does not loop.</summary>
-    public float NormalizedTime { get; }
-    public float Length { get; }
-    public float Speed { get; }
-    public float SpeedMultiplier { get; }
-    public bool Loop { get; }
-
-    /// <summary>True for the state's short name or its "Base Layer." path.</summary>
-    public bool IsName(string name) => name == Name || Animator.StringToHash(name) == FullPathHash || Animator.StringToHash(name) == ShortNameHash;
 }

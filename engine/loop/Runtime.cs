@@ -30,6 +30,8 @@ public sealed class Runtime
     private readonly List<IFixedStepSystem> fixedSystems = new();
     private readonly Dictionary<FramePhase, List<IFrameSystem>> systems = new();
     private readonly Dictionary<Type, object> services = new();
+    private readonly List<IFrameSystem> systemBuffer = new();
+    private readonly List<IFixedStepSystem> fixedBuffer = new();
 
     public Runtime(string? dataDirectory = null, string? contentDirectory = null, int? seed = null)
     {
@@ -180,7 +182,9 @@ public sealed class Runtime
             {
                 ForEachLive(static c => c.FixedUpdate(), "FixedUpdate");
                 Routines.ResumeFixedWaits();
-                foreach (var s in fixedSystems.ToArray()) s.Step(Clock.FixedDeltaTime);
+                fixedBuffer.Clear();
+                fixedBuffer.AddRange(fixedSystems);
+                foreach (var s in fixedBuffer) s.Step(Clock.FixedDeltaTime);
             }
             finally { Clock.InFixedStep = false; }
         }
@@ -211,7 +215,10 @@ public sealed class Runtime
     private void RunSystems(FramePhase phase)
     {
         if (!systems.TryGetValue(phase, out var list) || list.Count == 0) return;
-        foreach (var s in list.ToArray())
+        // A copy, so a system may add or remove systems while the phase runs.
+        systemBuffer.Clear();
+        systemBuffer.AddRange(list);
+        foreach (var s in systemBuffer)
         {
             try { s.Tick(); }
             catch (Exception e) { Log.Exception(e, $"{phase} system {s.GetType().Name}"); }

@@ -65,23 +65,3 @@ public struct Color : IEquatable<Color>
     public override readonly int GetHashCode() => HashCode.Combine(R, G, B, A);
     public override readonly string ToString() => FormattableString.Invariant($"RGBA({R:0.###}, {G:0.###}, {B:0.###}, {A:0.###})");
 }
-
-/// <summary>A colour with byte channels, the form textures store and the window draws.</summary>
-public struct Color32 : IEquatable<Color32>
-{
-    public byte R, G, B, A;
-
-    public Color32(byte r, byte g, byte b, byte a = 255) { R = r; G = g; B = b; A = a; }
-
-    public static implicit operator Color32(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
-    public static implicit operator Color(Color32 c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
-
-    public readonly bool Equals(Color32 o) => R == o.R && G == o.G && B == o.B && A == o.A;
-    public override readonly bool Equals(object? obj) => obj is Color32 c && Equals(c);
-    public override readonly int GetHashCode() => HashCode.Combine(R, G, B, A);
-    public static bool operator ==(Color32 a, Color32 b) => a.Equals(b);
-    public static bool operator !=(Color32 a, Color32 b) => !a.Equals(b);
-    public override readonly string ToString() => $"RGBA32({R}, {G}, {B}, {A})";
-
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
-}

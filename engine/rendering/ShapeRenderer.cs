@@ -76,6 +76,14 @@ public class ShapeRenderer : Renderer
     public ShapeRenderer SetMesh(Mesh mesh, IEnumerable<Vector2[]>? outlineContours = null) =>
         Set(mesh ?? throw new ArgumentNullException(nameof(mesh)), outlineContours?.ToList() ?? NoOutlines);
 
+    /// <summary>The triangles, texture coordinates and edge outlines of a destructible shape (after each cut).</summary>
+    public ShapeRenderer SetMesh(ShapeMesh mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        var uvs = mesh.Uvs.Length == mesh.Vertices.Length ? mesh.Uvs : null;
+        return SetMesh(new Mesh(mesh.Vertices, uvs, mesh.Indices), mesh.Outlines);
+    }
+
     public void Clear() => Set(Mesh.Empty, NoOutlines);
 
     /// <summary>The outline as triangles at the current width, rebuilt only when the shape or width changes.</summary>
@@ -113,10 +121,4 @@ public class ShapeRenderer : Renderer
         }
         return new Mesh(v.ToArray(), null, idx.ToArray());
     }
-}
-
-/// <summary>A shape renderer fed with meshes only (<see cref="ShapeRenderer.SetMesh(Mesh, IEnumerable{Vector2[]}?)"/>), for generated ribbons and cut shapes.</summary>
-public sealed class MeshRenderer : ShapeRenderer
-{
-    public Mesh Mesh { get => Fill; set => SetMesh(value); }
 }

@@ -68,7 +68,7 @@ public sealed class EventSystem : IFrameSystem
             {
                 var g = graphics[i];
                 if (!g.RaycastTarget || !CanvasGroup.BlocksRaycastsFor(g.GameObject)) continue;
-                if (!g.Raycast(canvasPoint)) continue;
+                if (!g.Raycast(canvasPoint) || !RectMask2D.PassesMasks(g.GameObject, canvasPoint)) continue;
                 results.Add(new RaycastResult(g.GameObject, g, canvas, screenPosition, canvas.SortingOrder, i));
             }
         }

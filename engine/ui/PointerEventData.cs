@@ -36,9 +36,3 @@ public sealed class PointerEventData
     public void Use() => Used = true;
     internal void ResetUsed() => Used = false;
 }
-
-/// <summary>One UI element under a point.</summary>
-public readonly record struct RaycastResult(GameObject? GameObject, Graphic? Graphic, Canvas? Canvas, Vector2 ScreenPosition, int SortingOrder, int Depth)
-{
-    public bool IsValid => GameObject != null;
-}

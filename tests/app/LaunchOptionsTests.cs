@@ -47,6 +47,15 @@ public class LaunchOptionsTests
     }
 
     [Fact]
+    public void LevelSandboxOpensTheSandboxScene()
+    {
+        var o = LaunchOptions.Parse(new[] { "--level", "Sandbox" });
+        Assert.True(o.IsValid);
+        Assert.Null(o.Level);
+        Assert.Equal(SceneSetup.Sandbox, o.Scene);
+    }
+
+    [Fact]
     public void AFlagWithoutItsValueAtTheEndIsAnError()
     {
         var o = LaunchOptions.Parse(new[] { "--data-dir" });

@@ -83,3 +83,19 @@ public class ShapeRendererTests
         Assert.Throws<ArgumentException>(() => s.SetMesh(verts, null, new[] { 0, 1 }));
     }
 }
+
+public class DestructibleMeshDrawingTests
+{
+    [Fact]
+    public void ADestructibleShapesMeshIsDrawnWithItsUvsAndOutlines()
+    {
+        RenderFixture.Host();
+        var verts = new[] { new System.Numerics.Vector2(0, 0), new System.Numerics.Vector2(2, 0), new System.Numerics.Vector2(0, 2) };
+        var uvs = new[] { System.Numerics.Vector2.Zero, new System.Numerics.Vector2(1, 0), new System.Numerics.Vector2(0, 1) };
+        var mesh = new ShapeMesh(verts, uvs, new[] { 0, 1, 2 }, new[] { verts });
+        var r = RenderFixture.Make<ShapeRenderer>("ground").SetMesh(mesh);
+        Assert.Equal(2f, r.Fill.Area(), 4);
+        Assert.Same(uvs, r.Fill.Uvs);
+        Assert.Single(r.Outlines);
+    }
+}

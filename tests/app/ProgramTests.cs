@@ -1,0 +1,42 @@
+using App;
+using Xunit;
+
+namespace App.Tests;
+
+public class ProgramTests
+{
+    private static readonly string Data = Path.Combine(Path.GetTempPath(), "app-tests-data");
+
+    [Fact]
+    public void AHeadlessCountedRunWithReplayedInputExitsCleanly()
+    {
+        var input = Path.Combine(Path.GetTempPath(), "app-tests-taps.txt");
+        File.WriteAllLines(input, new[] { "2 down 159 179", "4 up 159 179" });
+        Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "10", "--seed", "1", "--data-dir", Data, "--input", input }));
+    }
+
+    [Theory]
+    [InlineData("--scene", "Nowhere")]
+    [InlineData("--input", "/nonexistent/taps.txt")]
+    [InlineData("--frames", "-5")]
+    public void BadArgumentsExitWithTwo(string flag, string value) =>
+        Assert.Equal(2, Program.Main(new[] { "--headless", "--data-dir", Data, flag, value }));
+
+    [Fact]
+    public void WithoutADisplayTheWindowRunStopsWithOne()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            Assert.Equal(1, Program.Main(new[] { "--frames", "1", "--data-dir", Data }));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+    }
+}
