@@ -5,8 +5,8 @@ namespace Game.Battle;
 /// <summary>The root of every built level: its player's character and every enemy the battle must kill.</summary>
 public sealed class LevelInfo : Component
 {
-    public GameObject? player;
-    public List<GameObject> listEnemy = new();
+    public CharacterController? player;
+    public List<EnemyController> listEnemy = new();
 
     /// <summary>The file the level was built from ("levels/level_003").</summary>
     public string resource = "";

@@ -46,6 +46,12 @@ public sealed class MapBuilder : Component
             Log.Error($"{what} could not be built from '{resource}': no level is built");
             return null;
         }
+        catch (Game.Weapons.ContentException e)
+        {
+            Log.Error(e.Message);
+            Log.Error($"{what} could not be built from '{resource}': no level is built");
+            return null;
+        }
         return root.GetComponent<LevelInfo>();
     }
 }

@@ -38,11 +38,11 @@ public class ShippedTablesTests
     public void The_gun_table_has_the_starting_bazooka_the_reward_and_two_more_each_with_a_readable_icon()
     {
         _ = new HeadlessHost(Path.Combine(Path.GetTempPath(), "levels-tests"));
-        Assert.Equal("BazookaNormal", GunTable.GetRowById("gun 1")!.WeaponTemplate);
-        Assert.Equal("BazookaGolden", GunTable.GetRowById("0")!.WeaponTemplate);
+        Assert.Equal("templates/weapons/BazookaNormal", GunTable.GetRowById("gun 1")!.WeaponTemplate);
+        Assert.Equal("templates/weapons/BazookaGolden", GunTable.GetRowById("0")!.WeaponTemplate);
         var templates = GunTable.Rows!.Select(r => r.WeaponTemplate).ToList();
-        Assert.Contains("GrenadeNormal", templates);
-        Assert.Contains("ShotGunNormal", templates);
+        Assert.Contains("templates/weapons/GrenadeNormal", templates);
+        Assert.Contains("templates/weapons/ShotGunNormal", templates);
         using var log = Log.Capture();
         foreach (var row in GunTable.Rows!)
         {

@@ -6,6 +6,7 @@ namespace Game.Battle.Levels;
 /// <summary>
 /// Builds a checked layout into scene objects: one root for the level, a child per object with its
 /// shape drawn and, for everything but decoration, a collider; loose kinds get a dynamic body.
+/// Then the player and the enemies from their templates.
 /// The combatants come from their templates (<see cref="CombatantTemplates"/>).
 /// </summary>
 public static class LevelAssembler
@@ -26,14 +27,22 @@ public static class LevelAssembler
         // Hinges after every body exists, so a hinge may hold on to an object listed after it.
         foreach (var p in layout.Props)
             if (p.Kind == PropKind.Hinged) Hinge(made[p.Name], p, p.ConnectedTo == null ? null : made[p.ConnectedTo]);
-        info.player = StandInCombatants.Player(layout.Player, root.Transform);
-        foreach (var e in layout.Enemies) info.listEnemy.Add(StandInCombatants.Enemy(e, root.Transform));
+        CombatantPlacer.Place(layout, info, root.Transform);
         return root;
     }
 
     public static GameObject BuildProp(PropSpec p, Transform parent)
     {
-        var go = new GameObject(p.Name, parent);
+        if (p.Kind == PropKind.Barrel) return LevelProps.Barrel(p, parent);
+        if (p.Kind == PropKind.Trampoline) return LevelProps.Trampoline(p, parent);
+        return BuildPlain(p, parent);
+    }
+
+    /// <summary>An object drawn from its shape with, unless it is decoration, a collider (and a body when loose).</summary>
+    public static GameObject BuildPlain(PropSpec p, Transform parent)
+    {
+        // The room and its fixed shapes are ground to the battle's layers; loose props stay on the default layer.
+        var go = new GameObject(p.Name, parent) { Layer = p.IsDynamic || !p.HasBody ? Layers.Default : GameLayers.Ground };
         go.Transform.Position = new Vector3(p.At, 0);
         go.Transform.Rotation = p.Rotation;
 
@@ -52,6 +61,7 @@ public static class LevelAssembler
             _ => PropOrder,
         };
         if (!p.HasBody) return go;
+        if (p.Kind == PropKind.Destructible) return MakeDestructible(go, r, outline, p);
 
         if (p.IsDynamic)
         {
@@ -67,6 +77,21 @@ public static class LevelAssembler
         c.Density = p.Density;
         c.Friction = p.Friction;
         c.Bounciness = p.Bounciness;
+        return go;
+    }
+
+    /// <summary>
+    /// A shape explosions cut holes into: the engine's destructible shape with its own collider, drawn from
+    /// its mesh so that what is drawn is exactly what collides, cut after cut.
+    /// </summary>
+    private static GameObject MakeDestructible(GameObject go, ShapeRenderer r, Vector2[] outline, PropSpec p)
+    {
+        var shape = go.AddComponent<DestructibleShape>();
+        shape.TextureSize = LevelTextures.TextureSize;
+        shape.SetPath(outline);
+        shape.Collider.Friction = p.Friction;
+        shape.Collider.Bounciness = p.Bounciness;
+        go.AddComponent(new DestructibleLook { shape = shape, look = r });
         return go;
     }
 

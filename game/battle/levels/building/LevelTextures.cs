@@ -13,6 +13,8 @@ public static class LevelTextures
 
     /// <summary>Texels per metre the patterns are drawn at: a 64-texel tile repeats every 2 m.</summary>
     public const float TexelsPerMetre = 32f;
+    /// <summary>The same repeat for meshes whose texture coordinates run one repeat per this many metres.</summary>
+    public const float TextureSize = 64f / TexelsPerMetre;
 
     public static Texture2D Get(string name)
     {

@@ -8,7 +8,7 @@ public sealed class GunRow
     public int price;
     /// <summary>Resource name of the gun's picture, a vector silhouette (<see cref="GunIcon"/>).</summary>
     public string icon = "";
-    /// <summary>Name of the weapon template put in the player's hands ("BazookaNormal").</summary>
+    /// <summary>Resource name of the weapon template put in the player's hands ("templates/weapons/BazookaNormal").</summary>
     public string weaponTemplate = "";
 
     public string Id => id;
