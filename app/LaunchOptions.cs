@@ -14,7 +14,7 @@ public sealed class LaunchOptions
         "  --frames N         run N frames of 1/60 s each (repeatable), then exit\n" +
         "  --screenshot PATH  save the last frame as a PNG exactly at PATH (window only)\n" +
         "  --input FILE       replay pointer events, one a line: FRAME down|drag|up X Y (frames from 0, pixels of a 1280x720 window)\n" +
-        "  --level N          open level N (\"--level sandbox\" opens the sandbox)\n" +
+        "  --level N          open level N (\"--level sandbox\" opens the weapons sandbox)\n" +
         "  --seed N           fixed randomness\n" +
         "  --data-dir DIR     where the player's data lives\n" +
         "  --scene NAME       open this registered scene first\n" +
@@ -46,7 +46,7 @@ public sealed class LaunchOptions
                 case "--help": case "-h": o.Help = true; break;
                 case "--frames": o.Frames = o.Int(args, ref i, a, min: 1); break;
                 case "--level" when i + 1 < args.Count && args[i + 1].Equals("sandbox", StringComparison.OrdinalIgnoreCase):
-                    o.Scene = SceneSetup.Sandbox;
+                    o.Scene = SceneSetup.WeaponsSandbox;
                     i++;
                     break;
                 case "--level": o.Level = o.Int(args, ref i, a, min: 1); break;

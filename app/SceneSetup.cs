@@ -9,10 +9,14 @@ namespace App;
 public static class SceneSetup
 {
     public const string Sandbox = "Sandbox";
+    /// <summary>The weapons sandbox: aim, preview and fire against enemies on ledges ("--level sandbox").</summary>
+    public const string WeaponsSandbox = Game.Weapons.WeaponsSandbox.SceneName;
 
     public static string Register(Runtime runtime, LaunchOptions options)
     {
+        runtime.Scenes.Register(Game.Weapons.ExplosionSandbox.SceneName, scene => Game.Weapons.ExplosionSandbox.Build());
         runtime.Scenes.Register(Sandbox, scene => SandboxScene.Build(scene, options));
+        runtime.Scenes.Register(WeaponsSandbox, scene => Game.Weapons.WeaponsSandbox.Build(scene));
         return Sandbox;
     }
 }

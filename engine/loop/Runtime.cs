@@ -26,6 +26,9 @@ public sealed class Runtime
     private static Runtime? current;
     private readonly List<Component> components = new();
     private readonly List<Component> snapshot = new();
+    // Components on inactive objects (a ragdoll waiting for a death, a hidden joystick) wait here for
+    // their Start for as long as they stay off, so the pass copies into a reused list, not a new array.
+    private readonly List<Component> startSnapshot = new();
     private readonly List<Component> startQueue = new();
     private readonly List<IFixedStepSystem> fixedSystems = new();
     private readonly Dictionary<FramePhase, List<IFrameSystem>> systems = new();
@@ -193,8 +196,9 @@ public sealed class Runtime
     private void RunStarts()
     {
         if (startQueue.Count == 0) return;
-        var pending = startQueue.ToArray();
-        foreach (var c in pending)
+        startSnapshot.Clear();
+        startSnapshot.AddRange(startQueue);
+        foreach (var c in startSnapshot)
         {
             if (c.destroyed) { startQueue.Remove(c); continue; }
             if (!c.live || c.started) continue;

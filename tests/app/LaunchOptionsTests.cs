@@ -47,12 +47,12 @@ public class LaunchOptionsTests
     }
 
     [Fact]
-    public void LevelSandboxOpensTheSandboxScene()
+    public void LevelSandboxOpensTheWeaponsSandboxScene()
     {
         var o = LaunchOptions.Parse(new[] { "--level", "Sandbox" });
         Assert.True(o.IsValid);
         Assert.Null(o.Level);
-        Assert.Equal(SceneSetup.Sandbox, o.Scene);
+        Assert.Equal(SceneSetup.WeaponsSandbox, o.Scene);
     }
 
     [Fact]

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Engine;
+using Korvo.EventDispatcherSystem;
+using Game.Weapons;
+
+namespace Game.Battle;
+
+/// <summary>
+/// The player's character: aims and fires the equipped weapon for the aim input, and on death
+/// drops the weapon and turns into a ragdoll that blasts push around.
+/// </summary>
+public sealed class CharacterController : Component, Damageable
+{
+    public const string VictoryParameter = "Victory";
+
+    public AimController? aimController;
+    public WeaponManager? weaponManager;
+    public Animator? animator;
+    public Transform? trans;
+    public ParticleSystem? vfxBlood;
+    public Collider2D? collider;
+    public Rigidbody2D? rigid2D;
+    public GameObject? ragdoll;
+    public CopyMotionCenter? copyMotion;
+    public bool IsAlive = true;
+    public Action? onDie;
+    public bool outOfBullet;
+    public bool isWin;
+
+    /// <summary>Turns to face the aim (right for a negative delta) and raises the arm to 1 − |delta|.</summary>
+    public void Aim(float aimDelta)
+    {
+        if (!IsAlive) return;
+        Transform.LocalScale = aimDelta < 0f ? new Vector2(1f, 1f) : new Vector2(-1f, 1f);
+        aimController?.AimWithDelta(1f - MathF.Abs(aimDelta));
+    }
+
+    public void Fire()
+    {
+        if (!IsAlive || outOfBullet || isWin) return;
+        var weapon = weaponManager?.CurrentWeapon;
+        if (weapon == null || weapon.IsDestroyed)
+        {
+            Log.Warning($"Character '{Name}' has no weapon to fire");
+            return;
+        }
+        Log.Info("Fireeee");
+        weapon.Fire();
+        this.PostEvent(EventID.Battle.OnPlayerFire);
+    }
+
+    public void Win()
+    {
+        isWin = true;
+        if (!IsAlive) return;
+        Log.Info("Player Win");
+        if (trans != null) trans.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+        animator?.SetBool(VictoryParameter, true);
+        weaponManager?.CurrentWeapon?.GameObject.SetActive(false);
+    }
+
+    public void Die()
+    {
+        if (!IsAlive) return;
+        weaponManager?.UnEquipWeapon();
+        IsAlive = false;
+        ragdoll?.SetActive(true);
+        if (collider != null) collider.Enabled = false;
+        if (rigid2D != null) rigid2D.IsKinematic = false;
+        if (copyMotion != null) copyMotion.active = true;
+        vfxBlood?.Play();
+        onDie?.Invoke();
+        aimController?.Die();
+        this.PostEvent(EventID.Battle.OnPlayerDie);
+    }
+
+    /// <summary>Dies, then pushes the ragdoll (also when already dead, so later blasts keep tossing it).</summary>
+    public void TakeDamage(Vector2 force)
+    {
+        Die();
+        addForceToRagdoll(force);
+    }
+
+    /// <summary>For wiring in templates (a hard knock, a trap); code never calls it.</summary>
+    public void TakeDamage() => Die();
+
+    public void addForceToRagdoll(Vector2 force) => ragdoll?.GetComponent<Rigidbody2D>()?.AddForce(force, ForceMode2D.Impulse);
+
+    /// <summary>The battle refilled the bullets or restarted the level.</summary>
+    public void ReloadBullet()
+    {
+        outOfBullet = false;
+        isWin = false;
+    }
+}

@@ -1,0 +1,61 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Korvo.EventDispatcherSystem;
+
+namespace Game.Weapons;
+
+/// <summary>
+/// A grenade: no contact rule, it bounces around until its fuse of <see cref="FuseSeconds"/> of game
+/// time runs out. Launching it again restarts the fuse (and says so, since that should not happen).
+/// </summary>
+public abstract class FusedGrenade : Bullet
+{
+    public const float FuseSeconds = 3f;
+    public const float HoleSize = 2.3f;
+    public const float CrumbSize = 2.8f;
+
+    private Coroutine? fuse;
+
+    /// <summary>The running fuse; none when no fuse runs.</summary>
+    public Coroutine? Fuse => fuse;
+    public bool FuseRunning => fuse != null;
+
+    public override void Fire(Vector2 direction, float force)
+    {
+        base.Fire(direction, force);
+        if (fuse != null)
+        {
+            Log.Error("Wtf nổ 2 lần");
+            StopCoroutine(fuse);
+            fuse = null;
+        }
+        Log.Info("Start Wait Nổ");
+        fuse = StartCoroutine(TimerWaitExplosion());
+    }
+
+    public void Explosion()
+    {
+        if (!firing) return;
+        firing = false;
+        using var holes = HoleCut.Batch();
+        PlayExplosionFX();
+        AddExplosionForce();
+        DestructibleTarget();
+        this.PostEvent(EventID.Battle.OnBulletHit);
+        GameObject.Destroy(GameObject);
+    }
+
+    public IEnumerator TimerWaitExplosion()
+    {
+        yield return new WaitForSeconds(FuseSeconds);
+        Explosion();
+        fuse = null;
+    }
+
+    public override void DestructibleTarget()
+    {
+        HoleCut.Cut(Transform.Position2D, HoleSize, CrumbSize, HoleCut.Flavour.Plain);
+        HoleCut.EndOwnCut(GameObject);
+    }
+}

@@ -1,0 +1,6 @@
+namespace Game.Weapons;
+
+/// <summary>The player's grenade, fired by the grenade launcher.</summary>
+public sealed class GrenadeBullet : FusedGrenade
+{
+}

@@ -1,0 +1,6 @@
+namespace Game.Weapons;
+
+/// <summary>The live grenade a dying grenadier drops; it can kill its neighbours or the player.</summary>
+public sealed class GrenadeRed : FusedGrenade
+{
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Engine;
+
+namespace Game.Weapons;
+
+/// <summary>
+/// A flying chunk thrown by an explosion: it falls under gravity, bounces and slides on the level's
+/// static geometry (ground, destructible shapes, props without a body) and fades away at the end of
+/// its life. It moves by ray casts instead of joining the physics world as a body, so a chunk can
+/// neither set off a rocket nor knock a combatant hard enough to hurt it: it is scenery.
+/// </summary>
+public sealed class DebrisPiece : Component
+{
+    private static readonly List<RaycastHit2D> hits = new(8);
+
+    public Vector2 Velocity;
+    /// <summary>Degrees per second.</summary>
+    public float AngularVelocity;
+    /// <summary>Radius (metres) the chunk keeps from surfaces.</summary>
+    public float Radius = 0.08f;
+    public float Lifetime = 3f;
+    public float Restitution = 0.35f;
+    public float Friction = 0.45f;
+    public ShapeRenderer? Renderer;
+
+    private float age;
+    private Color baseColor;
+
+    public float Age => age;
+    public bool Resting { get; private set; }
+
+    protected override void Awake() => Runtime.Current.Service<DebrisBurst.Budget>().Alive++;
+
+    protected override void OnDestroy() => Runtime.Current.Service<DebrisBurst.Budget>().Alive--;
+
+    protected override void Start()
+    {
+        if (Renderer != null) baseColor = Renderer.Color;
+    }
+
+    protected override void FixedUpdate()
+    {
+        float dt = Time.FixedDeltaTime;
+        age += dt;
+        if (age >= Lifetime) { GameObject.Destroy(GameObject); return; }
+        Velocity += Physics2D.Gravity * dt;
+        Move(Velocity * dt);
+        Transform.Rotation += AngularVelocity * dt;
+    }
+
+    protected override void Update()
+    {
+        if (Renderer == null) return;
+        // Fade over the last half second instead of popping out.
+        float left = Lifetime - age;
+        Renderer.Color = left < 0.5f ? baseColor.WithAlpha(baseColor.A * Math.Max(0, left / 0.5f)) : baseColor;
+    }
+
+    private void Move(Vector2 step)
+    {
+        var p = Transform.Position2D;
+        float len = step.Length();
+        if (len < 1e-6f) return;
+        var dir = step / len;
+        int n = Physics2D.Raycast(p, dir, hits, len + Radius);
+        for (int i = 0; i < n; i++)
+        {
+            var hit = hits[i];
+            // Bodies are not scenery; a ray that starts inside a shape (a chunk spawned in the rock) lets it fly out.
+            if (hit.Collider == null || hit.Collider.IsTrigger || hit.Collider.AttachedRigidbody != null || hit.Distance <= 1e-4f) continue;
+            var normal = hit.Normal;
+            if (normal.LengthSquared() < 0.5f) continue;
+            var vn = Vector2.Dot(Velocity, normal) * normal;
+            var vt = Velocity - vn;
+            Velocity = vt * (1 - Friction) - vn * Restitution;
+            AngularVelocity *= 0.6f;
+            Transform.Position2D = hit.Point + normal * Radius;
+            Resting = Velocity.LengthSquared() < 0.05f && normal.Y > 0.5f;
+            if (Resting) { Velocity = Vector2.Zero; AngularVelocity = 0; }
+            hits.Clear();
+            return;
+        }
+        hits.Clear();
+        Resting = false;
+        Transform.Position2D = p + step;
+    }
+}

@@ -1,0 +1,23 @@
+namespace Game.Weapons;
+
+/// <summary>Shared fire rule of the two bazookas: one rocket from the barrel.</summary>
+public abstract class BazookaWeapon : Weapon
+{
+    public override bool Fire()
+    {
+        if (gunBarrel == null) throw new InvalidOperationException($"{GetType().Name} on '{Name}' has no gun barrel");
+        Launch(gunBarrel, fireForce);
+        fireFX?.Play();
+        return true;
+    }
+}
+
+/// <summary>The starting bazooka.</summary>
+public sealed class BazookaNormal : BazookaWeapon
+{
+}
+
+/// <summary>The golden bazooka: the same gun, other looks and tuning in its template.</summary>
+public sealed class BazookaGolden : BazookaWeapon
+{
+}

@@ -1,0 +1,14 @@
+namespace Game.Weapons;
+
+/// <summary>The grenade launcher: one bouncing grenade a shot.</summary>
+public sealed class GrenadeNormal : Weapon
+{
+    public override bool Fire()
+    {
+        if (gunBarrel == null) throw new InvalidOperationException($"GrenadeNormal on '{Name}' has no gun barrel");
+        BulletCount = 1;
+        Launch(gunBarrel, fireForce);
+        fireFX?.Play();
+        return true;
+    }
+}

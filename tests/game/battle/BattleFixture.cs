@@ -1,0 +1,61 @@
+using System.Numerics;
+using Engine;
+using Game.Battle;
+using Game.Weapons;
+using Korvo.EventDispatcherSystem;
+
+namespace Game.Tests.Battle;
+
+/// <summary>
+/// A fresh headless runtime with the battle layers, a floor, and the shipped templates; records the
+/// battle events posted. Each frame is exactly one fixed step of 0.02 s.
+/// </summary>
+public sealed class BattleFixture : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "battle-tests-" + Guid.NewGuid().ToString("N"));
+
+    public BattleFixture(int seed = 7)
+    {
+        InputHandleGlobal.Reset();
+        Host = new HeadlessHost(dataDirectory: dir, seed: seed, frameDelta: Time.FixedDeltaTimeDefault);
+        GameLayers.Configure();
+        Physics2D.Gravity = new Vector2(0, -9.81f);
+        foreach (EventID.Battle e in Enum.GetValues<EventID.Battle>())
+        {
+            var key = e;
+            EventDispatcher.Instance.RegisterListener(key, () => Events.Add(key));
+        }
+    }
+
+    public HeadlessHost Host { get; }
+    public List<EventID.Battle> Events { get; } = new();
+
+    public int Count(EventID.Battle e) => Events.Count(x => x == e);
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    public GameObject Floor(float topY = 0f, float width = 60f)
+    {
+        var g = new GameObject("Floor") { Layer = GameLayers.Ground };
+        g.Transform.Position2D = new Vector2(0, topY - 0.5f);
+        g.AddComponent<BoxCollider2D>().Size = new Vector2(width, 1f);
+        return g;
+    }
+
+    public CharacterController Player(Vector2 at, string weapon = "templates/weapons/BazookaNormal")
+    {
+        var player = CombatantTemplates.LoadPlayer("templates/combatants/Player").Instantiate<CharacterController>(new Vector3(at, 0f));
+        var w = WeaponTemplates.Load(weapon).Instantiate<Weapon>();
+        player.weaponManager!.EquipWeapon(w);
+        return player;
+    }
+
+    public EnemyController Enemy(Vector2 at, string template = "templates/combatants/EnemyGunner") =>
+        CombatantTemplates.LoadEnemy(template).Instantiate<EnemyController>(new Vector3(at, 0f));
+
+    public void Dispose()
+    {
+        InputHandleGlobal.Reset();
+        try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,60 @@
+using Engine;
+using Game.Battle;
+using Game.Weapons;
+using Xunit;
+
+namespace Game.Tests.Weapons;
+
+public class ContentParamsTests : IDisposable
+{
+    private readonly string content = Path.Combine(Path.GetTempPath(), "content-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly HeadlessHost host;
+
+    public ContentParamsTests()
+    {
+        Directory.CreateDirectory(Path.Combine(content, "templates", "weapons"));
+        host = new HeadlessHost(dataDirectory: Path.Combine(content, "data"), contentDirectory: content);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(content, true); } catch (IOException) { }
+    }
+
+    private void Write(string name, string json) => File.WriteAllText(Path.Combine(content, name + ".json"), json);
+
+    [Theory]
+    [InlineData("""{ "kind": "BazookaNormal", "fireForse": 50 }""", "fireForse")]
+    [InlineData("""{ "kind": "BazookaNormal", "fireForce": "fifty" }""", "fireForce")]
+    [InlineData("""{ "kind": "BazookaNormal", "preview": { "speed": 1e99 } }""", "preview.speed")]
+    [InlineData("""{ "kind": "BazookaNormal", "preview": { "speed": 0 }, "bullet": "x" }""", "preview.speed")]
+    [InlineData("""{ "kind": "Cannon", "bullet": "x" }""", "kind")]
+    [InlineData("""{ "kind": "BazookaNormal", "bullet": "x", "muzzle": [1] }""", "muzzle")]
+    [InlineData("""{ "kind": "ShotGunNormal", "bullet": "x", "muzzles": [[0, 0, 0]] }""", "muzzles")]
+    public void A_bad_weapon_file_is_an_error_naming_the_file_and_the_field(string json, string field)
+    {
+        Write("templates/weapons/Bad", json);
+        var e = Assert.Throws<ContentException>(() => WeaponTemplates.Load("templates/weapons/Bad"));
+        Assert.Contains("'templates/weapons/Bad'", e.Message);
+        Assert.Contains(field, e.Message);
+    }
+
+    [Fact]
+    public void A_missing_file_and_a_missing_bullet_are_named()
+    {
+        var e = Assert.Throws<ContentException>(() => WeaponTemplates.Load("templates/weapons/Nope"));
+        Assert.Contains("'templates/weapons/Nope' was not found", e.Message);
+        Write("templates/weapons/NoBullet", """{ "kind": "BazookaNormal", "bullet": "templates/bullets/Gone" }""");
+        e = Assert.Throws<ContentException>(() => WeaponTemplates.Load("templates/weapons/NoBullet"));
+        Assert.Contains("'templates/bullets/Gone'", e.Message);
+    }
+
+    [Fact]
+    public void An_enemy_that_drops_a_gun_must_name_one()
+    {
+        Directory.CreateDirectory(Path.Combine(content, "templates", "combatants"));
+        Write("templates/combatants/E", """{ "kind": "Enemy", "typeDead": 1 }""");
+        var e = Assert.Throws<ContentException>(() => CombatantTemplates.LoadEnemy("templates/combatants/E"));
+        Assert.Contains("field 'gun'", e.Message);
+    }
+}
