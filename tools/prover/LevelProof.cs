@@ -1,3 +1,4 @@
+using Game.Battle.Levels.Proving;
 namespace Prover;
 
 /// <summary>The prover's findings on one level.</summary>

@@ -1,3 +1,4 @@
+using Game.Battle.Levels.Proving;
 using DefaultNamespace;
 using Engine;
 using Game.Battle;

@@ -1,3 +1,4 @@
+using Game.Battle.Levels.Proving;
 using System.Globalization;
 
 namespace Prover;

@@ -1,3 +1,4 @@
+using Game.Battle.Levels.Proving;
 using Engine;
 using Engine.RaylibHost;
 using Game.Battle;

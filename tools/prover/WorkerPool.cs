@@ -1,3 +1,4 @@
+using Game.Battle.Levels.Proving;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Text.Json;

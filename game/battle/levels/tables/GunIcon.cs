@@ -57,6 +57,8 @@ public sealed class GunIcon
         return errors.Count > 0 ? null : new GunIcon(resource, new Vector2(file.size![0], file.size[1]), outlineColor, parts);
     }
 
+    // Filled by the JSON reader.
+#pragma warning disable CS0649
     private sealed class GunIconFile
     {
         public float[]? size;
@@ -74,6 +76,7 @@ public sealed class GunIcon
         public float[][]? points;
         public string? color;
     }
+#pragma warning restore CS0649
 }
 
 /// <summary>One filled shape of an icon, already placed in the icon's space.</summary>

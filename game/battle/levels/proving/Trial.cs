@@ -4,7 +4,7 @@ using Game.Battle;
 using Game.Battle.Levels;
 using Game.Weapons;
 
-namespace Prover;
+namespace Game.Battle.Levels.Proving;
 
 /// <summary>
 /// A level built headless in a fresh engine, on the stepped clock, with the battle's input chain, so a
@@ -52,7 +52,7 @@ public sealed class Trial : IDisposable
         var info = Inert.Count == 0 ? LevelScene.Build(level) : BuildInert(level);
         if (info?.player == null || info.listEnemy.Count == 0)
         {
-            Console.Error.WriteLine($"prover: level {level} could not be built for play");
+            Log.Error($"Level {level} could not be built for play");
             return null;
         }
         return new Trial(host, data, info);

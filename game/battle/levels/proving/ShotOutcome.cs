@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Prover;
+namespace Game.Battle.Levels.Proving;
 
 /// <summary>What one shot did, once everything it set off has come to rest.</summary>
 public sealed record ShotOutcome(

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Prover;
+namespace Game.Battle.Levels.Proving;
 
 /// <summary>
 /// One shot as a finger makes it on a 1280x720 window: press in the middle of the screen, drag a
