@@ -96,6 +96,26 @@ public class LevelFileReaderTests
         Assert.Equal(4, r.Errors.Count);
     }
 
+    [Theory]
+    [InlineData("enemies[0].at", "[0, -4.5]", "enemies[0].at", "stands inside objects[0] ('Floor')")]
+    [InlineData("enemies[0].at", "[2, -1]", "enemies[0].at", "stands inside objects[2] ('Post')")]
+    [InlineData("player.at", "[5.2, -4]", "enemies[0].at", "stands inside player")]
+    [InlineData("objects[5].at", "[3, -3.6]", "objects[5]", "'Barrel 5' is laid into objects[0] ('Floor')")]
+    public void Combatants_inside_shapes_and_props_laid_into_each_other_are_refused(string path, string value, string field, string message)
+    {
+        var r = LevelFileReader.Parse(With(path, value), "levels/test");
+        Assert.False(r.Ok);
+        Assert.Contains(r.Errors, e => e.StartsWith($"Level 'levels/test' field '{field}'") && e.Contains(message));
+    }
+
+    [Fact]
+    public void Props_resting_on_the_floor_and_combatants_standing_on_it_pass()
+    {
+        // The fixture's barrel stands exactly on the floor's top face, the combatants on the floor.
+        var r = LevelFileReader.Parse(With("objects[5].at", "[3, -3.525]"), "levels/test");
+        Assert.True(r.Ok, string.Join("\n", r.Errors));
+    }
+
     [Fact]
     public void A_level_without_enemies_is_refused()
     {

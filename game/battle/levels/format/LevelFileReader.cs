@@ -115,9 +115,36 @@ public static class LevelFileReader
                 else if (ReferenceEquals(target, p)) Error(field, "names the object itself");
             }
 
+            if (player != null) CheckOverlaps(player, enemies, props, fileIndex);
+
             if (errors.Count > 0 || player == null) return new LevelReadResult(resource, null, errors.ToArray());
             var layout = new LevelLayout(resource, f.name ?? resource, f.idea ?? "", f.placeholder, look, player, enemies, props);
             return new LevelReadResult(resource, layout, Array.Empty<string>());
+        }
+
+        private void CheckOverlaps(ActorSpec player, List<EnemySpec> enemies, List<PropSpec> props, List<int> fileIndex)
+        {
+            var solid = new List<(Vector2[] Outline, int Index, PropSpec Prop)>();
+            for (int i = 0; i < props.Count; i++)
+                if (props[i].HasBody) solid.Add((LayoutOverlaps.WorldOutline(props[i]), fileIndex[i], props[i]));
+            var standing = new List<(string Field, Vector2[] Box)> { ("player", LayoutOverlaps.StandingBox(player.At)) };
+            for (int i = 0; i < enemies.Count; i++) standing.Add(($"enemies[{i}]", LayoutOverlaps.StandingBox(enemies[i].At)));
+            foreach (var (field, box) in standing)
+            {
+                foreach (var s in solid)
+                    if (LayoutOverlaps.Overlap(box, s.Outline)) Error(field + ".at", $"stands inside objects[{s.Index}] ('{s.Prop.Name}')");
+                foreach (var (other, otherBox) in standing)
+                    if (string.CompareOrdinal(field, other) < 0 && LayoutOverlaps.Overlap(box, otherBox)) Error(field + ".at", $"stands inside {other}");
+            }
+            // Hinged bodies are meant to rest on what holds them; any other loose body laid into a shape is not.
+            for (int i = 0; i < solid.Count; i++)
+                for (int j = i + 1; j < solid.Count; j++)
+                {
+                    var a = solid[i]; var b = solid[j];
+                    if (!a.Prop.IsDynamic && !b.Prop.IsDynamic) continue;
+                    if (a.Prop.ConnectedTo == b.Prop.Name || b.Prop.ConnectedTo == a.Prop.Name) continue;
+                    if (LayoutOverlaps.Overlap(a.Outline, b.Outline)) Error($"objects[{b.Index}]", $"'{b.Prop.Name}' is laid into objects[{a.Index}] ('{a.Prop.Name}')");
+                }
         }
 
         private LevelLook ReadLook(LevelLookFile? l)
