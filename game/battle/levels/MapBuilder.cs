@@ -32,14 +32,16 @@ public sealed class MapBuilder : Component
             Log.Error($"Level {id} has no row in the level table ({LevelTable.Rows?.Count ?? 0} rows): no level is built");
             return null;
         }
-        return BuildFrom(row.levelInfo, $"Level {id}");
+        return Instantiate(row.LevelInfo, row.levelInfo, $"Level {id}");
     }
 
     /// <summary>Builds a level file; its errors are logged one a line and none is answered.</summary>
-    public static LevelInfo? BuildFrom(string resource, string what)
+    public static LevelInfo? BuildFrom(string resource, string what) => Instantiate(LevelTemplates.For(resource), resource, what);
+
+    private static LevelInfo? Instantiate(Template template, string resource, string what)
     {
         GameObject root;
-        try { root = LevelTemplates.For(resource).Instantiate(); }
+        try { root = template.Instantiate(); }
         catch (LevelContentException e)
         {
             foreach (var line in e.Errors) Log.Error(line);
