@@ -4,7 +4,8 @@ namespace Game.Weapons;
 
 /// <summary>
 /// Draws a destructible shape: its triangles (exactly the pieces that have colliders) filled with a
-/// texture, outlined along the pieces' edges, redrawn whenever a cut changes the shape.
+/// texture, outlined along the pieces' edges, redrawn whenever a cut changes the shape. A chunk a cut
+/// sends off as an object of its own takes the same look, or it would fall as an invisible body.
 /// </summary>
 public sealed class DestructibleShapeLook : Component
 {
@@ -37,6 +38,7 @@ public sealed class DestructibleShapeLook : Component
     protected override void OnDestroy()
     {
         if (shape != null) shape.Changed -= Redraw;
+        DestructibleShape.ChunkSplit -= OnChunkSplit;
     }
 
     private void Attach(DestructibleShape s)
@@ -50,10 +52,25 @@ public sealed class DestructibleShapeLook : Component
         if (shape != s)
         {
             if (shape != null) shape.Changed -= Redraw;
+            else DestructibleShape.ChunkSplit += OnChunkSplit;
             shape = s;
             shape.Changed += Redraw;
         }
         Redraw(s);
+    }
+
+    private void OnChunkSplit(DestructibleShape from, DestructibleShape chunk)
+    {
+        if (from != shape || chunk.GetComponent<DestructibleShapeLook>() != null) return;
+        // Its Awake finds the chunk's shape and draws it with these settings.
+        chunk.GameObject.AddComponent(new DestructibleShapeLook
+        {
+            Texture = Texture,
+            Tint = Tint,
+            OutlineColor = OutlineColor,
+            OutlineWidth = OutlineWidth,
+            SortingOrder = SortingOrder,
+        });
     }
 
     private void Redraw(DestructibleShape s)

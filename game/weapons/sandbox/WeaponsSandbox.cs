@@ -5,9 +5,12 @@ using Game.Battle;
 namespace Game.Weapons;
 
 /// <summary>
-/// A closed arena for trying the weapons: the player on the left, enemies on ledges to the right,
-/// walls all round. Dragging anywhere aims with the dashed preview while the camera widens;
-/// releasing fires. Buttons at the top switch the gun; every shot refills, so there is no limit.
+/// A closed arena for trying the weapons: the player on the left, enemies to the right on the ground
+/// and on ledges, barrels and a trampoline, walls all round. The ground and a dirt ledge are
+/// destructible, so every explosion cuts its hole there; walls, ceiling and the bedrock under the
+/// ground stay, so no shot opens the arena. Dragging anywhere aims with the dashed preview while the
+/// camera widens; releasing fires. Buttons at the top switch the gun; every shot refills, so there is
+/// no limit.
 /// </summary>
 public static class WeaponsSandbox
 {
@@ -16,22 +19,42 @@ public static class WeaponsSandbox
 
     /// <summary>What a test or tool needs to drive the sandbox.</summary>
     public sealed record Built(CharacterController Player, IReadOnlyList<EnemyController> Enemies, CameraControllerCS Camera, AimInputUi.Parts Input,
-        IReadOnlyList<Template> Weapons, Transform Level);
+        IReadOnlyList<Template> Weapons, Transform Level, IReadOnlyList<DestructibleShape> Shapes, IReadOnlyList<GameObject> Props);
+
+    /// <summary>Sorting of the level's static blocks, and of its destructible shapes (their burnt rims go just above).</summary>
+    public const int BlockSortingOrder = -2;
+    public const int ShapeSortingOrder = 0;
+    public const string BarrelKind = "barrel";
+    public const string TrampolineKind = "trampoline";
+    public const string ResetLabel = "Reset";
+    /// <summary>Canvas units of the 1280x720 reference; the gun buttons sit in a row at the top right, Reset at the top left.</summary>
+    public static readonly Vector2 ButtonSize = new(170f, 54f);
+    private static readonly Color IdleOutline = new(1f, 1f, 1f, 0.3f);
+    private static readonly Color HeldOutline = Color.FromHex("#FFD43B");
 
     /// <exception cref="ContentException">The level or a template it names is missing or wrong.</exception>
-    public static Built Build(Scene scene)
+    public static Built Build(Scene scene) => Build(scene, ContentParams.Load<SandboxLevelParams>(LevelResource), LevelResource);
+
+    /// <summary>Builds the arena a level description gives; <paramref name="resource"/> names it in errors.</summary>
+    /// <exception cref="ContentException">A field is wrong or a template it names is missing or wrong.</exception>
+    public static Built Build(Scene scene, SandboxLevelParams p, string resource)
     {
-        var p = ContentParams.Load<SandboxLevelParams>(LevelResource);
-        ContentParams.Require(p.weapons.Length > 0, LevelResource, "weapons", "must name at least one weapon template");
+        ContentParams.Require(p.weapons.Length > 0, resource, "weapons", "must name at least one weapon template");
         GameLayers.Configure();
-        Physics2D.Gravity = Look.Pair(p.gravity, LevelResource, "gravity");
+        Physics2D.Gravity = Look.Pair(p.gravity, resource, "gravity");
 
         var level = new GameObject("Sandbox Level").Transform;
-        var camera = Camera(Look.Pair(p.cameraCenter, LevelResource, "cameraCenter"));
-        for (int i = 0; i < p.blocks.Length; i++) Block(level, p.blocks[i], $"blocks[{i}]");
+        var camera = Camera(Look.Pair(p.cameraCenter, resource, "cameraCenter"));
+        var looks = new SandboxLooks();
+        for (int i = 0; i < p.blocks.Length; i++) Block(level, p.blocks[i], resource, $"blocks[{i}]", looks);
+        var shapes = new List<DestructibleShape>();
+        for (int i = 0; i < p.shapes.Length; i++) shapes.Add(Shape(level, p.shapes[i], resource, $"shapes[{i}]", looks));
+        var props = new List<GameObject>();
+        var propTemplates = new Dictionary<(string, string), Template>();
+        for (int i = 0; i < p.props.Length; i++) props.Add(Prop(level, p.props[i], resource, $"props[{i}]", propTemplates));
 
         var player = CombatantTemplates.LoadPlayer(p.player.template)
-            .Instantiate<CharacterController>(new Vector3(Look.Pair(p.player.position, LevelResource, "player.position"), 0f), parent: level);
+            .Instantiate<CharacterController>(new Vector3(Look.Pair(p.player.position, resource, "player.position"), 0f), parent: level);
         if (p.player.facing < 0) player.Transform.LocalScale = new Vector2(-1f, 1f);
 
         var enemies = new List<EnemyController>();
@@ -40,7 +63,7 @@ public static class WeaponsSandbox
         {
             var e = p.enemies[i];
             if (!enemyTemplates.TryGetValue(e.template, out var t)) enemyTemplates[e.template] = t = CombatantTemplates.LoadEnemy(e.template);
-            var enemy = t.Instantiate<EnemyController>(new Vector3(Look.Pair(e.position, LevelResource, $"enemies[{i}].position"), 0f), parent: level);
+            var enemy = t.Instantiate<EnemyController>(new Vector3(Look.Pair(e.position, resource, $"enemies[{i}].position"), 0f), parent: level);
             if (e.facing < 0) enemy.Transform.LocalScale = new Vector2(-1f, 1f);
             enemies.Add(enemy);
         }
@@ -49,9 +72,10 @@ public static class WeaponsSandbox
         Equip(player, weapons[0], level);
 
         var input = AimInputUi.Create();
-        var refill = new GameObject("Sandbox Refill", level).AddComponent(new SandboxRefill { player = player });
-        WeaponButtons(player, weapons, p.weapons, level);
-        return new Built(player, enemies, camera, input, weapons, level);
+        new GameObject("Sandbox Refill", level).AddComponent(new SandboxRefill { player = player });
+        new GameObject("Sandbox Tally", level).AddComponent(new SandboxTally { total = enemies.Count });
+        Buttons(scene, player, weapons, p.weapons, level);
+        return new Built(player, enemies, camera, input, weapons, level, shapes, props);
     }
 
     /// <summary>Swaps the held gun: the old one is destroyed with its bullets, the new one made and equipped.</summary>
@@ -74,62 +98,111 @@ public static class WeaponsSandbox
         return go.AddComponent(new CameraControllerCS { camera = cam });
     }
 
-    private static void Block(Transform level, SandboxBlock b, string field)
+    private static void Block(Transform level, SandboxBlock b, string resource, string field, SandboxLooks looks)
     {
+        SandboxLooks.Require(b.look, resource, field + ".look");
         var go = new GameObject(b.name, level) { Layer = GameLayers.Ground };
-        go.Transform.LocalPosition = new Vector3(Look.Pair(b.center, LevelResource, field + ".center"), 0f);
+        go.Transform.LocalPosition = new Vector3(Look.Pair(b.center, resource, field + ".center"), 0f);
         go.Transform.LocalRotation = b.rotation;
-        var size = Look.Pair(b.size, LevelResource, field + ".size");
+        var size = Look.Pair(b.size, resource, field + ".size");
         go.AddComponent<BoxCollider2D>().Size = size;
         var r = go.AddComponent<ShapeRenderer>();
         r.OutlineWidth = 0.07f;
-        r.SortingOrder = -1;
-        if (b.look == "stone")
-        {
-            r.SetRoundedRectangle(size, 0.12f);
-            r.Texture = ProceduralTextures.Noise(64, Color.FromHex("#9AA3AD"), Color.FromHex("#6E7780"), 6, seed: 9);
-            r.OutlineColor = Color.FromHex("#3E454C");
-        }
+        r.SortingOrder = BlockSortingOrder;
+        r.Texture = looks.TextureOf(b.look);
+        r.OutlineColor = SandboxLooks.OutlineOf(b.look);
+        if (b.look == SandboxLooks.Stone) r.SetRoundedRectangle(size, 0.12f);
         else
         {
             r.SetRectangle(size);
-            r.Texture = ProceduralTextures.Dirt(64, Color.FromHex("#8A6A45"), seed: 3);
             r.TexelsPerMetre = 48f;
-            r.OutlineColor = Color.FromHex("#4A3520");
         }
     }
 
-    private static void WeaponButtons(CharacterController player, List<Template> weapons, string[] names, Transform level)
+    private static DestructibleShape Shape(Transform level, SandboxShape s, string resource, string field, SandboxLooks looks)
+    {
+        SandboxLooks.Require(s.look, resource, field + ".look");
+        ContentParams.Require(s.points.Length >= 3, resource, field + ".points", "must give at least three corners");
+        var outline = new Vector2[s.points.Length];
+        for (int i = 0; i < outline.Length; i++) outline[i] = Look.Pair(s.points[i], resource, $"{field}.points[{i}]");
+        var go = new GameObject(s.name, level) { Layer = GameLayers.Ground };
+        var shape = go.AddComponent<DestructibleShape>();
+        shape.TextureSize = SandboxLooks.TextureMetres;
+        shape.SeparateChunks = s.separateChunks;
+        shape.SetPath(outline);
+        ContentParams.Require(shape.Area > 0.01f, resource, field + ".points", "must enclose an area");
+        // Added after the shape so that its Awake finds the shape and draws it with these settings.
+        go.AddComponent(new DestructibleShapeLook
+        {
+            Texture = looks.TextureOf(s.look),
+            OutlineColor = SandboxLooks.OutlineOf(s.look),
+            OutlineWidth = 0.07f,
+            SortingOrder = ShapeSortingOrder,
+        });
+        return shape;
+    }
+
+    private static GameObject Prop(Transform level, SandboxProp p, string resource, string field, Dictionary<(string, string), Template> cache)
+    {
+        ContentParams.Require(p.kind is BarrelKind or TrampolineKind, resource, field + ".kind", $"must be \"{BarrelKind}\" or \"{TrampolineKind}\", not \"{p.kind}\"");
+        var key = (p.kind, p.template);
+        if (!cache.TryGetValue(key, out var template))
+        {
+            template = p.kind == BarrelKind
+                ? PropTemplates.Barrel(p.template.Length > 0 ? p.template : PropTemplates.BarrelName)
+                : PropTemplates.Trampoline(p.template.Length > 0 ? p.template : PropTemplates.TrampolineName);
+            cache[key] = template;
+        }
+        return template.Instantiate(new Vector3(Look.Pair(p.position, resource, field + ".position"), 0f), p.rotation, level);
+    }
+
+    private static void Buttons(Scene scene, CharacterController player, List<Template> weapons, string[] names, Transform level)
     {
         var canvas = Canvas.Create("Sandbox Buttons", 20);
+        var frames = new Image[weapons.Count];
         for (int i = 0; i < weapons.Count; i++)
         {
-            var go = new GameObject("Gun " + i, canvas.Transform);
-            var image = go.AddComponent<Image>();
-            image.RectTransform.Place(new Vector2(1f, 1f), new Vector2(170f, 54f), new Vector2(-20f - (weapons.Count - 1 - i) * 180f, -20f));
-            image.Color = new Color(0.1f, 0.12f, 0.18f, 0.78f);
-            image.CornerRadius = 27f;
-            image.OutlineWidth = 3f;
-            image.OutlineColor = new Color(1f, 1f, 1f, 0.3f);
-            var label = new GameObject("Label", go.Transform).AddComponent<Text>();
-            label.RectTransform.Stretch();
-            label.Value = Path.GetFileName(names[i]);
-            label.FontSize = 20f;
-            label.Bold = true;
-            label.Color = Color.White;
             var template = weapons[i];
-            go.AddComponent<Button>().OnClick.AddListener(() => { if (player.IsAlive) Equip(player, template, level); });
+            int index = i;
+            frames[i] = Button(canvas, "Gun " + i, Path.GetFileName(names[i]), new Vector2(1f, 1f), new Vector2(-20f - (weapons.Count - 1 - i) * 180f, -20f), () =>
+            {
+                if (!player.IsAlive) return;
+                Equip(player, template, level);
+                Highlight(frames, index);
+            });
         }
+        Highlight(frames, 0);
+        // Everything dead or the ground dug away: a fresh arena at the end of the frame.
+        string sceneName = scene.Name;
+        Button(canvas, "Reset", ResetLabel, new Vector2(0f, 1f), new Vector2(20f, -20f), () => Runtime.Current.Scenes.LoadScene(sceneName));
     }
-}
 
-/// <summary>The sandbox never runs out: after each shot the character may fire again.</summary>
-public sealed class SandboxRefill : Component
-{
-    public CharacterController? player;
-
-    protected override void Update()
+    private static Image Button(Canvas canvas, string name, string text, Vector2 anchor, Vector2 at, Action onClick)
     {
-        if (player != null && player.outOfBullet) player.ReloadBullet();
+        var go = new GameObject(name, canvas.Transform);
+        var image = go.AddComponent<Image>();
+        image.RectTransform.Place(anchor, ButtonSize, at);
+        image.Color = new Color(0.1f, 0.12f, 0.18f, 0.78f);
+        image.CornerRadius = ButtonSize.Y / 2;
+        image.OutlineWidth = 3f;
+        image.OutlineColor = IdleOutline;
+        var label = new GameObject("Label", go.Transform).AddComponent<Text>();
+        label.RectTransform.Stretch();
+        label.Value = text;
+        label.FontSize = 20f;
+        label.Bold = true;
+        label.Color = Color.White;
+        go.AddComponent<Button>().OnClick.AddListener(onClick);
+        return image;
+    }
+
+    /// <summary>The held gun's button is ringed so that a player sees which one is in the hand.</summary>
+    private static void Highlight(Image[] frames, int held)
+    {
+        for (int i = 0; i < frames.Length; i++)
+        {
+            frames[i].OutlineColor = i == held ? HeldOutline : IdleOutline;
+            frames[i].OutlineWidth = i == held ? 4f : 3f;
+        }
     }
 }

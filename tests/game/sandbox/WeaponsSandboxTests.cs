@@ -6,7 +6,7 @@ using Game.Weapons;
 using Korvo.EventDispatcherSystem;
 using Xunit;
 
-namespace Game.Tests.Weapons;
+namespace Game.Tests.Sandbox;
 
 public class WeaponsSandboxTests
 {
@@ -44,6 +44,8 @@ public class WeaponsSandboxTests
         var preview = (ParabolProjectile)s.Player.weaponManager!.weaponPredicatedProjectile!;
         foreach (var enemy in s.Enemies)
         {
+            // A shot may take a second enemy with it (a flying gun or ragdoll knocks it down): nothing left to aim at.
+            if (!enemy.IsAlive) continue;
             // Sweep the aim until the preview ends on this enemy's body, then fire.
             float? found = null;
             for (float aim = -0.5f; aim <= 0f && found == null; aim += 0.0025f)

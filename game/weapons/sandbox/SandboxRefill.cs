@@ -1,0 +1,15 @@
+using Engine;
+using Game.Battle;
+
+namespace Game.Weapons;
+
+/// <summary>The sandbox never runs out: after each shot the character may fire again.</summary>
+public sealed class SandboxRefill : Component
+{
+    public CharacterController? player;
+
+    protected override void Update()
+    {
+        if (player != null && player.outOfBullet) player.ReloadBullet();
+    }
+}
