@@ -35,6 +35,8 @@ public sealed class SandboxShape
     public string look = SandboxLooks.Dirt;
     /// <summary>Pieces cut loose fall as bodies of their own; otherwise they stay where they are (ground keeps floating islands).</summary>
     public bool separateChunks;
+    /// <summary>Name of the block that holds the shape up (a shelf's wall): what stays touching it stays, what is cut off falls.</summary>
+    public string anchor = "";
 }
 
 public sealed class SandboxProp

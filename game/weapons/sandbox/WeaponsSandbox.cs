@@ -46,9 +46,10 @@ public static class WeaponsSandbox
         var level = new GameObject("Sandbox Level").Transform;
         var camera = Camera(Look.Pair(p.cameraCenter, resource, "cameraCenter"));
         var looks = new SandboxLooks();
-        for (int i = 0; i < p.blocks.Length; i++) Block(level, p.blocks[i], resource, $"blocks[{i}]", looks);
+        var blocks = new Dictionary<string, Collider2D>();
+        for (int i = 0; i < p.blocks.Length; i++) blocks[p.blocks[i].name] = Block(level, p.blocks[i], resource, $"blocks[{i}]", looks);
         var shapes = new List<DestructibleShape>();
-        for (int i = 0; i < p.shapes.Length; i++) shapes.Add(Shape(level, p.shapes[i], resource, $"shapes[{i}]", looks));
+        for (int i = 0; i < p.shapes.Length; i++) shapes.Add(Shape(level, p.shapes[i], resource, $"shapes[{i}]", looks, blocks));
         var props = new List<GameObject>();
         var propTemplates = new Dictionary<(string, string), Template>();
         for (int i = 0; i < p.props.Length; i++) props.Add(Prop(level, p.props[i], resource, $"props[{i}]", propTemplates));
@@ -73,8 +74,9 @@ public static class WeaponsSandbox
 
         var input = AimInputUi.Create();
         new GameObject("Sandbox Refill", level).AddComponent(new SandboxRefill { player = player });
-        new GameObject("Sandbox Tally", level).AddComponent(new SandboxTally { total = enemies.Count });
-        Buttons(scene, player, weapons, p.weapons, level);
+        var tally = new GameObject("Sandbox Tally", level).AddComponent(new SandboxTally { total = enemies.Count });
+        var reset = Buttons(scene, player, weapons, p.weapons, level);
+        tally.GameObject.AddComponent(new SandboxResetCue { player = player, tally = tally, button = reset });
         return new Built(player, enemies, camera, input, weapons, level, shapes, props);
     }
 
@@ -98,14 +100,15 @@ public static class WeaponsSandbox
         return go.AddComponent(new CameraControllerCS { camera = cam });
     }
 
-    private static void Block(Transform level, SandboxBlock b, string resource, string field, SandboxLooks looks)
+    private static Collider2D Block(Transform level, SandboxBlock b, string resource, string field, SandboxLooks looks)
     {
         SandboxLooks.Require(b.look, resource, field + ".look");
         var go = new GameObject(b.name, level) { Layer = GameLayers.Ground };
         go.Transform.LocalPosition = new Vector3(Look.Pair(b.center, resource, field + ".center"), 0f);
         go.Transform.LocalRotation = b.rotation;
         var size = Look.Pair(b.size, resource, field + ".size");
-        go.AddComponent<BoxCollider2D>().Size = size;
+        var collider = go.AddComponent<BoxCollider2D>();
+        collider.Size = size;
         var r = go.AddComponent<ShapeRenderer>();
         r.OutlineWidth = 0.07f;
         r.SortingOrder = BlockSortingOrder;
@@ -117,11 +120,15 @@ public static class WeaponsSandbox
             r.SetRectangle(size);
             r.TexelsPerMetre = 48f;
         }
+        return collider;
     }
 
-    private static DestructibleShape Shape(Transform level, SandboxShape s, string resource, string field, SandboxLooks looks)
+    private static DestructibleShape Shape(Transform level, SandboxShape s, string resource, string field, SandboxLooks looks,
+        Dictionary<string, Collider2D> blocks)
     {
         SandboxLooks.Require(s.look, resource, field + ".look");
+        Collider2D? anchor = null;
+        ContentParams.Require(s.anchor.Length == 0 || blocks.TryGetValue(s.anchor, out anchor), resource, field + ".anchor", $"names no block: \"{s.anchor}\"");
         ContentParams.Require(s.points.Length >= 3, resource, field + ".points", "must give at least three corners");
         var outline = new Vector2[s.points.Length];
         for (int i = 0; i < outline.Length; i++) outline[i] = Look.Pair(s.points[i], resource, $"{field}.points[{i}]");
@@ -139,6 +146,11 @@ public static class WeaponsSandbox
             OutlineWidth = 0.07f,
             SortingOrder = ShapeSortingOrder,
         });
+        if (anchor != null)
+        {
+            var held = go.AddComponent(new AnchoredShape { anchor = anchor });
+            ContentParams.Require(held.Holds, resource, field + ".points", $"must touch its anchor \"{s.anchor}\"");
+        }
         return shape;
     }
 
@@ -156,7 +168,15 @@ public static class WeaponsSandbox
         return template.Instantiate(new Vector3(Look.Pair(p.position, resource, field + ".position"), 0f), p.rotation, level);
     }
 
-    private static void Buttons(Scene scene, CharacterController player, List<Template> weapons, string[] names, Transform level)
+    /// <summary>Rings a button in yellow (the held gun, or Reset when the arena is spent), or sets it back.</summary>
+    public static void Ring(Image button, bool on)
+    {
+        button.OutlineColor = on ? HeldOutline : IdleOutline;
+        button.OutlineWidth = on ? 4f : 3f;
+    }
+
+    /// <summary>Makes the gun buttons and the Reset button; returns Reset's.</summary>
+    private static Image Buttons(Scene scene, CharacterController player, List<Template> weapons, string[] names, Transform level)
     {
         var canvas = Canvas.Create("Sandbox Buttons", 20);
         var frames = new Image[weapons.Count];
@@ -174,7 +194,7 @@ public static class WeaponsSandbox
         Highlight(frames, 0);
         // Everything dead or the ground dug away: a fresh arena at the end of the frame.
         string sceneName = scene.Name;
-        Button(canvas, "Reset", ResetLabel, new Vector2(0f, 1f), new Vector2(20f, -20f), () => Runtime.Current.Scenes.LoadScene(sceneName));
+        return Button(canvas, "Reset", ResetLabel, new Vector2(0f, 1f), new Vector2(20f, -20f), () => Runtime.Current.Scenes.LoadScene(sceneName));
     }
 
     private static Image Button(Canvas canvas, string name, string text, Vector2 anchor, Vector2 at, Action onClick)
@@ -199,10 +219,6 @@ public static class WeaponsSandbox
     /// <summary>The held gun's button is ringed so that a player sees which one is in the hand.</summary>
     private static void Highlight(Image[] frames, int held)
     {
-        for (int i = 0; i < frames.Length; i++)
-        {
-            frames[i].OutlineColor = i == held ? HeldOutline : IdleOutline;
-            frames[i].OutlineWidth = i == held ? 4f : 3f;
-        }
+        for (int i = 0; i < frames.Length; i++) Ring(frames[i], i == held);
     }
 }

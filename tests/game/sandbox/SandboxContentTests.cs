@@ -17,6 +17,8 @@ public class SandboxContentTests
     [InlineData("\"shapes\": [{ \"points\": [[0, 0], [1], [0, 1]] }]", "shapes[0].points[1]")]
     [InlineData("\"shapes\": [{ \"points\": [[0, 0], [1, 1], [2, 2]] }]", "must enclose an area")]
     [InlineData("\"blocks\": [{ \"look\": \"glass\" }]", "blocks[0].look")]
+    [InlineData("\"shapes\": [{ \"anchor\": \"Nowhere\", \"points\": [[0, 0], [1, 0], [0, 1]] }]", "shapes[0].anchor")]
+    [InlineData("\"blocks\": [{ \"name\": \"Wall\", \"center\": [5, 0] }], \"shapes\": [{ \"anchor\": \"Wall\", \"points\": [[0, 0], [1, 0], [0, 1]] }]", "must touch its anchor")]
     public void A_wrong_field_is_an_error_naming_the_level_and_the_field(string fields, string named)
     {
         using var f = new BattleFixture();

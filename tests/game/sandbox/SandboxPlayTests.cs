@@ -108,6 +108,30 @@ public class SandboxPlayTests
         Assert.True(chunk.Transform.Position2D.Y < -1.5f, "the loose end fell");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_Reset_button_is_rung_once_the_player_is_knocked_dead_or_every_enemy_is_down(bool playerDies)
+    {
+        using var r = new SandboxReplay();
+        var cue = r.Built.Level.GameObject.GetComponentInChildren<SandboxResetCue>()!;
+        r.Fixture.Step(3);
+        Assert.False(cue.Shown);
+        var idle = cue.button!.OutlineColor;
+
+        if (playerDies) r.Built.Player.TakeDamage();
+        else foreach (var e in r.Built.Enemies.Take(2)) e.TakeDamage();
+        r.Fixture.Step(1);
+        Assert.Equal(playerDies, cue.Shown);
+        if (!playerDies)
+        {
+            r.Built.Enemies[2].TakeDamage();
+            r.Fixture.Step(1);
+            Assert.True(cue.Shown);
+        }
+        Assert.NotEqual(idle, cue.button.OutlineColor);
+    }
+
     [Fact]
     public void Reset_builds_a_fresh_arena_after_the_shots()
     {
