@@ -3,8 +3,8 @@ using Engine;
 namespace App;
 
 /// <summary>
-/// Where the program's scenes are registered. The game registers its scenes here when it lands;
-/// until then the program opens the sandbox. Returns the name of the scene to open first.
+/// Where the program's scenes are registered. Returns the name of the scene to open first:
+/// a level when --level N was given, otherwise the sandbox.
 /// </summary>
 public static class SceneSetup
 {
@@ -12,11 +12,23 @@ public static class SceneSetup
     /// <summary>The weapons sandbox: aim, preview and fire against enemies on ledges ("--level sandbox").</summary>
     public const string WeaponsSandbox = Game.Weapons.WeaponsSandbox.SceneName;
 
+    /// <summary>A level opened by number ("--level N"); it falls back to level 1 when the table lacks the number.</summary>
+    public const string Level = "Level";
+
     public static string Register(Runtime runtime, LaunchOptions options)
     {
+        runtime.Scenes.Register(Level, scene => BuildLevel(options.Level ?? 1));
         runtime.Scenes.Register(Game.Weapons.ExplosionSandbox.SceneName, scene => Game.Weapons.ExplosionSandbox.Build());
         runtime.Scenes.Register(Sandbox, scene => SandboxScene.Build(scene, options));
         runtime.Scenes.Register(WeaponsSandbox, scene => Game.Weapons.WeaponsSandbox.Build(scene));
-        return Sandbox;
+        return options.Level.HasValue ? Level : Sandbox;
+    }
+
+    private static void BuildLevel(int number)
+    {
+        if (Game.Battle.LevelScene.Build(number) != null) return;
+        Log.Warning($"Level {number} could not be built; opening level 1 instead");
+        foreach (var root in Runtime.Current.Scenes.Active.RootObjects.ToList()) GameObject.DestroyImmediate(root);
+        Game.Battle.LevelScene.Build(1);
     }
 }

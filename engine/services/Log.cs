@@ -78,7 +78,7 @@ public static class Log
     };
 }
 
-/// <summary>A recording of log lines for tests: the spec'd texts are checked against it.</summary>
+/// <summary>A recording of log lines for tests: the log texts are behaviour, so tests check them exactly.</summary>
 public sealed class LogCapture : IDisposable
 {
     private readonly ConcurrentQueue<LogEntry> entries = new();

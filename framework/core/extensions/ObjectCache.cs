@@ -3,36 +3,15 @@ using Engine;
 namespace Korvo.DataSystem.Utility.Cache;
 
 /// <summary>
-/// A lazily loaded resource: the first read of <see cref="Cached"/> loads "linkPrefix/link" from the
-/// resource folder, later reads return what that load gave, a failed load included (never retried).
-/// An empty link means no asset and never touches the folder.
+/// A lazily loaded resource: the first read of <see cref="ObjectResourceCache{TObject}.Cached"/> loads
+/// "linkPrefix/link" from the resource folder, later reads return what that load gave, a failed load
+/// included (never retried). An empty link means no asset and never touches the folder.
 /// </summary>
-public class ObjectCache
+public class ObjectCache : ObjectResourceCache<object>
 {
-    public readonly string linkPrefix;
-    public string link = "";
-    private readonly Func<string, object?> load;
-    private bool loaded;
-    private object? cached;
-
     /// <param name="loader">Reads a resource by name; the default reads its bytes.</param>
     public ObjectCache(string linkPrefix, Func<string, object?>? loader = null)
-    {
-        this.linkPrefix = linkPrefix ?? "";
-        load = loader ?? (name => Resources.LoadBytes(name));
-    }
-
-    public object? Cached
-    {
-        get
-        {
-            if (loaded) return cached;
-            loaded = true;
-            if (string.IsNullOrEmpty(link)) return null;
-            cached = load(ResourceName.Join(linkPrefix, link));
-            return cached;
-        }
-    }
+        : base(linkPrefix, loader ?? (name => Resources.LoadBytes(name))) { }
 
     public T? GetCached<T>() where T : class
     {
@@ -43,7 +22,7 @@ public class ObjectCache
     }
 }
 
-/// <summary>The typed twin of <see cref="ObjectCache"/>.</summary>
+/// <summary>The typed twin of <see cref="ObjectCache"/>, with the same loading rule.</summary>
 public class ObjectResourceCache<TObject> where TObject : class
 {
     public readonly string linkPrefix;
@@ -66,14 +45,9 @@ public class ObjectResourceCache<TObject> where TObject : class
             if (loaded) return cached;
             loaded = true;
             if (string.IsNullOrEmpty(link)) return null;
-            cached = load(ResourceName.Join(linkPrefix, link));
+            // An empty prefix means the resource folder's root.
+            cached = load(linkPrefix.Length == 0 ? link : linkPrefix.TrimEnd('/') + "/" + link);
             return cached;
         }
     }
-}
-
-internal static class ResourceName
-{
-    /// <summary>Folder and name joined by "/"; an empty folder means the resource folder's root.</summary>
-    public static string Join(string prefix, string link) => prefix.Length == 0 ? link : prefix.TrimEnd('/') + "/" + link;
 }

@@ -1,5 +1,4 @@
 using System.Runtime.ExceptionServices;
-using Engine;
 using Korvo.ThreadUtilitySystem;
 using Korvo.TokenWaitSystem;
 
@@ -35,21 +34,7 @@ public sealed partial class DBManager
         try { exists = File.Exists(GetFullFilePath(filePath)); }
         catch (Exception e) { return TokenWait<DBManager>.CreateFinished(e); }
         if (!exists) return CreateAsync(fileSetupPath, filePath, passwordToSetup, password);
-        return RunWorker(() =>
-        {
-            var manager = new DBManager(fileSetupPath, filePath);
-            try
-            {
-                manager.OpenConnection(password);
-                return manager;
-            }
-            catch (Exception e) when (DatabaseErrors.IsUnreadable(e))
-            {
-                Log.Error("OpenConnection thất bại, có thể sai password -> trying setup...");
-                RebuildFromTemplate(LoadTemplateOnMainThread(fileSetupPath), filePath, passwordToSetup, password, e);
-                return RetryOpen(manager, password);
-            }
-        });
+        return RunWorker(() => OpenOrRebuild(fileSetupPath, filePath, passwordToSetup, password, LoadTemplateOnMainThread));
     }
 
     private static TokenWait<DBManager> RunWorker(Func<DBManager> work)

@@ -74,8 +74,17 @@ public sealed partial class DBManager
     /// </summary>
     public static DBManager CreateForce(string fileSetupPath, string filePath, string passwordToSetup, string password)
     {
-        var manager = new DBManager(fileSetupPath, filePath);
         if (!File.Exists(GetFullFilePath(filePath))) SetupDB(fileSetupPath, filePath, passwordToSetup, password);
+        return OpenOrRebuild(fileSetupPath, filePath, passwordToSetup, password, LoadDatabaseFromResource);
+    }
+
+    /// <summary>
+    /// Opens an existing file; one that cannot be read with the password is rebuilt from the template (read
+    /// through <paramref name="loadTemplate"/>, which the asynchronous create hands to the main thread) and opened again.
+    /// </summary>
+    private static DBManager OpenOrRebuild(string fileSetupPath, string filePath, string passwordToSetup, string password, Func<string, byte[]> loadTemplate)
+    {
+        var manager = new DBManager(fileSetupPath, filePath);
         try
         {
             manager.OpenConnection(password);
@@ -84,7 +93,7 @@ public sealed partial class DBManager
         catch (Exception e) when (DatabaseErrors.IsUnreadable(e))
         {
             Log.Error("OpenConnection thất bại, có thể sai password -> trying setup...");
-            RebuildFromTemplate(LoadDatabaseFromResource(fileSetupPath), filePath, passwordToSetup, password, e);
+            RebuildFromTemplate(loadTemplate(fileSetupPath), filePath, passwordToSetup, password, e);
             return RetryOpen(manager, password);
         }
     }

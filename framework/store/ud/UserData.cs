@@ -10,22 +10,13 @@ namespace Korvo.SaveUltraSystem.UD;
 /// flush writes to the file. A save never touches the disk on the caller's thread.
 /// Threads: every document operation runs on the main thread; the writer reads only the queued snapshots.
 /// </summary>
-public sealed partial class UserData
+public sealed partial class UserData : UserStore<DataChange>
 {
     private const int WriterLoopMilliseconds = 15;
     private const int BusyRetryMilliseconds = 17;
-    /// <summary>Final flush attempts at logout before unwritten changes are reported lost.</summary>
-    private const int LogoutFlushAttempts = 3;
 
-    internal readonly string m_userID;
-    private readonly DBManager m_dbManager;
-    private volatile bool m_loggedOut;
     private readonly Dictionary<string, VitrualRowUD> m_vituralDisk = new(StringComparer.Ordinal);
-    private readonly List<DataChange> m_listChanged = new();
     internal readonly SaveCountUD m_saveCount = new();
-    private readonly StoreWriter<DataChange> m_writer;
-    private readonly Action m_onApplicationPause;
-    private readonly Action m_onApplicationQuit;
 
     private readonly string m_qrUpdateToDisk = "UPDATE UserData SET data_json = ?, sync_status = ? WHERE relative_path = ?";
     private readonly string m_qrInsertToDisk = "INSERT INTO UserData VALUES(?, ?, ?)";
@@ -39,20 +30,12 @@ public sealed partial class UserData
     internal bool m_syncingAllFromServer;
 
     public UserData(string userID, DBManager dbManager)
+        : base("UserData", userID, dbManager, WriterLoopMilliseconds, BusyRetryMilliseconds)
     {
-        m_userID = userID;
-        m_dbManager = dbManager;
-        m_writer = new StoreWriter<DataChange>("UserData", dbManager, m_listChanged, WriterLoopMilliseconds, BusyRetryMilliseconds, WriteChange);
         CacheToVitrualDisk();
-        InitThread();
-        m_onApplicationPause = SaveUltraService.Instance.RegisterOnApplicationPause(OnApplicationPause);
-        m_onApplicationQuit = SaveUltraService.Instance.RegisterOnApplicationQuit(OnApplicationQuit);
+        StartWriting();
     }
 
-    public string UserID => m_userID;
-    public bool IsLoggedOut => m_loggedOut;
-    /// <summary>Changes not yet written to the file.</summary>
-    public int PendingChanges => m_writer.Pending;
     /// <summary>Documents in memory.</summary>
     public int Count => m_vituralDisk.Count;
 
@@ -122,40 +105,6 @@ public sealed partial class UserData
         return CreateAndSaveDefaultData(filePath, filePathLower, CreateDefaultData);
     }
 
-    // ---- flushes ----
-
-    public void OnApplicationPause()
-    {
-        Log.Info("UserData.OnApplicationPause: Write all changed to disk");
-        WriteAllChangedToDisk();
-    }
-
-    public void OnApplicationQuit()
-    {
-        Log.Info("UserData.OnApplicationQuit: Write all changed to disk");
-        WriteAllChangedToDisk();
-    }
-
-    /// <summary>Writes the queue now on the calling thread; false when the database failed (the changes stay queued).</summary>
-    public bool WriteAllChangedToDisk() => m_writer.Flush();
-
-    /// <summary>Flushes every pending change, stops the writer and detaches from the pause and quit notifications.</summary>
-    public void Logout()
-    {
-        m_loggedOut = true;
-        SaveUltraService.Instance.UnregisterOnApplicationPause(m_onApplicationPause);
-        SaveUltraService.Instance.UnregisterOnApplicationQuit(m_onApplicationQuit);
-        bool written = WriteAllChangedToDisk();
-        m_writer.Stop();
-        for (int i = 1; !written && i < LogoutFlushAttempts; i++)
-        {
-            Thread.Sleep(BusyRetryMilliseconds);
-            written = WriteAllChangedToDisk();
-        }
-        if (m_writer.Pending > 0)
-            Log.Error($"UserData: {m_writer.Pending} change(s) of user '{m_userID}' could not be written at logout and are lost");
-    }
-
     // ---- disk (writer thread, or the main thread during a flush) ----
 
     public void SaveToDisk(string filePath, string? dataJson, SyncStatus syncStatus)
@@ -166,7 +115,7 @@ public sealed partial class UserData
 
     public void DeleteAllToDisk() => m_dbManager.SetData(m_qrDeleteAll);
 
-    private void WriteChange(DataChange change)
+    private protected override void WriteChange(DataChange change)
     {
         switch (change.typeChange)
         {
@@ -183,12 +132,6 @@ public sealed partial class UserData
         }
     }
 
-    private void Queue(DataChange change)
-    {
-        if (m_loggedOut) Log.Warning($"UserData: a change after logout of user '{m_userID}' is not written to disk");
-        m_writer.Enqueue(change);
-    }
-
     private void CacheToVitrualDisk()
     {
         DBTable table;
@@ -203,11 +146,4 @@ public sealed partial class UserData
                 throw new InvalidOperationException($"UserData: the documents '{m_vituralDisk[lower].filePath}' and '{path}' differ only in letter case");
         }
     }
-
-    private void InitThread()
-    {
-        m_writer.Start();
-    }
-
-    internal long BatchesWritten => m_writer.BatchesWritten;
 }

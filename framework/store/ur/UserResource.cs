@@ -11,22 +11,14 @@ namespace Korvo.SaveUltraSystem.UR;
 /// autoincrement sequence; a delete first only marks the row ("deleted") until the server confirms it.
 /// Threads: every row operation and query runs on the main thread; the writer reads only the snapshots.
 /// </summary>
-public sealed partial class UserResource
+public sealed partial class UserResource : UserStore<DataChange>
 {
     private const int WriterLoopMilliseconds = 19;
     private const int BusyRetryMilliseconds = 21;
-    private const int LogoutFlushAttempts = 3;
 
-    internal readonly string m_userID;
-    private readonly DBManager m_dbManager;
-    private volatile bool m_loggedOut;
     /// <summary>The virtual disk, in insertion order (rows loaded at login in table order, then rows added since).</summary>
     private readonly OrderedDictionary<long, VitrualRowUR> m_vituralDisk = new();
-    private readonly List<DataChange> m_listChanged = new();
     internal readonly SaveCountUR m_saveCount = new();
-    private readonly StoreWriter<DataChange> m_writer;
-    private readonly Action m_onApplicationPause;
-    private readonly Action m_onApplicationQuit;
     private long m_maxID;
     public const string m_flagDeleted = "deleted";
 
@@ -44,10 +36,8 @@ public sealed partial class UserResource
     internal bool m_syncingAllFromServer;
 
     public UserResource(string userID, DBManager dbManager)
+        : base("UserResource", userID, dbManager, WriterLoopMilliseconds, BusyRetryMilliseconds)
     {
-        m_userID = userID;
-        m_dbManager = dbManager;
-        m_writer = new StoreWriter<DataChange>("UserResource", dbManager, m_listChanged, WriterLoopMilliseconds, BusyRetryMilliseconds, WriteChange);
         lock (m_dbManager)
         {
             var seq = m_dbManager.GetObject(m_qrGetMaxID)
@@ -55,14 +45,9 @@ public sealed partial class UserResource
             m_maxID = Convert.ToInt64(seq);
             CacheToVitrualDisk();
         }
-        m_writer.Start();
-        m_onApplicationPause = SaveUltraService.Instance.RegisterOnApplicationPause(OnApplicationPause);
-        m_onApplicationQuit = SaveUltraService.Instance.RegisterOnApplicationQuit(OnApplicationQuit);
+        StartWriting();
     }
 
-    public string UserID => m_userID;
-    public bool IsLoggedOut => m_loggedOut;
-    public int PendingChanges => m_writer.Pending;
     /// <summary>Rows in memory, soft-deleted ones included.</summary>
     public int Count => m_vituralDisk.Count;
     /// <summary>The highest id used so far.</summary>
@@ -191,39 +176,6 @@ public sealed partial class UserResource
         Queue(new DataChange(TypeChange.DeleteAll, -1, null));
     }
 
-    // ---- flushes ----
-
-    public void OnApplicationPause()
-    {
-        Log.Info("UserResource.OnApplicationPause: Write all changed to disk");
-        WriteAllChangedToDisk();
-    }
-
-    public void OnApplicationQuit()
-    {
-        Log.Info("UserResource.OnApplicationQuit: Write all changed to disk");
-        WriteAllChangedToDisk();
-    }
-
-    /// <summary>Writes the queue now on the calling thread; false when the database failed (the changes stay queued).</summary>
-    public bool WriteAllChangedToDisk() => m_writer.Flush();
-
-    public void Logout()
-    {
-        m_loggedOut = true;
-        SaveUltraService.Instance.UnregisterOnApplicationPause(m_onApplicationPause);
-        SaveUltraService.Instance.UnregisterOnApplicationQuit(m_onApplicationQuit);
-        bool written = WriteAllChangedToDisk();
-        m_writer.Stop();
-        for (int i = 1; !written && i < LogoutFlushAttempts; i++)
-        {
-            Thread.Sleep(BusyRetryMilliseconds);
-            written = WriteAllChangedToDisk();
-        }
-        if (m_writer.Pending > 0)
-            Log.Error($"UserResource: {m_writer.Pending} change(s) of user '{m_userID}' could not be written at logout and are lost");
-    }
-
     // ---- disk (writer thread, or the main thread during a flush) ----
 
     public void InsertToDisk(VitrualRowUR row) => ReplaceOnDisk(row);
@@ -235,7 +187,7 @@ public sealed partial class UserResource
     private void ReplaceOnDisk(VitrualRowUR r) =>
         m_dbManager.SetData(m_qrInsertOrUpdate, r.id, r.folderPath, r.resourceID, r.amount, r.dataJson, r.flags, (int)r.syncStatus);
 
-    private void WriteChange(DataChange change)
+    private protected override void WriteChange(DataChange change)
     {
         switch (change.typeChange)
         {
@@ -246,12 +198,6 @@ public sealed partial class UserResource
             case TypeChange.DeleteAll: DeleteAllToDisk(); break;
             default: Log.Error("Chưa code type change này: " + change.typeChange); break;
         }
-    }
-
-    private void Queue(DataChange change)
-    {
-        if (m_loggedOut) Log.Warning($"UserResource: a change after logout of user '{m_userID}' is not written to disk");
-        m_writer.Enqueue(change);
     }
 
     private RowUR? First(Func<VitrualRowUR, bool> match, string? flag, bool reverse)
@@ -290,6 +236,4 @@ public sealed partial class UserResource
             if (id > m_maxID) m_maxID = id;
         }
     }
-
-    internal long BatchesWritten => m_writer.BatchesWritten;
 }

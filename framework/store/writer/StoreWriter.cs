@@ -27,7 +27,7 @@ internal sealed class StoreWriter<TChange>
     private readonly int loopMilliseconds;
     private readonly int busyRetryMilliseconds;
     private readonly Action<TChange> writeOne;
-    private readonly List<TChange> queue;
+    private readonly List<TChange> queue = new();
     private readonly ManualResetEventSlim stopSignal = new(false);
     private Thread? thread;
     private volatile bool keepRunning;
@@ -37,11 +37,10 @@ internal sealed class StoreWriter<TChange>
     private long lastFailureLogTick;
     private long nextAttemptTick;
 
-    public StoreWriter(string storeName, DBManager db, List<TChange> queue, int loopMilliseconds, int busyRetryMilliseconds, Action<TChange> writeOne)
+    public StoreWriter(string storeName, DBManager db, int loopMilliseconds, int busyRetryMilliseconds, Action<TChange> writeOne)
     {
         this.storeName = storeName;
         this.db = db;
-        this.queue = queue;
         this.loopMilliseconds = loopMilliseconds;
         this.busyRetryMilliseconds = busyRetryMilliseconds;
         this.writeOne = writeOne;

@@ -16,6 +16,7 @@ public sealed class StoreRecoveryTests : IDisposable
     public void Dispose() => env.Dispose();
 
     public enum Damage { WrongPassword, Truncated, TruncatedAtPage, RandomBytes, ZeroLength, DamagedPage }
+    public static TheoryData<Damage> EveryDamage => new(Enum.GetValues<Damage>());
 
     private static string GuestPassword => SaveUltra.PassHolder.GetPassword("UserData: guest");
 
@@ -58,12 +59,7 @@ public sealed class StoreRecoveryTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Damage.WrongPassword)]
-    [InlineData(Damage.Truncated)]
-    [InlineData(Damage.TruncatedAtPage)]
-    [InlineData(Damage.RandomBytes)]
-    [InlineData(Damage.ZeroLength)]
-    [InlineData(Damage.DamagedPage)]
+    [MemberData(nameof(EveryDamage))]
     public void The_boot_login_keeps_a_damaged_file_aside_and_starts_a_fresh_store(Damage damage)
     {
         byte[] damaged = PrepareDamaged(damage);
@@ -83,12 +79,7 @@ public sealed class StoreRecoveryTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Damage.WrongPassword)]
-    [InlineData(Damage.Truncated)]
-    [InlineData(Damage.TruncatedAtPage)]
-    [InlineData(Damage.RandomBytes)]
-    [InlineData(Damage.ZeroLength)]
-    [InlineData(Damage.DamagedPage)]
+    [MemberData(nameof(EveryDamage))]
     public void A_login_without_force_fails_with_a_logged_error_and_leaves_the_file(Damage damage)
     {
         byte[] damaged = PrepareDamaged(damage);

@@ -3,8 +3,9 @@ using Engine;
 namespace Game.Battle;
 
 /// <summary>
-/// The battle camera: eases its field of view towards a target, normal while playing, wider
-/// while the player aims, and from a narrow view when a level opens. One per scene.
+/// The battle camera's zoom: eases the field of view (degrees) towards a target, normal while playing,
+/// wider while the player aims, and from a narrow view each time a level opens. One per scene; a second
+/// controller removes its own object when it is created.
 /// </summary>
 public sealed class CameraControllerCS : Component
 {
@@ -16,19 +17,24 @@ public sealed class CameraControllerCS : Component
     public float fovZoomCurrent = 60f;
 
     private static CameraControllerCS? instance;
-    private static Runtime? owner;
+    private static Runtime? registeredIn;
 
-    /// <summary>The scene's controller; none once it is destroyed (or when it belongs to another engine run).</summary>
+    /// <summary>The scene's controller. One left behind by an earlier runtime (a finished test or tool run) does not count.</summary>
     public static CameraControllerCS? Instance
     {
-        get => instance != null && !instance.IsDestroyed && Runtime.HasCurrent && owner == Runtime.Current ? instance : null;
-        private set { instance = value; owner = value == null ? null : Runtime.Current; }
+        get => instance != null && !instance.IsDestroyed && registeredIn == CurrentRuntime ? instance : null;
+        private set { instance = value; registeredIn = value == null ? null : CurrentRuntime; }
     }
 
+    private static Runtime? CurrentRuntime => Runtime.HasCurrent ? Runtime.Current : null;
+
+    /// <summary>Back to the playing view (the aim input calls it when the finger lifts).</summary>
     public void ZoomToNormal() => fovZoomCurrent = fovZoomNormal;
 
+    /// <summary>The wide view while aiming (the aim input calls it when a finger lands).</summary>
     public void ZoomOut() => fovZoomCurrent = fovZoomOut;
 
+    /// <summary>Jumps to the narrow view and eases out to normal: how every level opens.</summary>
     public void ZoomFromMiniToNormal()
     {
         if (camera != null) camera.FieldOfView = fovZoomMini;
@@ -45,7 +51,8 @@ public sealed class CameraControllerCS : Component
 
     protected override void Update()
     {
-        if (camera == null) return;
+        if (camera == null || camera.IsDestroyed) return;
+        // Frame-rate dependent on purpose: a fixed share of the remaining gap per frame, as the game always eased.
         float k = Math.Clamp(Time.DeltaTime * zoomSpeed, 0f, 1f);
         camera.FieldOfView += (fovZoomCurrent - camera.FieldOfView) * k;
     }

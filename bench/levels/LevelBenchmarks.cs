@@ -1,0 +1,76 @@
+using System.Diagnostics;
+using Engine;
+using Game.Battle;
+using Game.Battle.Levels.Proving;
+
+namespace Bench.Levels;
+
+/// <summary>
+/// The level prover's speed on one core: shots of the first ten levels played headless through the touch
+/// input, each in a fresh world as the prover plays them, reported as simulated seconds per wall-clock
+/// second (target: at least 50 times real time).
+/// </summary>
+public sealed class ProverSpeedBenchmark : IBenchmark
+{
+    public string Name => "levels.prove";
+
+    public void Run(string[] args)
+    {
+        const int directions = 24;
+        // Warm the code paths once so the figure is the steady speed, not the JIT's.
+        using (var warm = Trial.Open(1)!) { warm.Wait(0.5f); warm.Shoot(200f); }
+
+        double simulated = 0;
+        int shots = 0;
+        var clock = Stopwatch.StartNew();
+        for (int level = 1; level <= 10; level++)
+            for (int i = 0; i < directions; i++)
+            {
+                using var trial = Trial.Open(level)!;
+                trial.Wait(0.5f);
+                var o = trial.Shoot(150f + i * 90f / directions);
+                simulated += 0.5 + o.SimulatedSeconds;
+                shots++;
+            }
+        double wall = clock.Elapsed.TotalSeconds;
+        Console.WriteLine($"{shots} shots, {simulated:F0} s simulated in {wall:F1} s on one core: {simulated / wall:F0}x real time (target >= 50x); {1000 * wall / shots:F1} ms a shot");
+    }
+}
+
+/// <summary>Time to build a level from its file: read, check, make the room, the props and the combatants (target under 20 ms).</summary>
+public sealed class LevelBuildBenchmark : IBenchmark
+{
+    public string Name => "levels.build";
+
+    public void Run(string[] args)
+    {
+        var host = new HeadlessHost(Path.Combine(Path.GetTempPath(), "bench-levels-" + Guid.NewGuid().ToString("N")), seed: 1);
+        LevelScene.Prepare();
+        for (int level = 1; level <= 10; level++) Destroy(MapBuilder.Build(level));
+
+        var all = new List<double>();
+        for (int level = 1; level <= 10; level++)
+        {
+            var times = new List<double>();
+            for (int i = 0; i < 30; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                var info = MapBuilder.Build(level);
+                double ms = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+                times.Add(ms);
+                Destroy(info);
+                host.Step();
+            }
+            times.Sort();
+            all.AddRange(times);
+            Console.WriteLine($"level {level,2}: median {times[times.Count / 2]:F2} ms, max {times[^1]:F2} ms");
+        }
+        all.Sort();
+        Console.WriteLine($"all levels: median {all[all.Count / 2]:F2} ms, p95 {all[(int)(all.Count * 0.95)]:F2} ms, max {all[^1]:F2} ms (target < 20 ms)");
+    }
+
+    private static void Destroy(LevelInfo? info)
+    {
+        if (info != null) GameObject.DestroyImmediate(info.GameObject);
+    }
+}

@@ -1,0 +1,77 @@
+namespace Game.Battle.Levels;
+
+// The level file as written under content/levels/ (JSON, field names as below). These records only
+// carry what the file says; LevelFileReader checks them and turns them into a LevelLayout.
+//
+// {
+//   "name": "First shot", "idea": "one gunner across the room",
+//   "look": { "skyTop": "#5EA8E8", "skyBottom": "#CFEAF7", "ground": "#6B4F3A", "texture": "dirt" },
+//   "player": { "at": [-7, -3.6], "facing": "right" },
+//   "enemies": [ { "kind": "gunner", "at": [6, -3.6] } ],
+//   "objects": [
+//     { "kind": "ground", "shape": "box", "at": [0, -5], "size": [20, 1.2] },
+//     { "kind": "hinged", "name": "Bridge", "at": [2, 0], "size": [3, 0.2], "pivot": [0.5, 0], "connectedTo": "Post" }
+//   ]
+// }
+
+public sealed class LevelFile
+{
+    public string? name;
+    public string? idea;
+    /// <summary>A stand-in layout for levels not yet authored; the prover skips it.</summary>
+    public bool placeholder;
+    public LevelLookFile? look;
+    public LevelActorFile? player;
+    public List<LevelActorFile?>? enemies;
+    public List<LevelObjectFile?>? objects;
+}
+
+public sealed class LevelLookFile
+{
+    public string? skyTop;
+    public string? skyBottom;
+    /// <summary>Fill of ground, walls and destructible shapes unless an object names its own colour.</summary>
+    public string? ground;
+    public string? outline;
+    public string? texture;
+}
+
+public sealed class LevelActorFile
+{
+    /// <summary>Enemies only: "gunner" or "grenadier".</summary>
+    public string? kind;
+    public string? name;
+    /// <summary>World position of the feet, metres.</summary>
+    public float[]? at;
+    /// <summary>"left" or "right"; by default a combatant faces the middle of the room.</summary>
+    public string? facing;
+}
+
+public sealed class LevelObjectFile
+{
+    public string? kind;
+    public string? name;
+    /// <summary>World position of the object's origin, metres.</summary>
+    public float[]? at;
+    /// <summary>Degrees, counter-clockwise.</summary>
+    public float rotation;
+    /// <summary>"box" (with size), "circle" (with radius) or "polygon" (with points, local metres).</summary>
+    public string? shape;
+    public float[]? size;
+    public float? radius;
+    public float[][]? points;
+    public string? color;
+    public string? outline;
+    public string? texture;
+    public float? density;
+    public float? friction;
+    public float? bounciness;
+    /// <summary>Hinged only: the hinge point in the object's local space.</summary>
+    public float[]? pivot;
+    /// <summary>Hinged only: name of the body the hinge holds on to; the world when absent.</summary>
+    public string? connectedTo;
+    /// <summary>Hinged only: [lower, upper] joint angle limits in degrees.</summary>
+    public float[]? limits;
+    /// <summary>Decoration only: drawn "back" (behind everything, the default) or "front".</summary>
+    public string? layer;
+}

@@ -1,0 +1,194 @@
+using System.Numerics;
+using Engine;
+using Game.Battle;
+using Game.Battle.Levels;
+using Game.Weapons;
+
+namespace Game.Battle.Levels.Proving;
+
+/// <summary>
+/// A level built headless in a fresh engine, on the stepped clock, with the battle's input chain, so a
+/// sequence of shots can be played and judged the way the battle judges it: every enemy dead and the
+/// player alive through the 5-second win wait. Each trial is its own world, so a given sequence of
+/// shots always plays out the same way.
+/// </summary>
+public sealed class Trial : IDisposable
+{
+    public const int Seed = 20261222;
+    /// <summary>One fixed physics step per frame: the clock the battle's physics runs on.</summary>
+    public const float FrameDelta = 0.02f;
+    public const float WinWait = 5f;
+    /// <summary>Longest a shot is followed; a bullet still flying then never lands (it counts as a miss).</summary>
+    public const float ShotLimit = 30f;
+    /// <summary>After the last explosion, how long loose bodies may keep tumbling before the shot is judged.</summary>
+    public const float QuietLimit = 4f, QuietMinimum = 0.6f;
+    public const float RestSpeed = 0.05f;
+
+    private readonly HeadlessHost host;
+    private readonly string dataDir;
+    private readonly List<Rigidbody2D> bodies = new();
+
+    private Trial(HeadlessHost host, string dataDir, LevelInfo info)
+    {
+        this.host = host;
+        this.dataDir = dataDir;
+        Info = info;
+        Player = info.player!;
+        Enemies = info.listEnemy;
+    }
+
+    public LevelInfo Info { get; }
+    public CharacterController Player { get; }
+    public IReadOnlyList<EnemyController> Enemies { get; }
+    public float Time => (float)host.Runtime.Clock.GameTime;
+    public int EnemiesDead => Enemies.Count(e => !e.IsAlive);
+
+    /// <summary>Builds the level in a new engine; null (with the reason on stderr) when it cannot be built.</summary>
+    public static Trial? Open(int level, string? contentDir = null)
+    {
+        InputHandleGlobal.Reset();
+        string data = Path.Combine(Path.GetTempPath(), "prover-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
+        var host = new HeadlessHost(data, contentDir, Seed, FrameDelta);
+        var info = Inert.Count == 0 ? LevelScene.Build(level) : BuildInert(level);
+        if (info?.player == null || info.listEnemy.Count == 0)
+        {
+            Log.Error($"Level {level} could not be built for play");
+            return null;
+        }
+        return new Trial(host, data, info);
+    }
+
+    /// <summary>
+    /// Kinds of props built without their special behaviour: barrels as fixed blocks, trampolines as plain
+    /// pads, destructible shapes as plain walls. A design check: a level that teaches barrels should not
+    /// be winnable when its barrels are only boxes. Empty in a normal proof.
+    /// </summary>
+    public static HashSet<PropKind> Inert { get; } = new();
+
+    private static LevelInfo? BuildInert(int level)
+    {
+        var row = DefaultNamespace.LevelTable.GetRowById(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var read = row == null ? null : LevelFileReader.Load(row.levelInfo);
+        if (read?.Layout == null) return null;
+        var props = read.Layout.Props.Select(p => !Inert.Contains(p.Kind) ? p : p.Kind switch
+        {
+            PropKind.Barrel => p with { Kind = PropKind.Wall },
+            PropKind.Trampoline => p with { Kind = PropKind.Wall, Name = p.Name.Replace("Trampoline", "Pad") },
+            PropKind.Destructible => p with { Kind = PropKind.Wall },
+            _ => p,
+        }).ToList();
+        var layout = read.Layout with { Props = props };
+        LevelScene.Prepare();
+        var info = LevelAssembler.Assemble(layout, null).GetComponent<LevelInfo>()!;
+        LevelScene.Finish(info);
+        return info;
+    }
+
+    /// <summary>Steps the world with no input for this long.</summary>
+    public void Wait(float seconds)
+    {
+        int frames = (int)MathF.Ceiling(seconds / FrameDelta - 1e-4f);
+        for (int i = 0; i < frames; i++) Frame();
+    }
+
+    /// <summary>Plays one shot in the drag direction and follows it until the battle could judge it.</summary>
+    public ShotOutcome Shoot(float degrees)
+    {
+        var weapon = Player.weaponManager?.CurrentWeapon;
+        int bulletsBefore = weapon?.listBullet.Count ?? 0;
+        float start = Time;
+        for (int f = 0; f < AimGesture.Frames; f++)
+        {
+            host.Runtime.Input.BeginFrame();
+            AimGesture.Feed(host.Runtime.Input, f, degrees);
+            host.Step();
+        }
+        bool fired = weapon != null && weapon.listBullet.Count > bulletsBefore;
+
+        var live = new Dictionary<Component, Vector2>();
+        var explosions = new List<Vector2>();
+        float closest = float.PositiveInfinity;
+        float lastBoom = Time, allDeadAt = float.NaN;
+        bool resolved = false;
+        while (Time - start < ShotLimit)
+        {
+            Frame();
+            TrackBullets(weapon, live, explosions, ref lastBoom, ref closest);
+            if (!Player.IsAlive) { resolved = true; break; }
+            bool allDead = EnemiesDead == Enemies.Count;
+            if (allDead && float.IsNaN(allDeadAt)) allDeadAt = Time;
+            if (live.Count > 0) continue;
+            if (allDead)
+            {
+                if (Time - allDeadAt >= WinWait) { resolved = true; break; }
+                continue;
+            }
+            float quiet = Time - lastBoom;
+            if (quiet >= QuietLimit || (quiet >= QuietMinimum && AtRest())) { resolved = true; break; }
+        }
+        return new ShotOutcome(degrees, fired, EnemiesDead, Enemies.Count, Player.IsAlive, resolved, Time - start, explosions, closest);
+    }
+
+    /// <summary>Deaths so far and whether any dynamic body is still moving (used by the settling check).</summary>
+    public float FastestBodySpeed()
+    {
+        CollectBodies();
+        float max = 0;
+        foreach (var b in bodies)
+            if (!b.IsDestroyed && b.BodyType == RigidbodyType2D.Dynamic && b.Simulated) max = MathF.Max(max, b.Velocity.Length());
+        return max;
+    }
+
+    public void Dispose()
+    {
+        // Destroying the level takes its input listeners off the process-wide hub before the next trial.
+        foreach (var root in host.Runtime.Scenes.Active.RootObjects.ToArray()) GameObject.DestroyImmediate(root);
+        InputHandleGlobal.Reset();
+        try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    private void Frame()
+    {
+        host.Runtime.Input.BeginFrame();
+        host.Step();
+    }
+
+    private void TrackBullets(Weapon? weapon, Dictionary<Component, Vector2> live, List<Vector2> explosions, ref float lastBoom, ref float closest)
+    {
+        if (weapon != null)
+            foreach (var b in weapon.listBullet)
+                if (!b.IsDestroyed) live[b] = b.Transform.Position2D;
+        foreach (var e in Enemies)
+            if (e.grenade != null && !e.grenade.IsDestroyed) live[e.grenade] = e.grenade.Transform.Position2D;
+
+        List<Component>? gone = null;
+        foreach (var (c, _) in live)
+            if (c.IsDestroyed) (gone ??= new()).Add(c);
+        if (gone == null) return;
+        foreach (var c in gone)
+        {
+            var at = live[c];
+            live.Remove(c);
+            explosions.Add(at);
+            lastBoom = Time;
+            foreach (var e in Enemies)
+                if (e.IsAlive) closest = MathF.Min(closest, Vector2.Distance(at, e.Transform.Position2D));
+        }
+    }
+
+    private void CollectBodies()
+    {
+        bodies.Clear();
+        foreach (var root in host.Runtime.Scenes.Active.RootObjects)
+            bodies.AddRange(root.GetComponentsInChildren<Rigidbody2D>(includeInactive: true));
+    }
+
+    private bool AtRest()
+    {
+        CollectBodies();
+        foreach (var b in bodies)
+            if (!b.IsDestroyed && b.IsActiveAndEnabled && b.BodyType == RigidbodyType2D.Dynamic && b.IsAwake && b.Velocity.Length() > RestSpeed)
+                return false;
+        return true;
+    }
+}

@@ -1,0 +1,55 @@
+using DefaultNamespace;
+using Engine;
+using Game.Battle.Levels;
+using GameDataTable;
+using Xunit;
+
+namespace Game.Tests.Levels;
+
+/// <summary>The level and gun tables as shipped in content/GameDataTable, and every layout they name.</summary>
+public class ShippedTablesTests
+{
+    [Fact]
+    public void The_level_table_holds_levels_1_to_40_then_the_challenges_1001_to_1010_in_order()
+    {
+        _ = new HeadlessHost(Path.Combine(Path.GetTempPath(), "levels-tests"));
+        var ids = LevelTable.Rows!.Select(r => r.Id).ToList();
+        var expected = Enumerable.Range(1, 40).Concat(Enumerable.Range(1001, 10)).Select(n => n.ToString()).ToList();
+        Assert.Equal(expected, ids);
+        Assert.All(LevelTable.Rows!, r => Assert.True(r.Money > 0, $"{r} pays nothing"));
+    }
+
+    [Fact]
+    public void Every_layout_the_level_table_names_reads_without_errors_and_the_first_ten_are_authored()
+    {
+        _ = new HeadlessHost(Path.Combine(Path.GetTempPath(), "levels-tests"));
+        foreach (var row in LevelTable.Rows!)
+        {
+            var read = LevelFileReader.Load(row.levelInfo);
+            Assert.True(read.Ok, $"{row}: {string.Join("\n", read.Errors)}");
+            int n = int.Parse(row.Id);
+            Assert.Equal(n > 10, read.Layout!.Placeholder);
+        }
+        var names = Enumerable.Range(1, 10).Select(n => LevelTable.GetRowById(n.ToString())!.levelInfo).ToList();
+        Assert.Equal(10, names.Distinct().Count());
+    }
+
+    [Fact]
+    public void The_gun_table_has_the_starting_bazooka_the_reward_and_two_more_each_with_a_readable_icon()
+    {
+        _ = new HeadlessHost(Path.Combine(Path.GetTempPath(), "levels-tests"));
+        Assert.Equal("templates/weapons/BazookaNormal", GunTable.GetRowById("gun 1")!.WeaponTemplate);
+        Assert.Equal("templates/weapons/BazookaGolden", GunTable.GetRowById("0")!.WeaponTemplate);
+        var templates = GunTable.Rows!.Select(r => r.WeaponTemplate).ToList();
+        Assert.Contains("templates/weapons/GrenadeNormal", templates);
+        Assert.Contains("templates/weapons/ShotGunNormal", templates);
+        using var log = Log.Capture();
+        foreach (var row in GunTable.Rows!)
+        {
+            var icon = GunIcon.Load(row.Icon);
+            Assert.NotNull(icon);
+            Assert.NotEmpty(icon!.Parts);
+        }
+        Assert.Empty(log.Entries);
+    }
+}

@@ -1,0 +1,59 @@
+using Game.Battle.Levels.Proving;
+using Xunit;
+
+namespace Game.Tests.Levels;
+
+/// <summary>Shots played headless through the touch input, judged as the battle judges them.</summary>
+public class TrialTests
+{
+    [Fact]
+    public void A_rocket_dragged_back_towards_the_gunner_wins_the_first_level()
+    {
+        using var trial = Trial.Open(1)!;
+        trial.Wait(0.5f);
+        var o = trial.Shoot(189f);
+        Assert.True(o.Fired);
+        Assert.True(o.Won, $"dead {o.EnemiesDead}/{o.Enemies}, player alive {o.PlayerAlive}");
+        // The win wait runs its full 5 seconds after the last death before the shot is judged.
+        Assert.InRange(o.SimulatedSeconds, Trial.WinWait, Trial.WinWait + 3f);
+        Assert.Single(o.Explosions);
+    }
+
+    [Fact]
+    public void A_shot_into_the_ground_halfway_is_judged_a_miss_once_things_rest()
+    {
+        using var trial = Trial.Open(1)!;
+        trial.Wait(0.5f);
+        var o = trial.Shoot(180f);
+        Assert.True(o.Fired);
+        Assert.True(o.Resolved);
+        Assert.False(o.Won);
+        Assert.Equal(0, o.EnemiesDead);
+        Assert.True(o.PlayerAlive);
+        Assert.True(o.SimulatedSeconds < Trial.QuietLimit + 2f);
+    }
+
+    [Fact]
+    public void A_rocket_into_the_wall_behind_the_player_kills_him_and_ends_the_trial()
+    {
+        using var trial = Trial.Open(1)!;
+        trial.Wait(0.5f);
+        var o = trial.Shoot(0f);
+        Assert.False(o.PlayerAlive);
+        Assert.False(o.Won);
+        Assert.False(trial.Shoot(189f).Fired);
+    }
+
+    [Fact]
+    public void Every_authored_level_stands_still_for_ten_seconds_with_nobody_dying()
+    {
+        for (int level = 1; level <= 10; level++)
+        {
+            using var trial = Trial.Open(level)!;
+            trial.Wait(10f);
+            Assert.True(trial.Player.IsAlive, $"level {level}: the player died while settling");
+            Assert.Equal(0, trial.EnemiesDead);
+            Assert.True(trial.FastestBodySpeed() < 0.2f, $"level {level}: still moving at {trial.FastestBodySpeed():0.00} m/s");
+        }
+    }
+}

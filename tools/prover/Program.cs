@@ -1,0 +1,162 @@
+using Game.Battle.Levels.Proving;
+using System.Globalization;
+using System.Text.Json;
+using Game.Battle.Levels;
+
+namespace Prover;
+
+/// <summary>
+/// The level prover. Exit codes: 0 when every level proved winnable, 1 when one is not, 2 for bad arguments.
+/// </summary>
+public static class Program
+{
+    public const string Usage =
+        "usage: prover [--levels LIST] [--directions N] [--jobs N] [--json PATH] [--inert KINDS]\n" +
+        "       prover --shot LEVEL PATH [--angles A,B,...] [--frames N]\n" +
+        "       prover --try LEVEL A,B,... [--log]\n" +
+        "  --levels LIST     levels to prove, e.g. 1-10,1001 (default: every authored level of the level table)\n" +
+        "  --directions N    aim directions swept per shot (default 360)\n" +
+        "  --jobs N          worker processes (default: the number of cores)\n" +
+        "  --json PATH       also write the findings as JSON\n" +
+        "  --inert KINDS     build barrel, trampoline or destructible objects as plain boxes and walls: a level\n" +
+        "                    that teaches one of them should then fail\n" +
+        "  --shot            take window pictures of a level at the start and after the given shots\n" +
+        "  --try             play drag directions (degrees, 0 = right, 90 = up the screen) and print what each shot did";
+
+    public static int Main(string[] args)
+    {
+        var inherited = Environment.GetEnvironmentVariable(InertVariable);
+        if (!string.IsNullOrEmpty(inherited)) SetInert(inherited);
+        if (args.Length == 1 && args[0] == "--serve") return WorkerPool.Serve();
+        try
+        {
+            if (args.Length > 0 && args[0] == "--shot") return ShotCommand(args);
+            if (args.Length > 0 && args[0] == "--try") return TryCommand(args);
+            return ProveCommand(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine("prover: " + e.Message);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+    }
+
+    private static int ProveCommand(string[] args)
+    {
+        List<int>? levels = null;
+        int directions = 360, jobs = Environment.ProcessorCount;
+        string? json = null, inert = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--levels": levels = ParseLevels(Next(args, ref i)); break;
+                case "--directions": directions = PositiveInt(Next(args, ref i), "--directions"); break;
+                case "--jobs": jobs = PositiveInt(Next(args, ref i), "--jobs"); break;
+                case "--json": json = Next(args, ref i); break;
+                case "--inert": inert = Next(args, ref i); break;
+                case "--help": Console.WriteLine(Usage); return 0;
+                default: throw new ArgumentException($"unknown argument '{args[i]}'");
+            }
+        }
+        Engine.Log.ToConsole = false;
+        levels ??= Prove.AuthoredLevels();
+        if (inert != null) SetInert(inert);
+        var described = levels.Select(l => Prove.Describe(l, directions)).ToList();
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        IShotRunner runner = jobs == 1 ? new LocalRunner() : new WorkerPool(jobs);
+        var prove = new Prove(runner);
+        var proofs = new LevelProof[described.Count];
+        try
+        {
+            if (runner is LocalRunner)
+                for (int i = 0; i < described.Count; i++) proofs[i] = prove.Run(described[i]);
+            else
+                Parallel.For(0, described.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Math.Min(described.Count, jobs)) },
+                    i => proofs[i] = prove.Run(described[i]));
+        }
+        finally { (runner as IDisposable)?.Dispose(); }
+
+        Report.Print(Console.Out, proofs, clock.Elapsed.TotalSeconds, jobs);
+        if (json != null) File.WriteAllText(json, JsonSerializer.Serialize(proofs, new JsonSerializerOptions { WriteIndented = true }));
+        return proofs.All(p => p.Winnable) ? 0 : 1;
+    }
+
+    /// <summary>Reads the kinds for --inert (and passes them to the workers through the environment).</summary>
+    public static void SetInert(string kinds)
+    {
+        foreach (var k in kinds.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (!Game.Battle.Levels.LevelFileReader.PropKinds.TryGetValue(k, out var kind) || kind is not (PropKind.Barrel or PropKind.Trampoline or PropKind.Destructible))
+                throw new ArgumentException($"--inert: '{k}' is not barrel, trampoline or destructible");
+            Trial.Inert.Add(kind);
+        }
+        Environment.SetEnvironmentVariable(InertVariable, kinds);
+    }
+
+    public const string InertVariable = "PROVER_INERT";
+
+    private static int ShotCommand(string[] args)
+    {
+        if (args.Length < 3) throw new ArgumentException("--shot needs a level and a path");
+        int level = PositiveInt(args[1], "--shot level");
+        string path = args[2];
+        var angles = new List<float>();
+        int frames = 90;
+        for (int i = 3; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--angles": angles = Next(args, ref i).Split(',', StringSplitOptions.RemoveEmptyEntries).Select(a => float.Parse(a, CultureInfo.InvariantCulture)).ToList(); break;
+                case "--frames": frames = PositiveInt(Next(args, ref i), "--frames"); break;
+                default: throw new ArgumentException($"unknown argument '{args[i]}'");
+            }
+        }
+        return Shots.Take(level, path, angles, frames);
+    }
+
+    /// <summary>Plays one sequence of shots on a level and prints what each did: for designing levels.</summary>
+    private static int TryCommand(string[] args)
+    {
+        if (args.Length < 3) throw new ArgumentException("--try needs a level and a list of drag directions");
+        int level = PositiveInt(args[1], "--try level");
+        var angles = args[2].Split(',', StringSplitOptions.RemoveEmptyEntries).Select(a => float.Parse(a, CultureInfo.InvariantCulture)).ToList();
+        Engine.Log.ToConsole = args.Contains("--log");
+        using var trial = Trial.Open(level);
+        if (trial == null) return 1;
+        trial.Wait(Prove.Lead);
+        foreach (var a in angles)
+        {
+            var o = trial.Shoot(a);
+            Console.WriteLine(FormattableString.Invariant(
+                $"{a,6:0.#}°  fired {o.Fired}  dead {o.EnemiesDead}/{o.Enemies}  player {(o.PlayerAlive ? "alive" : "DEAD")}  {(o.Resolved ? "" : "UNRESOLVED ")}{o.SimulatedSeconds:0.0} s  blasts {string.Join(" ", o.Explosions.Select(e => $"({e.X:0.0},{e.Y:0.0})"))}"));
+        }
+        return 0;
+    }
+
+    public static List<int> ParseLevels(string text)
+    {
+        var list = new List<int>();
+        foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var ends = part.Split('-');
+            if (ends.Length == 1) list.Add(PositiveInt(ends[0], "--levels"));
+            else if (ends.Length == 2)
+            {
+                int a = PositiveInt(ends[0], "--levels"), b = PositiveInt(ends[1], "--levels");
+                if (b < a) throw new ArgumentException($"--levels range '{part}' runs backwards");
+                for (int n = a; n <= b; n++) list.Add(n);
+            }
+            else throw new ArgumentException($"--levels part '{part}' is not a number or a range");
+        }
+        return list;
+    }
+
+    private static string Next(string[] args, ref int i) =>
+        ++i < args.Length ? args[i] : throw new ArgumentException($"{args[i - 1]} needs a value");
+
+    private static int PositiveInt(string s, string what) =>
+        int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v > 0 ? v : throw new ArgumentException($"{what}: '{s}' is not a whole number above 0");
+}
