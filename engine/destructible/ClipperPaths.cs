@@ -97,4 +97,27 @@ internal static class ClipperPaths
             into.Add(new Polygon2D(ToVectors(child.Polygon), holes));
         }
     }
+
+    /// <summary>Signed area of every path in a result tree (holes count negative), without flattening it into a new list.</summary>
+    public static double Area(PolyPath64 node)
+    {
+        double a = 0;
+        foreach (PolyPath64 child in node)
+        {
+            if (child.Polygon != null) a += Clipper.Area(child.Polygon);
+            a += Area(child);
+        }
+        return a;
+    }
+
+    public static double Area(PolyPathD node)
+    {
+        double a = 0;
+        foreach (PolyPathD child in node)
+        {
+            if (child.Polygon != null) a += Clipper.Area(child.Polygon);
+            a += Area(child);
+        }
+        return a;
+    }
 }
