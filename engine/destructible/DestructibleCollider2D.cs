@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 
@@ -24,6 +25,7 @@ public sealed class DestructibleCollider2D : Collider2D
 
     public int PieceCount => pieces.Count;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void SetPieces(List<Vector2[]> convexPieces)
     {
         pieces = convexPieces;
@@ -75,6 +77,7 @@ public sealed class DestructibleCollider2D : Collider2D
         made.Clear();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override void CreateShapes(in Matrix3x2 localToBody, float density, List<Shape> shapes)
     {
         shapeCounts.Clear();
@@ -97,6 +100,7 @@ public sealed class DestructibleCollider2D : Collider2D
     }
 
     /// <summary>Pairs pieces with the fixtures made for them, by the shape counts recorded while making them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Assign(List<Vector2[]> forPieces, List<Fixture> fixtures, bool fresh)
     {
         if (fresh) fixturesOf.Clear();

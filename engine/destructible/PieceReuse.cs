@@ -23,6 +23,7 @@ internal static class PieceReuse
     /// Convex pieces for each fresh island, or null where it must be decomposed whole (nothing to reuse,
     /// or the pieces found do not add up to the island).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static List<Vector2[]>?[] Reuse(IReadOnlyList<ShapeBuilder.Island> previous, List<Polygon2D> fresh)
     {
         var result = new List<Vector2[]>?[fresh.Count];
@@ -145,6 +146,7 @@ internal static class PieceReuse
         foreach (var p in path) Grow(ref box, p);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool AnyClear(IReadOnlyList<ShapeBuilder.Island> previous, bool[] used, Rect64 window, double scale)
     {
         for (int j = 0; j < previous.Count; j++)
@@ -155,6 +157,7 @@ internal static class PieceReuse
         return false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool BoxMeets(Vector2[] piece, Rect64 box, double scale)
     {
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
@@ -172,6 +175,7 @@ internal static class PieceReuse
     /// is made in world space: a rotated shape's untouched outline comes back rounded a unit off here and
     /// there, which would look like change all along it.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Snap(Paths64 paths, IReadOnlyList<ShapeBuilder.Island> previous)
     {
         var old = new HashSet<Point64>();
@@ -214,6 +218,7 @@ internal static class PieceReuse
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool SamePath(Path64 a, Vector2[] b)
     {
         int n = a.Count;
@@ -228,6 +233,7 @@ internal static class PieceReuse
 
     private static Point64 Grid(Vector2 v) => new((long)Math.Round(v.X * PolygonDecomposition.Scale), (long)Math.Round(v.Y * PolygonDecomposition.Scale));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Paths64 DropNoise(Paths64 region)
     {
         // Outlines and holes alike: a thin hole in a real change is as much rounding as a thin outline.

@@ -62,6 +62,7 @@ public static class PolygonSlicer
         return Math.Abs(Clipper.Area(rest)) / (ClipperPaths.Scale * ClipperPaths.Scale) < MissArea;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static List<Polygon2D> Slice(IReadOnlyList<Polygon2D> target, IReadOnlyList<Vector2> cutter, bool integer)
     {
         var result = new List<Polygon2D>();
@@ -86,6 +87,7 @@ public static class PolygonSlicer
     }
 
     /// <summary>What is left of the polygons; null when the cut removed (next to) nothing.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static List<Polygon2D>? Clip64(List<Polygon2D> target, IReadOnlyList<Vector2> cutter)
     {
         var subject = ClipperPaths.ToPaths64(target);
@@ -106,6 +108,7 @@ public static class PolygonSlicer
         return pieces;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static List<Polygon2D>? ClipD(List<Polygon2D> target, IReadOnlyList<Vector2> cutter)
     {
         var subject = ClipperPaths.ToPathsD(target);
@@ -125,6 +128,7 @@ public static class PolygonSlicer
         return pieces;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Overlaps(Vector2[] outline, Vector2 cmin, Vector2 cmax)
     {
         Vector2 min = new(float.MaxValue), max = new(float.MinValue);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Clipper2Lib;
 
 namespace Engine;
@@ -32,6 +33,7 @@ public static class ShapeBuilder
     /// <paramref name="previous"/> (the shape's islands before the change) that the change did not reach:
     /// the same arrays, so the collider keeps their fixtures.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static List<Island> Build(IEnumerable<Polygon2D> pieces, CrumbRules crumbs, IReadOnlyList<Island>? previous, out int crumbsRemoved)
     {
         crumbsRemoved = 0;
@@ -62,6 +64,7 @@ public static class ShapeBuilder
     }
 
     /// <summary>Triangles of every island's convex pieces, with texture coordinates from the position.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ShapeMesh Mesh(IReadOnlyList<Island> islands, float textureSize)
     {
         int vertexCount = 0, triangleCount = 0, outlineCount = 0;
@@ -109,6 +112,7 @@ public static class ShapeBuilder
     }
 
     /// <summary>Adds the convex pieces of a clean polygon to <paramref name="into"/>; false (nothing added) when it cannot be triangulated.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static bool TryDecompose(Polygon2D island, List<Vector2[]> into)
     {
         var paths = new Paths64();

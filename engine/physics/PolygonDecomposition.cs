@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Clipper2Lib;
 
 namespace Engine;
@@ -17,6 +18,7 @@ public static class PolygonDecomposition
     /// <summary>Largest coordinate (m) the grid takes; products of grid values must stay within 64 bits.</summary>
     public const float MaxCoordinate = 100_000f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Path64 ToPath64(IReadOnlyList<Vector2> path)
     {
         var p = new Path64(path.Count);
@@ -39,6 +41,7 @@ public static class PolygonDecomposition
     }
 
     /// <summary>Triangles of clean polygons (counter-clockwise). False if the triangulator refused them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool Triangulate(Paths64 clean, List<Point64[]> triangles)
     {
         if (clean.Count == 0) return true;
@@ -61,10 +64,13 @@ public static class PolygonDecomposition
     /// Greedy merge of counter-clockwise triangles across shared edges while the result stays convex
     /// and within maxVertices (Hertel–Mehlhorn): a handful of convex pieces instead of many triangles.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static List<List<Point64>> MergeConvex(List<Point64[]> triangles, int maxVertices)
     {
         var polys = new List<List<Point64>?>(triangles.Count);
-        var owner = new Dictionary<Edge, int>(triangles.Count * 3);
+        var owner = edgeOwners ??= new Dictionary<Edge, int>();
+        owner.Clear();
+        owner.EnsureCapacity(triangles.Count * 3);
         foreach (var t in triangles)
         {
             int idx = polys.Count;
@@ -97,6 +103,7 @@ public static class PolygonDecomposition
                 }
             }
         }
+        owner.Clear();
         var result = new List<List<Point64>>();
         foreach (var p in polys) if (p != null) result.Add(p);
         return result;
@@ -123,6 +130,7 @@ public static class PolygonDecomposition
         return pieces;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static List<Point64>? TryMerge(List<Point64> p, int k, List<Point64> q, Point64 qb, Point64 qa, int maxVertices)
     {
         // p has edge a->b at k (a = p[k], b = p[k+1]); q has b->a. Walk p from b round to a, then q from after a to before b.
@@ -130,14 +138,24 @@ public static class PolygonDecomposition
         int jb = -1;
         for (int i = 0; i < m; i++) if (q[i].X == qb.X && q[i].Y == qb.Y) { jb = i; break; }
         if (jb < 0 || q[(jb + 1) % m].X != qa.X || q[(jb + 1) % m].Y != qa.Y) return null;
+        // Both are convex, so only the two junction corners can turn reflex (or straight, and go): decide
+        // from them before building anything, as most merges tried are refused.
+        var a = p[k];
+        var b = p[(k + 1) % n];
+        var beforeA = p[(k + n - 1) % n];
+        var afterA = q[(jb + 2) % m];
+        var beforeB = q[(jb + m - 1) % m];
+        var afterB = p[(k + 2) % n];
+        long turnA = Cross(beforeA, a, afterA), turnB = Cross(beforeB, b, afterB);
+        if (turnA < 0 || turnB < 0) return null;
+        int count = n + m - 2;
+        if (turnA == 0 && Dot(beforeA, a, afterA) <= 0) count--;
+        if (turnB == 0 && Dot(beforeB, b, afterB) <= 0) count--;
+        if (count > maxVertices || count < 3) return null;
         var merged = new List<Point64>(n + m - 2);
         for (int s = 1; s <= n; s++) merged.Add(p[(k + s) % n]);          // b ... a
         for (int s = 2; s < m; s++) merged.Add(q[(jb + s) % m]);          // after a ... before b
-        // Only the two junction corners can have become reflex.
         RemoveCollinear(merged);
-        if (merged.Count > maxVertices || merged.Count < 3) return null;
-        for (int i = 0; i < merged.Count; i++)
-            if (Cross(merged[(i + merged.Count - 1) % merged.Count], merged[i], merged[(i + 1) % merged.Count]) < 0) return null;
         return merged;
     }
 
@@ -151,6 +169,8 @@ public static class PolygonDecomposition
             else i++;
         }
     }
+
+    [ThreadStatic] private static Dictionary<Edge, int>? edgeOwners;
 
     /// <summary>A directed edge as a dictionary key, compared without boxing the library's points.</summary>
     private readonly struct Edge : IEquatable<Edge>
