@@ -9,6 +9,12 @@ namespace Engine;
 /// crumbs), convex pieces for colliders and the matching triangles for drawing. Every step works on
 /// the integer grid so shared edges stay exact; pieces the physics cannot take (slivers under a square
 /// millimetre) are left out of the drawing too.
+/// <para>
+/// The methods a cut runs through, here and in the slicer, the decomposition and the collider, are
+/// compiled optimized on first use (<see cref="MethodImplOptions.AggressiveOptimization"/>). A level
+/// cuts a handful of holes: far too few calls for the runtime's tiering ever to optimize them, and
+/// unoptimized they took several times as long, most of an explosion chain's frame.
+/// </para>
 /// </summary>
 public static class ShapeBuilder
 {
