@@ -29,7 +29,8 @@ public sealed class HoleCutBenchmark : IBenchmark
             var slice = new BenchStats();
             var step = new BenchStats();
             int triangles = 0, pieces = 0;
-            for (int i = 0; i < 400; i++)
+            const int warmUp = 150;
+            for (int i = 0; i < warmUp + 350; i++)
             {
                 ground.SetPolygons(original);
                 host.Step();
@@ -46,7 +47,9 @@ public sealed class HoleCutBenchmark : IBenchmark
                 long t2 = Stopwatch.GetTimestamp();
                 PhysicsWorld2D.Current.Step(Time.FixedDeltaTimeDefault);
                 long t3 = Stopwatch.GetTimestamp();
-                if (i < 50) continue; // warm-up
+                // Unmeasured first cuts: the runtime compiles code it sees called often enough optimized,
+                // after a delay; until then the cut's path and the library code under it run slowly.
+                if (i < warmUp) continue;
                 slice.Add(BenchStats.Ms(t1 - t0));
                 cut.Add(BenchStats.Ms(t2 - t0));
                 step.Add(BenchStats.Ms(t3 - t2));

@@ -112,7 +112,11 @@ public sealed class DestructibleShape : Component
         GameObject.Destroy(GameObject);
     }
 
-    protected internal override void Awake() => _ = Collider;
+    protected internal override void Awake()
+    {
+        CutWarmUp.Start();
+        _ = Collider;
+    }
 
     protected internal override void OnEnable()
     {

@@ -224,4 +224,15 @@ public class PartialRebuildTests
         Assert.NotNull(Physics2D.OverlapPoint(g.Transform.TransformPoint(new Vector2(5, 0))));
         Assert.InRange(shape.Mesh.Area, shape.Area * 0.998f, shape.Area * 1.002f);
     }
+
+    [Fact]
+    public void TheWarmUpRunsACutThroughWithoutTouchingAnyScene()
+    {
+        Assert.True(DestructibleShapes.WarmUp());
+        // It needs no runtime: nothing of it reaches the registry of the running test or its world.
+        using var s = new PhysicsScene();
+        Assert.True(DestructibleShapes.WarmUp());
+        Assert.Empty(DestructibleShapes.All);
+        Assert.Equal(0, PhysicsWorld2D.Current.ColliderCount);
+    }
 }
