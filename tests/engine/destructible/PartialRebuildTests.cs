@@ -235,4 +235,23 @@ public class PartialRebuildTests
         Assert.Empty(DestructibleShapes.All);
         Assert.Equal(0, PhysicsWorld2D.Current.ColliderCount);
     }
+
+    [Fact]
+    public void ABodyMadeOfAShapeWeighsWhatIsLeftOfItAfterACut()
+    {
+        using var s = new PhysicsScene();
+        var g = new GameObject("Crate");
+        var shape = g.AddComponent<DestructibleShape>();
+        shape.Collider.Density = 2;
+        shape.SetPolygons(new[] { Hill(40) });
+        var body = g.AddComponent<Rigidbody2D>();
+        body.GravityScale = 0;
+        s.Steps(1);
+        Assert.InRange(body.Mass, 2 * shape.Area * 0.999f, 2 * shape.Area * 1.001f);
+
+        DestructibleShapes.CutCircle(new Vector2(3, TopAt(3)), 2.3f, 2.8f);
+        s.Steps(1);
+        Assert.InRange(body.Mass, 2 * shape.Area * 0.998f, 2 * shape.Area * 1.002f);
+        Assert.Same(body, shape.Collider.AttachedRigidbody);
+    }
 }
