@@ -28,7 +28,7 @@ internal static class CutWarmUp
         try
         {
             // The methods compiled optimized at once: preparing one compiles its final code.
-            foreach (var type in new[] { typeof(PolygonSlicer), typeof(PieceReuse), typeof(ShapeBuilder), typeof(ClipperPaths), typeof(Polygon2D), typeof(DestructibleCollider2D), typeof(PolygonDecomposition), typeof(ConvexPolygon) })
+            foreach (var type in new[] { typeof(PolygonSlicer), typeof(PieceReuse), typeof(RegionContact), typeof(ShapeBuilder), typeof(ClipperPaths), typeof(Polygon2D), typeof(DestructibleCollider2D), typeof(PolygonDecomposition), typeof(ConvexPolygon) })
                 foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.Instance | BindingFlags.DeclaredOnly))
                     if ((m.MethodImplementationFlags & MethodImplAttributes.AggressiveOptimization) != 0 && !m.ContainsGenericParameters)
                         RuntimeHelpers.PrepareMethod(m.MethodHandle);
