@@ -4,7 +4,12 @@ using Engine;
 
 namespace Bench.Physics;
 
-/// <summary>One explosion's hole (30-gon, 2.3 m) cut into a 300-vertex ground shape and the shape rebuilt: colliders and mesh.</summary>
+/// <summary>
+/// One explosion's hole (30-gon, 2.3 m) cut into a 300-vertex ground shape and the shape rebuilt:
+/// colliders and mesh; then the fixed step that follows. The world steps between cuts as in a game:
+/// the broad phase's queue of moved proxies is only emptied by a step, and a world that never steps
+/// makes every fixture removal slower than the one before.
+/// </summary>
 public sealed class HoleCutBenchmark : IBenchmark
 {
     public string Name => "physics.cut";
@@ -22,10 +27,13 @@ public sealed class HoleCutBenchmark : IBenchmark
             var rand = new Random(5);
             var cut = new BenchStats();
             var slice = new BenchStats();
+            var step = new BenchStats();
             int triangles = 0, pieces = 0;
-            for (int i = 0; i < 400; i++)
+            const int warmUp = 150;
+            for (int i = 0; i < warmUp + 350; i++)
             {
                 ground.SetPolygons(original);
+                host.Step();
                 // A hole where bullets land: on the hilly top edge.
                 float x = rand.NextSingle() * 16 - 8;
                 var center = new Vector2(x, TopAt(x));
@@ -37,9 +45,14 @@ public sealed class HoleCutBenchmark : IBenchmark
                 long t1 = Stopwatch.GetTimestamp();
                 ground.Rebuild(result);
                 long t2 = Stopwatch.GetTimestamp();
-                if (i < 50) continue; // warm-up
+                PhysicsWorld2D.Current.Step(Time.FixedDeltaTimeDefault);
+                long t3 = Stopwatch.GetTimestamp();
+                // Unmeasured first cuts: the runtime compiles code it sees called often enough optimized,
+                // after a delay; until then the cut's path and the library code under it run slowly.
+                if (i < warmUp) continue;
                 slice.Add(BenchStats.Ms(t1 - t0));
                 cut.Add(BenchStats.Ms(t2 - t0));
+                step.Add(BenchStats.Ms(t3 - t2));
                 triangles = ground.Mesh.TriangleCount;
                 pieces = ground.Collider.PieceCount;
             }
@@ -47,6 +60,7 @@ public sealed class HoleCutBenchmark : IBenchmark
             Console.WriteLine($"shape of {original[0].Outer.Length} vertices, after a cut {triangles} triangles in {pieces} convex pieces");
             Console.WriteLine($"slice only:           {slice.Summary()}");
             Console.WriteLine($"slice + rebuild:      {cut.Summary()}   (target < 2 ms)");
+            Console.WriteLine($"fixed step after it:  {step.Summary()}");
         }
         finally
         {

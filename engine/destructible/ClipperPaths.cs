@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Clipper2Lib;
 
 namespace Engine;
@@ -21,6 +22,7 @@ internal static class ClipperPaths
         foreach (var h in p.Holes) AddPath64(paths, h, positive: false);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void AddPath64(Paths64 paths, IReadOnlyList<Vector2> pts, bool positive)
     {
         if (pts.Count < 3) return;
@@ -40,6 +42,7 @@ internal static class ClipperPaths
         return paths;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void AddPathD(PathsD paths, IReadOnlyList<Vector2> pts, bool positive)
     {
         if (pts.Count < 3) return;
@@ -53,6 +56,7 @@ internal static class ClipperPaths
         paths.Add(path);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Vector2[] ToVectors(Path64 path)
     {
         var v = new Vector2[path.Count];
@@ -60,6 +64,7 @@ internal static class ClipperPaths
         return v;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Vector2[] ToVectors(PathD path)
     {
         var v = new Vector2[path.Count];
@@ -68,6 +73,7 @@ internal static class ClipperPaths
     }
 
     /// <summary>Outlines of a result tree with their holes; islands inside holes become polygons of their own.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Collect(PolyPath64 node, List<Polygon2D> into)
     {
         foreach (PolyPath64 child in node)
@@ -83,6 +89,7 @@ internal static class ClipperPaths
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Collect(PolyPathD node, List<Polygon2D> into)
     {
         foreach (PolyPathD child in node)
@@ -96,5 +103,30 @@ internal static class ClipperPaths
             }
             into.Add(new Polygon2D(ToVectors(child.Polygon), holes));
         }
+    }
+
+    /// <summary>Signed area of every path in a result tree (holes count negative), without flattening it into a new list.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static double Area(PolyPath64 node)
+    {
+        double a = 0;
+        foreach (PolyPath64 child in node)
+        {
+            if (child.Polygon != null) a += Clipper.Area(child.Polygon);
+            a += Area(child);
+        }
+        return a;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static double Area(PolyPathD node)
+    {
+        double a = 0;
+        foreach (PolyPathD child in node)
+        {
+            if (child.Polygon != null) a += Clipper.Area(child.Polygon);
+            a += Area(child);
+        }
+        return a;
     }
 }

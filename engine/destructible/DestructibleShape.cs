@@ -50,6 +50,8 @@ public sealed class DestructibleShape : Component
     /// <summary>The shape's polygons in local space.</summary>
     public IEnumerable<Polygon2D> Polygons => islands.Select(i => i.Polygon);
     public int IslandCount => islands.Count;
+    /// <summary>The islands with the convex pieces the collider and the mesh are made of (local space).</summary>
+    public IReadOnlyList<ShapeBuilder.Island> Islands => islands;
     public float Area { get { float a = 0; foreach (var i in islands) a += i.Area; return a; } }
 
     /// <summary>The polygons in world space, for cutting.</summary>
@@ -93,7 +95,7 @@ public sealed class DestructibleShape : Component
         if (IsGone) return false;
         Matrix3x2.Invert(Transform.WorldMatrix, out var toLocal);
         var local = worldPieces.Select(p => p.Transformed(toLocal));
-        return Apply(ShapeBuilder.Build(local, Crumbs, out _), allowSplit: SeparateChunks);
+        return Apply(ShapeBuilder.Build(local, Crumbs, islands, out _), allowSplit: SeparateChunks);
     }
 
     /// <summary>Removes the shape at once from the registry and the physics, then destroys its object at the end of the frame.</summary>
@@ -110,7 +112,11 @@ public sealed class DestructibleShape : Component
         GameObject.Destroy(GameObject);
     }
 
-    protected internal override void Awake() => _ = Collider;
+    protected internal override void Awake()
+    {
+        CutWarmUp.Start();
+        _ = Collider;
+    }
 
     protected internal override void OnEnable()
     {

@@ -21,6 +21,13 @@ public static class DestructibleShapes
     /// <summary>Every live destructible shape (a snapshot is wise when cutting: cuts may add chunks and remove shapes).</summary>
     public static IReadOnlyList<DestructibleShape> All => Registry.Shapes;
 
+    /// <summary>
+    /// Compiles the code of a cut now, on this thread, instead of in the frame of the first explosion;
+    /// true when it ran through. The first destructible shape to wake starts this on a pool thread by
+    /// itself, so a game need not call it.
+    /// </summary>
+    public static bool WarmUp() => CutWarmUp.Run();
+
     /// <summary>Shapes whose bounds come within radius of the point, into results (cleared first).</summary>
     public static int Overlapping(Vector2 center, float radius, List<DestructibleShape> results)
     {

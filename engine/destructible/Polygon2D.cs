@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -39,6 +40,7 @@ public sealed class Polygon2D
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Polygon2D Transformed(in Matrix3x2 m)
     {
         var outer = new Vector2[Outer.Length];
@@ -61,6 +63,7 @@ public sealed class Polygon2D
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float SignedArea(IReadOnlyList<Vector2> path)
     {
         float a = 0;
@@ -68,6 +71,7 @@ public sealed class Polygon2D
         return a * 0.5f;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float PathLength(IReadOnlyList<Vector2> path)
     {
         float p = 0;
@@ -76,6 +80,7 @@ public sealed class Polygon2D
     }
 
     /// <summary>Even-odd point test against one closed path.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool PointInPath(IReadOnlyList<Vector2> path, Vector2 p)
     {
         bool inside = false;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Clipper2Lib;
 
 namespace Engine;
@@ -8,6 +9,12 @@ namespace Engine;
 /// crumbs), convex pieces for colliders and the matching triangles for drawing. Every step works on
 /// the integer grid so shared edges stay exact; pieces the physics cannot take (slivers under a square
 /// millimetre) are left out of the drawing too.
+/// <para>
+/// The methods a cut runs through, here and in the slicer, the decomposition and the collider, are
+/// compiled optimized on first use (<see cref="MethodImplOptions.AggressiveOptimization"/>). A level
+/// cuts a handful of holes: far too few calls for the runtime's tiering ever to optimize them, and
+/// unoptimized they took several times as long, most of an explosion chain's frame.
+/// </para>
 /// </summary>
 public static class ShapeBuilder
 {
@@ -25,29 +32,45 @@ public static class ShapeBuilder
     }
 
     /// <summary>Cleans the pieces (overlaps merged, self-intersections resolved, any winding), drops crumbs and decomposes each island.</summary>
-    public static List<Island> Build(IEnumerable<Polygon2D> pieces, CrumbRules crumbs, out int crumbsRemoved)
+    public static List<Island> Build(IEnumerable<Polygon2D> pieces, CrumbRules crumbs, out int crumbsRemoved) => Build(pieces, crumbs, null, out crumbsRemoved);
+
+    /// <summary>
+    /// As <see cref="Build(IEnumerable{Polygon2D}, CrumbRules, out int)"/>, keeping the convex pieces of
+    /// <paramref name="previous"/> (the shape's islands before the change) that the change did not reach:
+    /// the same arrays, so the collider keeps their fixtures.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static List<Island> Build(IEnumerable<Polygon2D> pieces, CrumbRules crumbs, IReadOnlyList<Island>? previous, out int crumbsRemoved)
     {
         crumbsRemoved = 0;
         var subject = ClipperPaths.ToPaths64(pieces);
         var islands = new List<Island>();
         if (subject.Count == 0) return islands;
+        if (previous is { Count: > 0 }) PieceReuse.Snap(subject, previous);
         var c = new Clipper64();
         c.AddSubject(subject);
         var tree = new PolyTree64();
         c.Execute(ClipType.Union, FillRule.NonZero, tree);
         var polys = new List<Polygon2D>();
         ClipperPaths.Collect(tree, polys);
+        var solid = new List<Polygon2D>(polys.Count);
         foreach (var poly in polys)
         {
-            if (crumbs.IsCrumb(poly)) { crumbsRemoved++; continue; }
-            var convex = Decompose(poly);
+            if (crumbs.IsCrumb(poly)) crumbsRemoved++;
+            else solid.Add(poly);
+        }
+        var reused = previous is { Count: > 0 } && solid.Count > 0 ? PieceReuse.Reuse(previous, solid) : null;
+        for (int i = 0; i < solid.Count; i++)
+        {
+            var convex = reused?[i] ?? Decompose(solid[i]);
             if (convex.Count == 0) { crumbsRemoved++; continue; }
-            islands.Add(new Island(poly, convex));
+            islands.Add(new Island(solid[i], convex));
         }
         return islands;
     }
 
     /// <summary>Triangles of every island's convex pieces, with texture coordinates from the position.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ShapeMesh Mesh(IReadOnlyList<Island> islands, float textureSize)
     {
         int vertexCount = 0, triangleCount = 0, outlineCount = 0;
@@ -85,6 +108,19 @@ public static class ShapeBuilder
     /// <summary>Convex pieces (counter-clockwise, within the physics vertex limit) of one clean island.</summary>
     public static List<Vector2[]> Decompose(Polygon2D island)
     {
+        var result = new List<Vector2[]>();
+        if (!TryDecompose(island, result))
+        {
+            Log.Warning($"destructible: a piece of area {island.Area:F4} m² could not be triangulated and was dropped");
+            result.Clear();
+        }
+        return result;
+    }
+
+    /// <summary>Adds the convex pieces of a clean polygon to <paramref name="into"/>; false (nothing added) when it cannot be triangulated.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static bool TryDecompose(Polygon2D island, List<Vector2[]> into)
+    {
         var paths = new Paths64();
         ClipperPaths.AddPolygon64(paths, island);
         var tris = new List<Point64[]>();
@@ -94,13 +130,8 @@ public static class ShapeBuilder
             // triangulator; a slightly simplified outline usually goes through.
             tris.Clear();
             var simpler = Clipper.Union(Clipper.SimplifyPaths(paths, 2.0, true), FillRule.NonZero);
-            if (!PolygonDecomposition.Triangulate(simpler, tris))
-            {
-                Log.Warning($"destructible: a piece of area {island.Area:F4} m² could not be triangulated and was dropped");
-                return new List<Vector2[]>();
-            }
+            if (!PolygonDecomposition.Triangulate(simpler, tris)) return false;
         }
-        var result = new List<Vector2[]>();
         foreach (var poly in PolygonDecomposition.MergeConvex(tris, ConvexPolygon.MaxVertices))
         {
             var pts = new Vector2[poly.Count];
@@ -108,8 +139,8 @@ public static class ShapeBuilder
             // What the physics accepts is what gets drawn.
             var hull = ConvexPolygon.Hull(pts);
             if (hull.Count < 3 || ConvexPolygon.Area(hull) < ConvexPolygon.MinimumArea || hull.Count > ConvexPolygon.MaxVertices) continue;
-            result.Add(hull.ToArray());
+            into.Add(hull.ToArray());
         }
-        return result;
+        return true;
     }
 }

@@ -126,18 +126,60 @@ public abstract class Collider2D : Component
         seenVersion = Transform.Version;
         shapeBuffer.Clear();
         CreateShapes(builtMatrix, density, shapeBuffer);
-        foreach (var shape in shapeBuffer)
-        {
-            var f = Body.CreateFixture(shape);
-            f.Tag = this;
-            f.IsSensor = isTrigger;
-            f.Friction = friction;
-            f.Restitution = bounciness;
-            world.ApplyFilter(f, builtLayer);
-            Fixtures.Add(f);
-        }
+        foreach (var shape in shapeBuffer) Fixtures.Add(CreateFixture(shape));
         shapeBuffer.Clear();
+        FixturesBuilt();
         rb?.FixturesChanged();
+    }
+
+    /// <summary>After <see cref="Build"/>: <see cref="Fixtures"/> holds one fixture per shape made, in the order made.</summary>
+    internal virtual void FixturesBuilt() { }
+
+    /// <summary>
+    /// Whether the fixtures can be changed in part: the collider is in the world on the body and at the
+    /// pose it was built with (otherwise the next sync rebuilds it whole anyway).
+    /// </summary>
+    internal bool CanPatch(out Matrix3x2 localToBody)
+    {
+        localToBody = builtMatrix;
+        if (Body == null || World == null || Body.World == null) return false;
+        var rb = FindRigidbody();
+        if (rb != Attached || (rb != null && rb.Body != Body)) return false;
+        var frame = OwnsBody ? Transform : rb!.Transform;
+        Matrix3x2.Invert(AetherMath.PoseMatrix(frame.Position2D, frame.Rotation), out var inverseFrame);
+        return AetherMath.NearlyEqual(Transform.WorldMatrix * inverseFrame, builtMatrix);
+    }
+
+    /// <summary>
+    /// Removes some fixtures and adds fixtures for new shapes (made against the matrix from
+    /// <see cref="CanPatch"/>), leaving the others and their contacts alone. The new fixtures go to <paramref name="added"/>.
+    /// </summary>
+    internal void PatchFixtures(HashSet<Fixture> remove, List<Shape> add, List<Fixture> added)
+    {
+        var body = Body!;
+        if (remove.Count > 0)
+        {
+            foreach (var f in remove) if (f.Body == body && body.World != null) body.Remove(f);
+            Fixtures.RemoveAll(remove.Contains);
+        }
+        foreach (var shape in add)
+        {
+            var f = CreateFixture(shape);
+            Fixtures.Add(f);
+            added.Add(f);
+        }
+        Attached?.FixturesChanged();
+    }
+
+    private Fixture CreateFixture(Shape shape)
+    {
+        var f = Body!.CreateFixture(shape);
+        f.Tag = this;
+        f.IsSensor = isTrigger;
+        f.Friction = friction;
+        f.Restitution = bounciness;
+        World!.ApplyFilter(f, builtLayer);
+        return f;
     }
 
     internal void Teardown()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -22,6 +23,7 @@ public static class ConvexPolygon
     public static int MaxVertices => nkast.Aether.Physics2D.Settings.MaxPolygonVertices;
 
     /// <summary>Adds polygon shapes covering the convex hull of the points; false when the points enclose no usable area.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool AddShapes(ReadOnlySpan<Vector2> points, float density, List<Shape> into)
     {
         var hull = Hull(points);
@@ -42,12 +44,13 @@ public static class ConvexPolygon
     }
 
     /// <summary>Convex hull, counter-clockwise, with points closer than the weld distance merged and collinear points dropped.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static List<Vector2> Hull(ReadOnlySpan<Vector2> points)
     {
         var pts = new List<Vector2>(points.Length);
         foreach (var p in points)
             if (float.IsFinite(p.X) && float.IsFinite(p.Y)) pts.Add(p);
-        pts.Sort(static (a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y));
+        SortByXThenY(pts);
         var hull = new List<Vector2>(pts.Count + 1);
         if (pts.Count < 3) return hull;
         // Andrew's monotone chain.
@@ -66,6 +69,23 @@ public static class ConvexPolygon
         return hull;
     }
 
+    /// <summary>Insertion sort for the few points a piece has; the general sort beyond.</summary>
+    private static void SortByXThenY(List<Vector2> pts)
+    {
+        if (pts.Count > 16)
+        {
+            pts.Sort(static (a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y));
+            return;
+        }
+        for (int i = 1; i < pts.Count; i++)
+        {
+            var v = pts[i];
+            int j = i - 1;
+            while (j >= 0 && (pts[j].X > v.X || (pts[j].X == v.X && pts[j].Y > v.Y))) { pts[j + 1] = pts[j]; j--; }
+            pts[j + 1] = v;
+        }
+    }
+
     public static float Area(IReadOnlyList<Vector2> poly)
     {
         float a = 0;
@@ -73,6 +93,7 @@ public static class ConvexPolygon
         return a * 0.5f;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Weld(List<Vector2> hull)
     {
         float w2 = WeldDistance * WeldDistance;

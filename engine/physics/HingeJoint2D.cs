@@ -20,7 +20,7 @@ public sealed class HingeJoint2D : Component
     private Vector2 anchor, connectedAnchor;
     private bool useLimits, enableCollision, autoConfigure = true, useMotor;
     private JointAngleLimits2D limits = new(0, 0);
-    private float motorSpeed, maxMotorTorque = 10000f;
+    private float motorSpeed, maxMotorTorque = 10000f, projectionDistance;
 
     internal RevoluteJoint? Joint;
     internal PhysicsWorld2D? World;
@@ -37,6 +37,15 @@ public sealed class HingeJoint2D : Component
     /// <summary>Degrees per second the motor drives the angle at.</summary>
     public float MotorSpeed { get => motorSpeed; set { motorSpeed = value; ApplyMotor(); } }
     public float MaxMotorTorque { get => maxMotorTorque; set { maxMotorTorque = Math.Max(0, value); ApplyMotor(); } }
+
+    /// <summary>
+    /// Metres the joint may stand open after a physics step before this object's body is moved back
+    /// towards the connected anchor (0, the default: never). A limb that strikes the ground at speed is
+    /// stopped there by the continuous collision on its own while the rest of the figure flies on for
+    /// the rest of the step, and the solver takes several steps to pull them together again; a ragdoll
+    /// sets this to keep its limbs on. Only the position moves: velocities stay the solver's.
+    /// </summary>
+    public float ProjectionDistance { get => projectionDistance; set => projectionDistance = float.IsFinite(value) ? Math.Max(0, value) : 0; }
 
     /// <summary>Degrees, this body relative to the connected one, zero when the joint was made.</summary>
     public float JointAngle => Joint == null ? 0 : Joint.JointAngle * AetherMath.Rad2Deg;
@@ -89,6 +98,19 @@ public sealed class HingeJoint2D : Component
         ApplyLimits();
         ApplyMotor();
         return true;
+    }
+
+    /// <summary>After a library step: closes the joint to <see cref="ProjectionDistance"/> by moving this object's body.</summary>
+    internal void Project()
+    {
+        var joint = Joint;
+        if (joint == null || projectionDistance <= 0) return;
+        var body = joint.BodyB;
+        if (body.BodyType != BodyType.Dynamic || body.World == null) return;
+        var gap = joint.WorldAnchorA - joint.WorldAnchorB;
+        float length = gap.Length();
+        if (!(length > projectionDistance)) return;
+        body.SetTransform(body.Position + gap * (1 - projectionDistance / length), body.Rotation);
     }
 
     internal void Release()

@@ -11,7 +11,8 @@ namespace Engine;
 /// <list type="number">
 /// <item>bodies and colliders catch up with their transforms (hand-made moves, kinematic bodies,
 ///   scale and parent changes, layers), pending joints are made;</item>
-/// <item>the library steps by the fixed delta;</item>
+/// <item>the library steps by the fixed delta, in <see cref="SubSteps"/> steps; after each, joints with a
+///   projection distance that stand open wider are closed (<see cref="HingeJoint2D.ProjectionDistance"/>);</item>
 /// <item>dynamic (and moving kinematic) bodies write their pose to their transforms, parents before children;</item>
 /// <item>collision and trigger enter/exit callbacks go to the components of both objects.</item>
 /// </list>
@@ -79,7 +80,9 @@ public sealed class PhysicsWorld2D : IFixedStepSystem
     /// <summary>
     /// Library steps per fixed step. A ragdoll whose limbs strike the ground at speed pulls its joints apart
     /// by several centimetres for a few frames with one step of 0.02 s; three smaller steps keep them within
-    /// a centimetre or two (see the ragdoll tests and the physics frame benchmark for the cost).
+    /// a centimetre or two (see the ragdoll tests and the physics frame benchmark for the cost). Landings
+    /// from a blast's height (25–30 m/s) still open them by up to 13 cm: what holds those is the joints'
+    /// projection distance, not more steps (four steps still left 6 cm, at a third more cost).
     /// </summary>
     public int SubSteps { get => subSteps; set => subSteps = Math.Clamp(value, 1, 16); }
     public int VelocityIterations { get; set; } = 8;
@@ -107,7 +110,11 @@ public sealed class PhysicsWorld2D : IFixedStepSystem
             AutoClearForces = false,
         };
         float h = fixedDeltaTime / SubSteps;
-        for (int k = 0; k < SubSteps; k++) World.Step(h, ref iterations);
+        for (int k = 0; k < SubSteps; k++)
+        {
+            World.Step(h, ref iterations);
+            for (int j = 0; j < joints.Count; j++) joints[j].Project();
+        }
         World.ClearForces();
         StepCount++;
         foreach (var b in bodies) if (b.Body != null) b.EndMove();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Clipper2Lib;
 
 namespace Engine;
@@ -17,6 +18,7 @@ public static class PolygonDecomposition
     /// <summary>Largest coordinate (m) the grid takes; products of grid values must stay within 64 bits.</summary>
     public const float MaxCoordinate = 100_000f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Path64 ToPath64(IReadOnlyList<Vector2> path)
     {
         var p = new Path64(path.Count);
@@ -39,6 +41,7 @@ public static class PolygonDecomposition
     }
 
     /// <summary>Triangles of clean polygons (counter-clockwise). False if the triangulator refused them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool Triangulate(Paths64 clean, List<Point64[]> triangles)
     {
         if (clean.Count == 0) return true;
@@ -61,15 +64,17 @@ public static class PolygonDecomposition
     /// Greedy merge of counter-clockwise triangles across shared edges while the result stays convex
     /// and within maxVertices (Hertel–Mehlhorn): a handful of convex pieces instead of many triangles.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static List<List<Point64>> MergeConvex(List<Point64[]> triangles, int maxVertices)
     {
         var polys = new List<List<Point64>?>(triangles.Count);
-        var owner = new Dictionary<Edge, int>(triangles.Count * 3);
+        var owner = edgeOwners ??= new EdgeMap();
+        owner.Reset(triangles.Count * 3);
         foreach (var t in triangles)
         {
             int idx = polys.Count;
             polys.Add(new List<Point64>(t));
-            for (int k = 0; k < 3; k++) owner[new Edge(t[k], t[(k + 1) % 3])] = idx;
+            for (int k = 0; k < 3; k++) owner.Set(t[k], t[(k + 1) % 3], idx);
         }
         for (int i = 0; i < polys.Count; i++)
         {
@@ -83,15 +88,15 @@ public static class PolygonDecomposition
                 {
                     var a = p[k];
                     var b = p[(k + 1) % p.Count];
-                    if (!owner.TryGetValue(new Edge(b, a), out int j) || j == i || polys[j] == null) continue;
+                    if (!owner.TryGet(b, a, out int j) || j == i || polys[j] == null) continue;
                     var q = polys[j]!;
                     var m = TryMerge(p, k, q, b, a, maxVertices);
                     if (m == null) continue;
-                    for (int e = 0; e < q.Count; e++) owner.Remove(new Edge(q[e], q[(e + 1) % q.Count]));
-                    for (int e = 0; e < p.Count; e++) owner.Remove(new Edge(p[e], p[(e + 1) % p.Count]));
+                    for (int e = 0; e < q.Count; e++) owner.Remove(q[e], q[(e + 1) % q.Count]);
+                    for (int e = 0; e < p.Count; e++) owner.Remove(p[e], p[(e + 1) % p.Count]);
                     polys[j] = null;
                     polys[i] = p = m;
-                    for (int e = 0; e < p.Count; e++) owner[new Edge(p[e], p[(e + 1) % p.Count])] = i;
+                    for (int e = 0; e < p.Count; e++) owner.Set(p[e], p[(e + 1) % p.Count], i);
                     merged = true;
                     break;
                 }
@@ -123,6 +128,7 @@ public static class PolygonDecomposition
         return pieces;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static List<Point64>? TryMerge(List<Point64> p, int k, List<Point64> q, Point64 qb, Point64 qa, int maxVertices)
     {
         // p has edge a->b at k (a = p[k], b = p[k+1]); q has b->a. Walk p from b round to a, then q from after a to before b.
@@ -130,14 +136,24 @@ public static class PolygonDecomposition
         int jb = -1;
         for (int i = 0; i < m; i++) if (q[i].X == qb.X && q[i].Y == qb.Y) { jb = i; break; }
         if (jb < 0 || q[(jb + 1) % m].X != qa.X || q[(jb + 1) % m].Y != qa.Y) return null;
+        // Both are convex, so only the two junction corners can turn reflex (or straight, and go): decide
+        // from them before building anything, as most merges tried are refused.
+        var a = p[k];
+        var b = p[(k + 1) % n];
+        var beforeA = p[(k + n - 1) % n];
+        var afterA = q[(jb + 2) % m];
+        var beforeB = q[(jb + m - 1) % m];
+        var afterB = p[(k + 2) % n];
+        long turnA = Cross(beforeA, a, afterA), turnB = Cross(beforeB, b, afterB);
+        if (turnA < 0 || turnB < 0) return null;
+        int count = n + m - 2;
+        if (turnA == 0 && Dot(beforeA, a, afterA) <= 0) count--;
+        if (turnB == 0 && Dot(beforeB, b, afterB) <= 0) count--;
+        if (count > maxVertices || count < 3) return null;
         var merged = new List<Point64>(n + m - 2);
         for (int s = 1; s <= n; s++) merged.Add(p[(k + s) % n]);          // b ... a
         for (int s = 2; s < m; s++) merged.Add(q[(jb + s) % m]);          // after a ... before b
-        // Only the two junction corners can have become reflex.
         RemoveCollinear(merged);
-        if (merged.Count > maxVertices || merged.Count < 3) return null;
-        for (int i = 0; i < merged.Count; i++)
-            if (Cross(merged[(i + merged.Count - 1) % merged.Count], merged[i], merged[(i + 1) % merged.Count]) < 0) return null;
         return merged;
     }
 
@@ -152,14 +168,88 @@ public static class PolygonDecomposition
         }
     }
 
-    /// <summary>A directed edge as a dictionary key, compared without boxing the library's points.</summary>
-    private readonly struct Edge : IEquatable<Edge>
+    [ThreadStatic] private static EdgeMap? edgeOwners;
+
+    /// <summary>
+    /// Which piece owns each directed edge: open addressing over plain arrays. The general dictionary
+    /// keyed by a struct is compiled for it on first use and then runs unoptimized for as long as cuts
+    /// stay rare, which made it the slowest part of a cut.
+    /// </summary>
+    private sealed class EdgeMap
     {
-        private readonly long ax, ay, bx, by;
-        public Edge(Point64 a, Point64 b) { ax = a.X; ay = a.Y; bx = b.X; by = b.Y; }
-        public bool Equals(Edge o) => ax == o.ax && ay == o.ay && bx == o.bx && by == o.by;
-        public override bool Equals(object? obj) => obj is Edge e && Equals(e);
-        public override int GetHashCode() => System.HashCode.Combine(ax, ay, bx, by);
+        private long[] keys = new long[4 * 64];
+        private int[] values = new int[64];
+        private bool[] used = new bool[64];
+        private int mask = 63;
+
+        public void Reset(int edges)
+        {
+            int size = 64;
+            while (size < 2 * edges) size *= 2;
+            if (size > used.Length)
+            {
+                keys = new long[4 * size];
+                values = new int[size];
+                used = new bool[size];
+            }
+            else Array.Clear(used, 0, size);
+            mask = size - 1;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void Set(Point64 a, Point64 b, int value)
+        {
+            int i = Find(a, b);
+            if (!used[i])
+            {
+                used[i] = true;
+                keys[4 * i] = a.X; keys[4 * i + 1] = a.Y; keys[4 * i + 2] = b.X; keys[4 * i + 3] = b.Y;
+            }
+            values[i] = value;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public bool TryGet(Point64 a, Point64 b, out int value)
+        {
+            int i = Find(a, b);
+            value = used[i] ? values[i] : -1;
+            return used[i];
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void Remove(Point64 a, Point64 b)
+        {
+            int i = Find(a, b);
+            if (!used[i]) return;
+            // Backward shift: later entries of the same probe run move up, so lookups never meet a gap.
+            used[i] = false;
+            for (int j = (i + 1) & mask; used[j]; j = (j + 1) & mask)
+            {
+                int home = Slot(keys[4 * j], keys[4 * j + 1], keys[4 * j + 2], keys[4 * j + 3]);
+                bool stays = i <= j ? i < home && home <= j : i < home || home <= j;
+                if (stays) continue;
+                Array.Copy(keys, 4 * j, keys, 4 * i, 4);
+                values[i] = values[j];
+                used[i] = true;
+                used[j] = false;
+                i = j;
+            }
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private int Find(Point64 a, Point64 b)
+        {
+            int i = Slot(a.X, a.Y, b.X, b.Y);
+            while (used[i] && !(keys[4 * i] == a.X && keys[4 * i + 1] == a.Y && keys[4 * i + 2] == b.X && keys[4 * i + 3] == b.Y)) i = (i + 1) & mask;
+            return i;
+        }
+
+        private int Slot(long ax, long ay, long bx, long by)
+        {
+            ulong h = (ulong)ax * 0x9E3779B97F4A7C15UL ^ (ulong)ay * 0xC2B2AE3D27D4EB4FUL ^ (ulong)bx * 0x165667B19E3779F9UL ^ (ulong)by * 0xD6E8FEB86659FD93UL;
+            h ^= h >> 31;
+            return (int)(h & (ulong)mask);
+        }
     }
 
     internal static long Cross(Point64 o, Point64 a, Point64 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);

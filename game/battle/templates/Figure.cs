@@ -23,6 +23,14 @@ public sealed class Figure
     /// <summary>Where the soles are, below the figure's origin: the origin sits at mid-body, where a dying enemy drops its gun.</summary>
     public const float FeetY = -0.97f;
 
+    /// <summary>
+    /// Metres a ragdoll joint may stand open before the limb is put back on (see
+    /// <see cref="HingeJoint2D.ProjectionDistance"/>). A blast throws a corpse some 30 m up and it lands at
+    /// 25–30 m/s: the limb that strikes first is stopped by the continuous collision while the rest flies
+    /// on, and without this the joint stands open by up to 13 cm for a few frames.
+    /// </summary>
+    public const float JointSlack = 0.02f;
+
     public Transform Root = null!;
     /// <summary>The visible figure; its bones are the pose copier's targets.</summary>
     public Transform Bones = null!;
@@ -150,6 +158,7 @@ public sealed class Figure
         j.Anchor = anchor;
         j.UseLimits = true;
         j.Limits = new JointAngleLimits2D(min, max);
+        j.ProjectionDistance = JointSlack;
     }
 
     /// <summary>A darker tone of a colour for the far limbs, alpha kept.</summary>

@@ -133,6 +133,60 @@ public class HingeJointTests
         }
     }
 
+    [Theory]
+    [InlineData(0f)]     // feet first
+    [InlineData(180f)]   // head first
+    [InlineData(100f)]   // side on
+    public void ProjectedJointsStayShutWhenARagdollStrikesTheGroundAtSpeed(float tilt)
+    {
+        using var s = new PhysicsScene();
+        PhysicsScene.Ground(topY: 0);
+        var doll = new Ragdoll(new Vector2(0, 4f), tilt);
+        foreach (var j in doll.Joints) j.ProjectionDistance = 0.02f;
+        s.Steps(1);
+        // As a corpse comes down from a blast that threw it 30 m up.
+        foreach (var p in doll.Parts) { p.Mass = 1; p.Velocity = new Vector2(3, -28); }
+        float worst = 0;
+        for (int i = 0; i < 200; i++)
+        {
+            s.Steps(1);
+            foreach (var j in doll.Joints) worst = MathF.Max(worst, j.Separation);
+        }
+        Assert.True(worst <= 0.0201f, $"a joint stood open by {worst * 100:F2} cm");
+        foreach (var p in doll.Parts) Assert.True(p.Position.Y > -0.05f && p.Velocity.Length() < 1f, $"{p.Name} at {p.Position}, {p.Velocity} m/s");
+    }
+
+    [Theory]
+    [InlineData(-1f, 0f)]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(0.05f, 0.05f)]
+    public void ProjectionDistanceIsNeverNegative(float set, float expected)
+    {
+        using var s = new PhysicsScene();
+        var j = PhysicsScene.Box(Vector2.Zero, Vector2.One).GameObject.AddComponent<HingeJoint2D>();
+        j.ProjectionDistance = set;
+        Assert.Equal(expected, j.ProjectionDistance);
+    }
+
+    [Fact]
+    public void AProjectedJointToTheWorldPullsItsBodyBackToTheAnchor()
+    {
+        using var s = new PhysicsScene();
+        var bob = PhysicsScene.Box(new Vector2(0, -1), new Vector2(0.2f, 0.2f));
+        var hinge = bob.GameObject.AddComponent<HingeJoint2D>();
+        hinge.Anchor = new Vector2(0, 1);
+        hinge.ProjectionDistance = 0.01f;
+        s.Steps(1);
+        // A yank far harder than the solver undoes in a step.
+        bob.AddForce(new Vector2(0, -400), ForceMode2D.Impulse);
+        for (int i = 0; i < 20; i++)
+        {
+            s.Steps(1);
+            Assert.True(hinge.Separation <= 0.0101f, $"step {i}: {hinge.Separation}");
+        }
+        Assert.True(Vector2.Distance(bob.Transform.TransformPoint(hinge.Anchor), Vector2.Zero) <= 0.0101f);
+    }
+
     [Fact]
     public void DestroyingOnePartDropsItsJointOnly()
     {
