@@ -47,21 +47,7 @@ public abstract class SoTable<TTable, TRow> where TTable : SoTable<TTable, TRow>
     }
 
     /// <summary>The rows in authoring order: the record's own list, not a copy. Absent when the table cannot be read.</summary>
-    public static List<TRow>? Rows
-    {
-        get
-        {
-            var table = Instance;
-            if (table == null) return null;
-            if (table.listRow == null) table.InitTable();
-            if (table.listRow == null)
-            {
-                Log.Error("InitTable failed, table not inited!");
-                return null;
-            }
-            return table.listRow;
-        }
-    }
+    public static List<TRow>? Rows => Initialised(static t => t.listRow);
 
     /// <summary>Replaces the table's rows for this process; the asset file is not written.</summary>
     public static void InitTable(List<TRow>? rows) => Instance?.SetListRow(rows);
@@ -78,4 +64,18 @@ public abstract class SoTable<TTable, TRow> where TTable : SoTable<TTable, TRow>
 
     /// <summary>Name used in log lines: the concrete table type.</summary>
     protected static string TableName => typeof(TTable).Name;
+
+    /// <summary>
+    /// A part of the loaded table (its rows or an index), building the table on first use; absent, with
+    /// "InitTable failed, table not inited!", when building leaves it missing.
+    /// </summary>
+    protected static T? Initialised<T>(Func<TTable, T?> part) where T : class
+    {
+        var table = Instance;
+        if (table == null) return null;
+        if (part(table) == null) table.InitTable();
+        var value = part(table);
+        if (value == null) Log.Error("InitTable failed, table not inited!");
+        return value;
+    }
 }

@@ -14,21 +14,7 @@ public abstract class SoTableOneId<TTable, TRow, TId> : SoTable<TTable, TRow>
     public abstract TId GetRowId(TRow row);
 
     /// <summary>The index from id to row, built on first use; absent when the table cannot be read.</summary>
-    public static Dictionary<TId, TRow>? DictRow
-    {
-        get
-        {
-            var table = Instance;
-            if (table == null) return null;
-            if (table.m_dictRow == null) table.InitTable();
-            if (table.m_dictRow == null)
-            {
-                Log.Error("InitTable failed, table not inited!");
-                return null;
-            }
-            return table.m_dictRow;
-        }
-    }
+    public static Dictionary<TId, TRow>? DictRow => Initialised(static t => t.m_dictRow);
 
     /// <summary>
     /// Stores the rows and indexes them in list order. A repeated id is an authoring fault: it is logged

@@ -14,21 +14,7 @@ public abstract class SoTableTwoId<TTable, TRow, TId1, TId2> : SoTable<TTable, T
 
     public abstract void GetRowId(TRow row, out TId1 id1, out TId2 id2);
 
-    public static Dictionary<TId1, Dictionary<TId2, TRow>>? DictRow
-    {
-        get
-        {
-            var table = Instance;
-            if (table == null) return null;
-            if (table.m_dictRow == null) table.InitTable();
-            if (table.m_dictRow == null)
-            {
-                Log.Error("InitTable failed, table not inited!");
-                return null;
-            }
-            return table.m_dictRow;
-        }
-    }
+    public static Dictionary<TId1, Dictionary<TId2, TRow>>? DictRow => Initialised(static t => t.m_dictRow);
 
     /// <summary>
     /// Stores the rows and indexes them in list order. A repeated pair of keys is logged with the table and
