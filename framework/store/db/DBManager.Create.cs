@@ -20,24 +20,16 @@ public sealed partial class DBManager
         string full = GetFullFilePath(filePath);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         string tmp = $"{full}.setup-{Environment.ProcessId}-{Environment.CurrentManagedThreadId}";
-        DatabaseFiles.Delete(tmp);
-        try
+        DatabaseFiles.BuildThenReplace(full, tmp, path =>
         {
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var fs = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 fs.Write(database);
                 fs.Flush(flushToDisk: true);
             }
-            using (var con = new CipherConnection(tmp, passwordToSetup))
-                con.ChangePassword(password);
-            DatabaseFiles.DeleteCompanions(full);
-            File.Move(tmp, full, overwrite: true);
-        }
-        catch
-        {
-            DatabaseFiles.Delete(tmp);
-            throw;
-        }
+            using var con = new CipherConnection(path, passwordToSetup);
+            con.ChangePassword(password);
+        });
     }
 
     /// <summary>Loads the template from the resource folder and sets the file up from it.</summary>

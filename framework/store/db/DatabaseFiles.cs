@@ -20,6 +20,27 @@ internal static class DatabaseFiles
         return aside;
     }
 
+    /// <summary>
+    /// Builds a database under a temporary name beside the target, then renames it over the target (after
+    /// removing the old file's companions), so a crash never leaves a half-built file under the real name.
+    /// A build that fails removes its temporary file and rethrows.
+    /// </summary>
+    public static void BuildThenReplace(string fullPath, string tmpPath, Action<string> build)
+    {
+        Delete(tmpPath);
+        try
+        {
+            build(tmpPath);
+            DeleteCompanions(fullPath);
+            File.Move(tmpPath, fullPath, overwrite: true);
+        }
+        catch
+        {
+            Delete(tmpPath);
+            throw;
+        }
+    }
+
     public static void Delete(string fullPath)
     {
         if (File.Exists(fullPath)) File.Delete(fullPath);

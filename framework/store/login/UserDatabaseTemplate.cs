@@ -29,22 +29,12 @@ public static class UserDatabaseTemplate
         string full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         string tmp = full + ".building";
-        DatabaseFiles.Delete(tmp);
-        try
+        DatabaseFiles.BuildThenReplace(full, tmp, path =>
         {
-            using (var con = new CipherConnection(tmp, password))
-            {
-                con.ExecuteNonQuery("BEGIN", null);
-                foreach (var sql in Schema) con.ExecuteNonQuery(sql, null);
-                con.ExecuteNonQuery("COMMIT", null);
-            }
-            DatabaseFiles.DeleteCompanions(full);
-            File.Move(tmp, full, overwrite: true);
-        }
-        catch
-        {
-            DatabaseFiles.Delete(tmp);
-            throw;
-        }
+            using var con = new CipherConnection(path, password);
+            con.ExecuteNonQuery("BEGIN", null);
+            foreach (var sql in Schema) con.ExecuteNonQuery(sql, null);
+            con.ExecuteNonQuery("COMMIT", null);
+        });
     }
 }
