@@ -5,9 +5,9 @@ using Color = Engine.Color;
 namespace App;
 
 /// <summary>
-/// The physics half of the sandbox: colliders on the drawn ground and props, walls just outside the
-/// view, a hinged ragdoll dropped from the sky, and a stream of falling bodies that keeps a few dozen
-/// in play. Every fireball burst pushes what is near it, so the ragdoll and the pile keep moving.
+/// The physics half of the sandbox (the drawn ground and props get their colliders where they are
+/// made): walls just outside the view, a hinged ragdoll dropped from the sky, and a stream of falling
+/// bodies that keeps a few dozen in play. Every fireball burst pushes what is near it, so the ragdoll and the pile keep moving.
 /// </summary>
 public static class SandboxPhysics
 {
@@ -19,23 +19,8 @@ public static class SandboxPhysics
 
     public static void Build()
     {
-        GameObject.Find("Ground")!.AddComponent<PolygonCollider2D>().SetPath(GroundOutline);
-        GameObject.Find("Platform")!.AddComponent<BoxCollider2D>().Size = new Vector2(3.2f, 0.45f);
         foreach (var (x, w) in new[] { (-11.2f, 1f), (11.2f, 1f) }) Wall(new Vector2(x, 2), new Vector2(w, 20));
         Wall(new Vector2(0, 12.5f), new Vector2(24, 1));
-
-        foreach (var ball in GameObject.Find("Ground")!.Scene.RootObjects.Where(g => g.Name.StartsWith("Ball ", StringComparison.Ordinal)).ToList())
-        {
-            ball.AddComponent<CircleCollider2D>().Radius = float.Parse(ball.Name[5..], System.Globalization.CultureInfo.InvariantCulture);
-            ball.AddComponent<Rigidbody2D>();
-        }
-        var crate = GameObject.Find("Crate")!;
-        crate.AddComponent<BoxCollider2D>().Size = new Vector2(1.1f, 1.1f);
-        crate.AddComponent<Rigidbody2D>().Mass = 2f;
-        var barrel = GameObject.Find("Barrel")!;
-        barrel.AddComponent<BoxCollider2D>().Size = new Vector2(0.8f, 1.1f);
-        barrel.AddComponent<Rigidbody2D>().Mass = 3f;
-
         Ragdoll.Build("Ragdoll", new Vector2(-3.5f, 4f), Color.FromHex("#8E5BD8"));
         new GameObject("Body Rain").AddComponent<BodyRain>();
     }

@@ -51,6 +51,7 @@ public static class SandboxScene
         ground.OutlineWidth = 0.08f;
         ground.OutlineColor = Color.FromHex("#4A3520");
         ground.SortingOrder = -1;
+        ground.GameObject.AddComponent<PolygonCollider2D>().SetPath(SandboxPhysics.GroundOutline);
 
         var grass = new GameObject("Grass Edge").AddComponent<LineRenderer>();
         var edge = new Vector2[] { new(-12, -3.3f), new(-7, -3.4f), new(-3, -3.6f), new(0f, -3.8f), new(1.2f, -4.8f), new(3.2f, -4.6f), new(4.5f, -3.6f), new(8, -3.2f), new(12, -3.0f) };
@@ -66,13 +67,15 @@ public static class SandboxScene
         platform.OutlineWidth = 0.06f;
         platform.OutlineColor = Color.FromHex("#3E454C");
         platform.Transform.LocalRotation = -4;
+        platform.GameObject.AddComponent<BoxCollider2D>().Size = new Vector2(3.2f, 0.45f);
 
         // A few balls resting in the dip and one in the air.
         (Vector2 pos, float r, string hex)[] balls = { (new(1.4f, -4.4f), 0.35f, "#F2C14E"), (new(2.3f, -4.35f), 0.28f, "#E86A92"), (new(-1.5f, 1.5f), 0.45f, "#7AC74F") };
         foreach (var (pos, r, hex) in balls)
         {
-            // The radius rides in the name so the physics half can give the ball a matching collider.
-            var b = new GameObject(FormattableString.Invariant($"Ball {r}")).AddComponent<ShapeRenderer>();
+            var b = new GameObject("Ball").AddComponent<ShapeRenderer>();
+            b.GameObject.AddComponent<CircleCollider2D>().Radius = r;
+            b.GameObject.AddComponent<Rigidbody2D>();
             b.Transform.LocalPosition = new Vector3(pos, 0);
             b.SetCircle(r);
             b.Color = Color.FromHex(hex);
@@ -85,6 +88,8 @@ public static class SandboxScene
         crate.Texture = ProceduralTextures.Stripes(64, Color.FromHex("#C98B3C"), Color.FromHex("#A8702B"), 8);
         crate.Size = new Vector2(1.1f, 1.1f);
         crate.Transform.LocalRotation = 6;
+        crate.GameObject.AddComponent<BoxCollider2D>().Size = crate.Size;
+        crate.GameObject.AddComponent<Rigidbody2D>().Mass = 2f;
 
         var barrel = new GameObject("Barrel").AddComponent<ShapeRenderer>();
         barrel.Transform.LocalPosition = new Vector3(8.8f, -2.45f, 0);
@@ -92,6 +97,8 @@ public static class SandboxScene
         barrel.Color = Color.FromHex("#C0392B");
         barrel.OutlineWidth = 0.06f;
         barrel.OutlineColor = Color.FromHex("#5E1B14");
+        barrel.GameObject.AddComponent<BoxCollider2D>().Size = new Vector2(0.8f, 1.1f);
+        barrel.GameObject.AddComponent<Rigidbody2D>().Mass = 3f;
         var tnt = new GameObject("TNT", barrel.Transform).AddComponent<TextRenderer>();
         tnt.Text = "TNT";
         tnt.FontSize = 0.32f;
