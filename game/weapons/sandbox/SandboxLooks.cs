@@ -20,7 +20,7 @@ public sealed class SandboxLooks
 
     /// <exception cref="ContentException">The look is neither dirt nor stone.</exception>
     public static void Require(string look, string resource, string field) =>
-        ContentParams.Require(look is Dirt or Stone, resource, field, $"must be \"{Dirt}\" or \"{Stone}\", not \"{look}\"");
+        WeaponsSandbox.Require(look is Dirt or Stone, resource, field, $"must be \"{Dirt}\" or \"{Stone}\", not \"{look}\"");
 
     public Texture2D TextureOf(string look) => look == Stone ? StoneTexture : DirtTexture;
     public static Color OutlineOf(string look) => look == Stone ? StoneOutline : DirtOutline;

@@ -1,3 +1,4 @@
+using Engine;
 using Game.Tests.Battle;
 using Game.Weapons;
 using Xunit;
