@@ -1,5 +1,6 @@
 using Engine;
 using Korvo.StandIns;
+using Xunit;
 
 namespace Services.Tests;
 
@@ -52,6 +53,24 @@ public abstract class ServicesFixture : IDisposable
         int frames = (int)Math.Ceiling(seconds * 60 - 1e-6);
         for (int i = 0; i < frames; i++) { host.Step(); Thread.Sleep(1); }
     }
+
+    protected string JournalFolder => Path.Combine(dataDir, StandInJournal.Folder);
+
+    /// <summary>Flushes the journal and reads one service's records back.</summary>
+    protected List<JournalEntry> Recorded(string service)
+    {
+        Assert.True(StandInJournal.Current.Flush(TimeSpan.FromSeconds(5)), "journal flush");
+        return JournalReader.Read(JournalFolder, service);
+    }
+
+    /// <summary>"name(p=v, ...)" of each recorded call of a kind, for compact expectations.</summary>
+    protected List<string> Calls(string service, string kind = "event") =>
+        Recorded(service).Where(e => e.Kind == kind).Select(Describe).ToList();
+
+    protected static string Describe(JournalEntry e) =>
+        e.Name + "(" + string.Join(", ", e.Parameters.Select(p => $"{p.Name}:{p.Kind}={Shown(p.Value)}")) + ")";
+
+    private static string Shown(System.Text.Json.JsonElement v) => v.ValueKind == System.Text.Json.JsonValueKind.String ? v.GetString()! : v.GetRawText();
 
     protected IEnumerable<string> Errors => log.At(LogLevel.Error).Select(e => e.Text);
 }
