@@ -211,6 +211,9 @@ public static class LanguageManager
         EventDispatcher.Persistent.PostEvent(LanguageManagerEvent.OnLanguageChanged, language);
     }
 
+    /// <summary>The installed database (installing it when needed), or null while installing or when it is unavailable.</summary>
+    public static DBManager? Database() => EnsureInstalled() ? LanguageDB.DBManager : null;
+
     /// <summary>Forgets everything (tests only: the real system installs once per run).</summary>
     internal static void ResetForTests()
     {
