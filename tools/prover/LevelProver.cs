@@ -13,7 +13,7 @@ namespace Prover;
 /// difficulty figure); when no single shot wins, the most promising shots are followed by further
 /// sweeps, keeping a few best sequences at each step.
 /// </summary>
-public sealed class Prove
+public sealed class LevelProver
 {
     public const float SettleSeconds = 10f;
     /// <summary>Quiet time before the first shot of each sweep trial; the layout rests from the start.</summary>
@@ -22,7 +22,7 @@ public sealed class Prove
 
     private readonly IShotRunner runner;
 
-    public Prove(IShotRunner runner) => this.runner = runner;
+    public LevelProver(IShotRunner runner) => this.runner = runner;
 
     /// <summary>Fills in a described level's findings. It runs no engine itself, so several levels may be proved at once.</summary>
     public LevelProof Run(LevelProof proof)
@@ -102,55 +102,5 @@ public sealed class Prove
             if (read.Layout is { Placeholder: false } && int.TryParse(row.Id, out int n)) list.Add(n);
         }
         return list;
-    }
-}
-
-/// <summary>Result of playing a sequence of shots; <see cref="Last"/> is the final shot's outcome.</summary>
-public sealed record SequenceResult(ShotOutcome Last, float TotalSeconds);
-
-public sealed record SettleResult(IReadOnlyList<string> Deaths, float FastestSpeed);
-
-/// <summary>Plays trials, here or in worker processes.</summary>
-public interface IShotRunner
-{
-    SettleResult Settle(int level, float seconds);
-    /// <summary>For each angle: a fresh trial that replays the prefix, then fires that angle.</summary>
-    IReadOnlyList<SequenceResult> Sweep(int level, float[] prefix, float[] angles);
-}
-
-/// <summary>Runs every trial in this process, one after another.</summary>
-public sealed class LocalRunner : IShotRunner
-{
-    public SettleResult Settle(int level, float seconds)
-    {
-        using var trial = Trial.Open(level) ?? throw new InvalidOperationException($"level {level} cannot be built");
-        trial.Wait(seconds);
-        var deaths = new List<string>();
-        if (!trial.Player.IsAlive) deaths.Add("the player");
-        foreach (var e in trial.Enemies)
-            if (!e.IsAlive) deaths.Add($"enemy '{e.Name}'");
-        return new SettleResult(deaths, trial.FastestBodySpeed());
-    }
-
-    public IReadOnlyList<SequenceResult> Sweep(int level, float[] prefix, float[] angles)
-    {
-        var list = new List<SequenceResult>(angles.Length);
-        foreach (var a in angles) list.Add(Play(level, prefix, a));
-        return list;
-    }
-
-    public static SequenceResult Play(int level, float[] prefix, float angle)
-    {
-        using var trial = Trial.Open(level) ?? throw new InvalidOperationException($"level {level} cannot be built");
-        trial.Wait(Prove.Lead);
-        float total = Prove.Lead;
-        foreach (var p in prefix)
-        {
-            var o = trial.Shoot(p);
-            total += o.SimulatedSeconds;
-            if (!o.PlayerAlive) return new SequenceResult(o with { Degrees = angle, Fired = false }, total);
-        }
-        var last = trial.Shoot(angle);
-        return new SequenceResult(last, total + last.SimulatedSeconds);
     }
 }

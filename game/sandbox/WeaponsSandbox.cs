@@ -2,7 +2,9 @@ using System.Numerics;
 using Engine;
 using Game.Battle;
 
-namespace Game.Weapons;
+using Game.Weapons;
+
+namespace Game.Sandbox;
 
 /// <summary>
 /// A closed arena for trying the weapons: the player on the left, enemies to the right on the ground
@@ -39,12 +41,12 @@ public static class WeaponsSandbox
     /// <exception cref="ContentException">A field is wrong or a template it names is missing or wrong.</exception>
     public static Built Build(Scene scene, SandboxLevelParams p, string resource)
     {
-        ContentParams.Require(p.weapons.Length > 0, resource, "weapons", "must name at least one weapon template");
+        Require(p.weapons.Length > 0, resource, "weapons", "must name at least one weapon template");
         GameLayers.Configure();
-        Physics2D.Gravity = Look.Pair(p.gravity, resource, "gravity");
+        Physics2D.Gravity = Pair(p.gravity, resource, "gravity");
 
         var level = new GameObject("Sandbox Level").Transform;
-        var camera = Camera(Look.Pair(p.cameraCenter, resource, "cameraCenter"));
+        var camera = Camera(Pair(p.cameraCenter, resource, "cameraCenter"));
         var looks = new SandboxLooks();
         var blocks = new Dictionary<string, Collider2D>();
         for (int i = 0; i < p.blocks.Length; i++) blocks[p.blocks[i].name] = Block(level, p.blocks[i], resource, $"blocks[{i}]", looks);
@@ -55,7 +57,7 @@ public static class WeaponsSandbox
         for (int i = 0; i < p.props.Length; i++) props.Add(Prop(level, p.props[i], resource, $"props[{i}]", propTemplates));
 
         var player = CombatantTemplates.LoadPlayer(p.player.template)
-            .Instantiate<CharacterController>(new Vector3(Look.Pair(p.player.position, resource, "player.position"), 0f), parent: level);
+            .Instantiate<CharacterController>(new Vector3(Pair(p.player.position, resource, "player.position"), 0f), parent: level);
         if (p.player.facing < 0) player.Transform.LocalScale = new Vector2(-1f, 1f);
 
         var enemies = new List<EnemyController>();
@@ -64,7 +66,7 @@ public static class WeaponsSandbox
         {
             var e = p.enemies[i];
             if (!enemyTemplates.TryGetValue(e.template, out var t)) enemyTemplates[e.template] = t = CombatantTemplates.LoadEnemy(e.template);
-            var enemy = t.Instantiate<EnemyController>(new Vector3(Look.Pair(e.position, resource, $"enemies[{i}].position"), 0f), parent: level);
+            var enemy = t.Instantiate<EnemyController>(new Vector3(Pair(e.position, resource, $"enemies[{i}].position"), 0f), parent: level);
             if (e.facing < 0) enemy.Transform.LocalScale = new Vector2(-1f, 1f);
             enemies.Add(enemy);
         }
@@ -104,9 +106,9 @@ public static class WeaponsSandbox
     {
         SandboxLooks.Require(b.look, resource, field + ".look");
         var go = new GameObject(b.name, level) { Layer = GameLayers.Ground };
-        go.Transform.LocalPosition = new Vector3(Look.Pair(b.center, resource, field + ".center"), 0f);
+        go.Transform.LocalPosition = new Vector3(Pair(b.center, resource, field + ".center"), 0f);
         go.Transform.LocalRotation = b.rotation;
-        var size = Look.Pair(b.size, resource, field + ".size");
+        var size = Pair(b.size, resource, field + ".size");
         var collider = go.AddComponent<BoxCollider2D>();
         collider.Size = size;
         var r = go.AddComponent<ShapeRenderer>();
@@ -128,16 +130,16 @@ public static class WeaponsSandbox
     {
         SandboxLooks.Require(s.look, resource, field + ".look");
         Collider2D? anchor = null;
-        ContentParams.Require(s.anchor.Length == 0 || blocks.TryGetValue(s.anchor, out anchor), resource, field + ".anchor", $"names no block: \"{s.anchor}\"");
-        ContentParams.Require(s.points.Length >= 3, resource, field + ".points", "must give at least three corners");
+        Require(s.anchor.Length == 0 || blocks.TryGetValue(s.anchor, out anchor), resource, field + ".anchor", $"names no block: \"{s.anchor}\"");
+        Require(s.points.Length >= 3, resource, field + ".points", "must give at least three corners");
         var outline = new Vector2[s.points.Length];
-        for (int i = 0; i < outline.Length; i++) outline[i] = Look.Pair(s.points[i], resource, $"{field}.points[{i}]");
+        for (int i = 0; i < outline.Length; i++) outline[i] = Pair(s.points[i], resource, $"{field}.points[{i}]");
         var go = new GameObject(s.name, level) { Layer = GameLayers.Ground };
         var shape = go.AddComponent<DestructibleShape>();
         shape.TextureSize = SandboxLooks.TextureMetres;
         shape.SeparateChunks = s.separateChunks;
         shape.SetPath(outline);
-        ContentParams.Require(shape.Area > 0.01f, resource, field + ".points", "must enclose an area");
+        Require(shape.Area > 0.01f, resource, field + ".points", "must enclose an area");
         // Added after the shape so that its Awake finds the shape and draws it with these settings.
         go.AddComponent(new DestructibleShapeLook
         {
@@ -149,14 +151,14 @@ public static class WeaponsSandbox
         if (anchor != null)
         {
             var held = go.AddComponent(new AnchoredShape { anchor = anchor });
-            ContentParams.Require(held.Holds, resource, field + ".points", $"must touch its anchor \"{s.anchor}\"");
+            Require(held.Holds, resource, field + ".points", $"must touch its anchor \"{s.anchor}\"");
         }
         return shape;
     }
 
     private static GameObject Prop(Transform level, SandboxProp p, string resource, string field, Dictionary<(string, string), Template> cache)
     {
-        ContentParams.Require(p.kind is BarrelKind or TrampolineKind, resource, field + ".kind", $"must be \"{BarrelKind}\" or \"{TrampolineKind}\", not \"{p.kind}\"");
+        Require(p.kind is BarrelKind or TrampolineKind, resource, field + ".kind", $"must be \"{BarrelKind}\" or \"{TrampolineKind}\", not \"{p.kind}\"");
         var key = (p.kind, p.template);
         if (!cache.TryGetValue(key, out var template))
         {
@@ -165,7 +167,23 @@ public static class WeaponsSandbox
                 : PropTemplates.Trampoline(p.template.Length > 0 ? p.template : PropTemplates.TrampolineName);
             cache[key] = template;
         }
-        return template.Instantiate(new Vector3(Look.Pair(p.position, resource, field + ".position"), 0f), p.rotation, level);
+        return template.Instantiate(new Vector3(Pair(p.position, resource, field + ".position"), 0f), p.rotation, level);
+    }
+
+    /// <summary>Building and checking are interleaved here, so the first broken field stops the build.</summary>
+    internal static void Require(bool ok, string resource, string field, string rule)
+    {
+        var check = ContentParams.Check(resource);
+        check.Require(ok, field, rule);
+        check.ThrowIfAny();
+    }
+
+    private static Vector2 Pair(float[]? values, string resource, string field)
+    {
+        var check = ContentParams.Check(resource);
+        var pair = check.Pair(values, field);
+        check.ThrowIfAny();
+        return pair;
     }
 
     /// <summary>Rings a button in yellow (the held gun, or Reset when the arena is spent), or sets it back.</summary>

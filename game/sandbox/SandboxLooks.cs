@@ -1,6 +1,9 @@
 using Engine;
 
-namespace Game.Weapons;
+using Game.Battle;
+using Game.Weapons;
+
+namespace Game.Sandbox;
 
 /// <summary>
 /// The sandbox's two materials, shared by its static blocks and its destructible shapes so that a
@@ -20,7 +23,7 @@ public sealed class SandboxLooks
 
     /// <exception cref="ContentException">The look is neither dirt nor stone.</exception>
     public static void Require(string look, string resource, string field) =>
-        ContentParams.Require(look is Dirt or Stone, resource, field, $"must be \"{Dirt}\" or \"{Stone}\", not \"{look}\"");
+        WeaponsSandbox.Require(look is Dirt or Stone, resource, field, $"must be \"{Dirt}\" or \"{Stone}\", not \"{look}\"");
 
     public Texture2D TextureOf(string look) => look == Stone ? StoneTexture : DirtTexture;
     public static Color OutlineOf(string look) => look == Stone ? StoneOutline : DirtOutline;
