@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Game.Battle;
+using Game.Sandbox;
 using Game.Weapons;
 using Korvo.EventDispatcherSystem;
 using Xunit;

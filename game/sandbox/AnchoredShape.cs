@@ -1,7 +1,10 @@
 using System.Numerics;
 using Engine;
 
-namespace Game.Weapons;
+using Game.Battle;
+using Game.Weapons;
+
+namespace Game.Sandbox;
 
 /// <summary>
 /// A destructible shape held up by a static block, as a shelf by its wall. The shape package keeps the

@@ -1,7 +1,9 @@
 using Engine;
 using Game.Battle;
 
-namespace Game.Weapons;
+using Game.Weapons;
+
+namespace Game.Sandbox;
 
 /// <summary>The sandbox never runs out: after each shot the character may fire again.</summary>
 public sealed class SandboxRefill : Component

@@ -2,7 +2,9 @@ using System.Numerics;
 using Engine;
 using Game.Battle;
 
-namespace Game.Weapons;
+using Game.Weapons;
+
+namespace Game.Sandbox;
 
 /// <summary>
 /// A closed arena for trying the weapons: the player on the left, enemies to the right on the ground

@@ -3,7 +3,9 @@ using System.Numerics;
 using Engine;
 using Game.Battle;
 
-namespace Game.Weapons;
+using Game.Weapons;
+
+namespace Game.Sandbox;
 
 /// <summary>
 /// A scene that shows the explosions at work without the battle: a destructible ground and rock, a row

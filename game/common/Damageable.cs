@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Game.Battle;
+namespace Game.Common;
 
 /// <summary>Everything a blast can hurt.</summary>
 public interface Damageable

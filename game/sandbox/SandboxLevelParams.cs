@@ -1,4 +1,7 @@
-namespace Game.Weapons;
+using Game.Battle;
+using Game.Weapons;
+
+namespace Game.Sandbox;
 
 /// <summary>JSON description of the weapons sandbox (content/levels/sandbox.json).</summary>
 public sealed class SandboxLevelParams

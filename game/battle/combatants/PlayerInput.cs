@@ -1,8 +1,8 @@
+using Game.Weapons;
 using Engine;
 using Korvo.EventDispatcherSystem;
-using Game.Battle;
 
-namespace Game.Weapons;
+namespace Game.Battle;
 
 /// <summary>
 /// The player's side of the aim input, on the character of each level: pressing the joystick

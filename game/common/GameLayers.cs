@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game.Battle;
+namespace Game.Common;
 
 /// <summary>
 /// The physics layers of a battle and which of them meet. Bullets pass through the player who

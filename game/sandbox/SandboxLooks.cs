@@ -1,6 +1,9 @@
 using Engine;
 
-namespace Game.Weapons;
+using Game.Battle;
+using Game.Weapons;
+
+namespace Game.Sandbox;
 
 /// <summary>
 /// The sandbox's two materials, shared by its static blocks and its destructible shapes so that a

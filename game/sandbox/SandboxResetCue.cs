@@ -1,7 +1,9 @@
 using Engine;
 using Game.Battle;
 
-namespace Game.Weapons;
+using Game.Weapons;
+
+namespace Game.Sandbox;
 
 /// <summary>
 /// Rings the Reset button once the arena has nothing left to try: the player's character is dead

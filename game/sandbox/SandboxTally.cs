@@ -1,7 +1,10 @@
 using Engine;
 using Korvo.EventDispatcherSystem;
 
-namespace Game.Weapons;
+using Game.Battle;
+using Game.Weapons;
+
+namespace Game.Sandbox;
 
 /// <summary>
 /// Counts the enemies that die, from the event bus, and says so in the log: a replay run without a
