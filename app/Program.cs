@@ -45,6 +45,7 @@ public static class Program
         var host = new HeadlessHost(options.DataDir, null, options.Seed);
         var runtime = host.Runtime;
         string first = SceneSetup.Register(runtime, options);
+        if (options.Language != null) Korvo.Language.LanguageManager.SetStartLanguage(options.Language);
         if (options.Scene != null)
         {
             if (!runtime.Scenes.IsRegistered(options.Scene))
