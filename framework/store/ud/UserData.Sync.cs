@@ -40,6 +40,9 @@ public sealed partial class UserData : ISyncStore<string, SyncObjectUD>
         }
     }
 
+    /// <summary>The stored JSON of a document as it is (null when the store holds none), for comparing with a server's copy.</summary>
+    public string? GetJson(string filePath) => m_vituralDisk.TryGetValue(filePath.ToLowerInvariant(), out var row) ? row.dataJson : null;
+
     // ---- exchanges ----
 
     public Task<SyncResult> SyncOneToServer(string filePath) => m_sync.SyncOneToServer(filePath);
