@@ -10,7 +10,7 @@ public static class SceneSetup
 {
     public const string Sandbox = "Sandbox";
     /// <summary>The weapons sandbox: aim, preview and fire against enemies on ledges ("--level sandbox").</summary>
-    public const string WeaponsSandbox = Game.Weapons.WeaponsSandbox.SceneName;
+    public const string WeaponsSandbox = Game.Sandbox.WeaponsSandbox.SceneName;
 
     /// <summary>A level opened by number ("--level N"); it falls back to level 1 when the table lacks the number.</summary>
     public const string Level = "Level";
@@ -18,9 +18,9 @@ public static class SceneSetup
     public static string Register(Runtime runtime, LaunchOptions options)
     {
         runtime.Scenes.Register(Level, scene => BuildLevel(options.Level ?? 1));
-        runtime.Scenes.Register(Game.Weapons.ExplosionSandbox.SceneName, scene => Game.Weapons.ExplosionSandbox.Build());
-        runtime.Scenes.Register(Sandbox, scene => SandboxScene.Build(scene, options));
-        runtime.Scenes.Register(WeaponsSandbox, scene => Game.Weapons.WeaponsSandbox.Build(scene));
+        runtime.Scenes.Register(Game.Sandbox.ExplosionSandbox.SceneName, scene => Game.Sandbox.ExplosionSandbox.Build());
+        runtime.Scenes.Register(Sandbox, scene => Game.Sandbox.SandboxScene.Build(scene));
+        runtime.Scenes.Register(WeaponsSandbox, scene => Game.Sandbox.WeaponsSandbox.Build(scene));
         return options.Level.HasValue ? Level : Sandbox;
     }
 

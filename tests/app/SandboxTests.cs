@@ -1,6 +1,7 @@
 using System.Numerics;
 using App;
 using Engine;
+using Game.Sandbox;
 using Xunit;
 
 namespace App.Tests;

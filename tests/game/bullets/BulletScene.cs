@@ -51,7 +51,7 @@ public sealed class BulletScene : IDisposable
     public static T Spawn<T>(Template template, Vector2 at) where T : class => template.Instantiate<T>(new Vector3(at, 0));
 
     /// <summary>The physics layer bullets fly on; like the battle's, it ignores itself.</summary>
-    public const int BulletLayer = Game.Battle.GameLayers.Bullet;
+    public const int BulletLayer = Game.Common.GameLayers.Bullet;
 
     /// <summary>A bullet of the given kind as the weapons' templates make it: a 1 kg body with a round collider, the blast figures of its kind.</summary>
     public static T Make<T>(Vector2 at) where T : Bullet, new() => (T)Make(typeof(T), at);
