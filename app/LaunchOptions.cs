@@ -9,7 +9,7 @@ namespace App;
 public sealed class LaunchOptions
 {
     public const string Usage =
-        "usage: shooter [--headless] [--frames N] [--screenshot PATH] [--input FILE] [--level N] [--seed N] [--data-dir DIR] [--scene NAME] [--store-check]\n" +
+        "usage: shooter [--headless] [--frames N] [--screenshot PATH] [--input FILE] [--level N] [--seed N] [--data-dir DIR] [--scene NAME] [--language CODE] [--store-check] [--records]\n" +
         "  --headless         run without a window on a stepped 60 Hz clock\n" +
         "  --frames N         run N frames of 1/60 s each (repeatable), then exit\n" +
         "  --screenshot PATH  save the last frame as a PNG exactly at PATH (window only)\n" +
@@ -18,7 +18,9 @@ public sealed class LaunchOptions
         "  --seed N           fixed randomness\n" +
         "  --data-dir DIR     where the player's data lives\n" +
         "  --scene NAME       open this registered scene first\n" +
-        "  --store-check      log the guest into the player store, save and reload a document and a resource row, check the file is encrypted, then exit";
+        "  --language CODE    show the texts in this language (en, vi)\n" +
+        "  --store-check      log the guest into the player store, save and reload a document and a resource row, check the file is encrypted, then exit\n" +
+        "  --records          headless: log the guest in, start the records, run --frames N, print one name=value line per record, exit";
 
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
@@ -28,8 +30,11 @@ public sealed class LaunchOptions
     public int? Seed { get; private set; }
     public string? DataDir { get; private set; }
     public string? Scene { get; private set; }
+    /// <summary>The language to show ("en", "vi"); a code off the allow-list falls back to "en" with a warning.</summary>
+    public string? Language { get; private set; }
     public bool Help { get; private set; }
     public bool StoreCheck { get; private set; }
+    public bool Records { get; private set; }
     public List<string> Errors { get; } = new();
     public bool IsValid => Errors.Count == 0;
 
@@ -43,6 +48,7 @@ public sealed class LaunchOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--store-check": o.StoreCheck = true; break;
+                case "--records": o.Records = true; break;
                 case "--help": case "-h": o.Help = true; break;
                 case "--frames": o.Frames = o.Int(args, ref i, a, min: 1); break;
                 case "--level" when i + 1 < args.Count && args[i + 1].Equals("sandbox", StringComparison.OrdinalIgnoreCase):
@@ -55,6 +61,7 @@ public sealed class LaunchOptions
                 case "--input": o.InputFile = o.Text(args, ref i, a); break;
                 case "--data-dir": o.DataDir = o.Text(args, ref i, a); break;
                 case "--scene": o.Scene = o.Text(args, ref i, a); break;
+                case "--language": o.Language = o.Text(args, ref i, a); break;
                 default: o.Errors.Add($"unknown argument '{a}'"); break;
             }
         }

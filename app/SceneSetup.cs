@@ -19,8 +19,9 @@ public static class SceneSetup
     {
         runtime.Scenes.Register(Level, scene => BuildLevel(options.Level ?? 1));
         runtime.Scenes.Register(Game.Sandbox.ExplosionSandbox.SceneName, scene => Game.Sandbox.ExplosionSandbox.Build());
-        runtime.Scenes.Register(Sandbox, scene => SandboxScene.Build(scene, options));
+        runtime.Scenes.Register(Sandbox, scene => Game.Sandbox.SandboxScene.Build(scene));
         runtime.Scenes.Register(WeaponsSandbox, scene => Game.Sandbox.WeaponsSandbox.Build(scene));
+        runtime.Scenes.Register(Korvo.UI.UiGallery.SceneName, _ => Korvo.UI.UiGallery.Build());
         return options.Level.HasValue ? Level : Sandbox;
     }
 

@@ -23,6 +23,6 @@ public sealed class SandboxResetCue : Component
         bool over = (player != null && !player.IsAlive) || (tally != null && tally.total > 0 && tally.Down >= tally.total);
         if (over == Shown) return;
         Shown = over;
-        WeaponsSandbox.Ring(button, over);
+        SandboxButtons.Ring(button, over);
     }
 }

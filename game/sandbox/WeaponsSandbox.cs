@@ -28,12 +28,6 @@ public static class WeaponsSandbox
     public const int ShapeSortingOrder = 0;
     public const string BarrelKind = "barrel";
     public const string TrampolineKind = "trampoline";
-    public const string ResetLabel = "Reset";
-    /// <summary>Canvas units of the 1280x720 reference; the gun buttons sit in a row at the top right, Reset at the top left.</summary>
-    public static readonly Vector2 ButtonSize = new(170f, 54f);
-    private static readonly Color IdleOutline = new(1f, 1f, 1f, 0.3f);
-    private static readonly Color HeldOutline = Color.FromHex("#FFD43B");
-
     /// <exception cref="ContentException">The level or a template it names is missing or wrong.</exception>
     public static Built Build(Scene scene) => Build(scene, ContentParams.Load<SandboxLevelParams>(LevelResource), LevelResource);
 
@@ -77,7 +71,7 @@ public static class WeaponsSandbox
         var input = AimInputUi.Create();
         new GameObject("Sandbox Refill", level).AddComponent(new SandboxRefill { player = player });
         var tally = new GameObject("Sandbox Tally", level).AddComponent(new SandboxTally { total = enemies.Count });
-        var reset = Buttons(scene, player, weapons, p.weapons, level);
+        var reset = SandboxButtons.Create(scene, player, weapons, p.weapons, level);
         tally.GameObject.AddComponent(new SandboxResetCue { player = player, tally = tally, button = reset });
         return new Built(player, enemies, camera, input, weapons, level, shapes, props);
     }
@@ -184,59 +178,5 @@ public static class WeaponsSandbox
         var pair = check.Pair(values, field);
         check.ThrowIfAny();
         return pair;
-    }
-
-    /// <summary>Rings a button in yellow (the held gun, or Reset when the arena is spent), or sets it back.</summary>
-    public static void Ring(Image button, bool on)
-    {
-        button.OutlineColor = on ? HeldOutline : IdleOutline;
-        button.OutlineWidth = on ? 4f : 3f;
-    }
-
-    /// <summary>Makes the gun buttons and the Reset button; returns Reset's.</summary>
-    private static Image Buttons(Scene scene, CharacterController player, List<Template> weapons, string[] names, Transform level)
-    {
-        var canvas = Canvas.Create("Sandbox Buttons", 20);
-        var frames = new Image[weapons.Count];
-        for (int i = 0; i < weapons.Count; i++)
-        {
-            var template = weapons[i];
-            int index = i;
-            frames[i] = Button(canvas, "Gun " + i, Path.GetFileName(names[i]), new Vector2(1f, 1f), new Vector2(-20f - (weapons.Count - 1 - i) * 180f, -20f), () =>
-            {
-                if (!player.IsAlive) return;
-                Equip(player, template, level);
-                Highlight(frames, index);
-            });
-        }
-        Highlight(frames, 0);
-        // Everything dead or the ground dug away: a fresh arena at the end of the frame.
-        string sceneName = scene.Name;
-        return Button(canvas, "Reset", ResetLabel, new Vector2(0f, 1f), new Vector2(20f, -20f), () => Runtime.Current.Scenes.LoadScene(sceneName));
-    }
-
-    private static Image Button(Canvas canvas, string name, string text, Vector2 anchor, Vector2 at, Action onClick)
-    {
-        var go = new GameObject(name, canvas.Transform);
-        var image = go.AddComponent<Image>();
-        image.RectTransform.Place(anchor, ButtonSize, at);
-        image.Color = new Color(0.1f, 0.12f, 0.18f, 0.78f);
-        image.CornerRadius = ButtonSize.Y / 2;
-        image.OutlineWidth = 3f;
-        image.OutlineColor = IdleOutline;
-        var label = new GameObject("Label", go.Transform).AddComponent<Text>();
-        label.RectTransform.Stretch();
-        label.Value = text;
-        label.FontSize = 20f;
-        label.Bold = true;
-        label.Color = Color.White;
-        go.AddComponent<Button>().OnClick.AddListener(onClick);
-        return image;
-    }
-
-    /// <summary>The held gun's button is ringed so that a player sees which one is in the hand.</summary>
-    private static void Highlight(Image[] frames, int held)
-    {
-        for (int i = 0; i < frames.Length; i++) Ring(frames[i], i == held);
     }
 }

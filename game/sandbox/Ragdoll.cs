@@ -1,8 +1,9 @@
 using System.Numerics;
 using Engine;
+using Game.Battle;
 using Color = Engine.Color;
 
-namespace App;
+namespace Game.Sandbox;
 
 /// <summary>A capsule figure whose parts are bodies held by hinge joints with limits.</summary>
 public static class Ragdoll
@@ -13,13 +14,13 @@ public static class Ragdoll
         var outline = Color.FromHex("#1E2230");
         var torso = Part(root, "Torso", pelvis + new Vector2(0, 0.45f), 0.8f, 0.2f, color, outline, 2);
         var head = Head(root, pelvis + new Vector2(0, 1.1f), 0.22f, color, outline);
-        Hinge(head, torso, new Vector2(0, -0.22f), -30, 30);
+        Figure.LimitedHinge(head, torso, new Vector2(0, -0.22f), -30, 30);
         foreach (float side in new[] { -1f, 1f })
         {
             var arm = Part(root, side < 0 ? "Arm L" : "Arm R", pelvis + new Vector2(0.25f * side, 0.55f), 0.6f, 0.08f, color, outline, 3);
-            Hinge(arm, torso, new Vector2(0, 0.3f), -120, 120);
+            Figure.LimitedHinge(arm, torso, new Vector2(0, 0.3f), -120, 120);
             var leg = Part(root, side < 0 ? "Leg L" : "Leg R", pelvis + new Vector2(0.1f * side, -0.42f), 0.8f, 0.11f, color, outline, 1);
-            Hinge(leg, torso, new Vector2(0, 0.4f), -70, 70);
+            Figure.LimitedHinge(leg, torso, new Vector2(0, 0.4f), -70, 70);
         }
         return root;
     }
@@ -46,14 +47,5 @@ public static class Ragdoll
         shape.Color = color; shape.OutlineColor = outline; shape.OutlineWidth = 0.04f; shape.SortingOrder = 3;
         go.AddComponent<CircleCollider2D>().Radius = radius;
         return go.AddComponent<Rigidbody2D>();
-    }
-
-    private static void Hinge(Rigidbody2D part, Rigidbody2D to, Vector2 anchor, float min, float max)
-    {
-        var joint = part.GameObject.AddComponent<HingeJoint2D>();
-        joint.Anchor = anchor;
-        joint.ConnectedBody = to;
-        joint.UseLimits = true;
-        joint.Limits = new JointAngleLimits2D(min, max);
     }
 }
