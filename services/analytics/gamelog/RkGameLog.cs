@@ -29,6 +29,9 @@ public static class RkGameLog
     /// <summary>The names of the last events, oldest first (at most five).</summary>
     public static IReadOnlyList<string> lastEvents => State.Snapshot();
 
+    /// <summary>Waits until every event posted so far has been sent by the worker (checks, tests); false on time-out.</summary>
+    public static bool WaitSent(TimeSpan timeout) => GameLogWorker.Current.WaitIdle(timeout);
+
     public static void LogAdEvent(string eventName, string buttonName, IReadOnlyDictionary<string, object?>? customData = null)
     {
         var data = new List<KeyValuePair<string, object?>>(1 + (customData?.Count ?? 0)) { new("button_name", buttonName) };
