@@ -9,7 +9,7 @@ namespace App;
 public sealed class LaunchOptions
 {
     public const string Usage =
-        "usage: shooter [--headless] [--frames N] [--screenshot PATH] [--input FILE] [--level N] [--seed N] [--data-dir DIR] [--scene NAME] [--language CODE] [--store-check] [--records]\n" +
+        "usage: shooter [--headless] [--frames N] [--screenshot PATH] [--input FILE] [--level N] [--seed N] [--data-dir DIR] [--scene NAME] [--language CODE] [--store-check] [--records] [--analytics-check]\n" +
         "  --headless         run without a window on a stepped 60 Hz clock\n" +
         "  --frames N         run N frames of 1/60 s each (repeatable), then exit\n" +
         "  --screenshot PATH  save the last frame as a PNG exactly at PATH (window only)\n" +
@@ -20,7 +20,8 @@ public sealed class LaunchOptions
         "  --scene NAME       open this registered scene first\n" +
         "  --language CODE    show the texts in this language (en, vi)\n" +
         "  --store-check      log the guest into the player store, save and reload a document and a resource row, check the file is encrypted, then exit\n" +
-        "  --records          headless: log the guest in, start the records, run --frames N, print one name=value line per record, exit";
+        "  --records          headless: log the guest in, start the records, run --frames N, print one name=value line per record, exit\n" +
+        "  --analytics-check  headless: boot the analytics services, log each form of event, quit, check the recorded files (exit 4 on a fault)";
 
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
@@ -35,6 +36,7 @@ public sealed class LaunchOptions
     public bool Help { get; private set; }
     public bool StoreCheck { get; private set; }
     public bool Records { get; private set; }
+    public bool AnalyticsCheck { get; private set; }
     public List<string> Errors { get; } = new();
     public bool IsValid => Errors.Count == 0;
 
@@ -49,6 +51,7 @@ public sealed class LaunchOptions
                 case "--headless": o.Headless = true; break;
                 case "--store-check": o.StoreCheck = true; break;
                 case "--records": o.Records = true; break;
+                case "--analytics-check": o.AnalyticsCheck = true; break;
                 case "--help": case "-h": o.Help = true; break;
                 case "--frames": o.Frames = o.Int(args, ref i, a, min: 1); break;
                 case "--level" when i + 1 < args.Count && args[i + 1].Equals("sandbox", StringComparison.OrdinalIgnoreCase):
