@@ -41,7 +41,7 @@ public sealed class MyFBInterstitial
             once.Invoke(true);
             Dispose();
         }));
-        isLoaded = false;
+        if (shown) isLoaded = false;
         return shown;
     }
 

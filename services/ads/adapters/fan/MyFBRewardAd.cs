@@ -53,7 +53,7 @@ public sealed class MyFBRewardAd
                 Dispose();
             }
         }));
-        isLoaded = false;
+        if (shown) isLoaded = false;
         return shown;
     }
 
