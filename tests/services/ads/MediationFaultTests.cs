@@ -152,6 +152,24 @@ public sealed class MediationFaultTests : AdsChainFixture
     }
 
     [Fact]
+    public void A_stuck_load_is_given_up_at_the_time_out_even_when_another_network_of_the_pass_filled()
+    {
+        settings.For("admob").With(AdsType.Rewarded, StandInLoadMode.Never);
+        UseConfig(Config("reward_video", (0, 2, "admob-rv"), (1, 1, "fan-rv")));
+        StartStack();
+        host.StepSeconds(1.5f);
+        var answers = new List<bool>();
+        Mediation.CheckReloadRewardVideo(answers.Add, 3f);
+        host.StepSeconds(3.2f);
+        // AdMob said "already loading" (false), the fan's ad was there (true); no time-out false after a fill.
+        Assert.Equal(new[] { false, true }, answers);
+        Assert.True(log.Contains(MyAdsManager.TimeOutLine + "rewarded videos"));
+        int loads = Journal.Calls().Count(c => c == "admob load Rewarded");
+        Mediation.CheckReloadRewardVideo(_ => { }, 3f);
+        Assert.Equal(loads + 1, Journal.Calls().Count(c => c == "admob load Rewarded"));
+    }
+
+    [Fact]
     public void Load_answers_reach_the_mediation_on_the_main_thread()
     {
         UseConfig(Config("interstitial", (0, 1, "admob-i"), (4, 1, "iron-i")));

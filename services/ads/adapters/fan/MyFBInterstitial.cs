@@ -45,11 +45,12 @@ public sealed class MyFBInterstitial
         return shown;
     }
 
-    public void Abandon()
+    public bool Abandon()
     {
-        if (!isLoadingAd) return;
+        if (!isLoadingAd) return false;
         isLoadingAd = false;
         net.Discard(AdsType.Interstitial, _myAdType.adID);
+        return true;
     }
 
     public void Dispose()

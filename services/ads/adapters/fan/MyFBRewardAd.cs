@@ -57,11 +57,12 @@ public sealed class MyFBRewardAd
         return shown;
     }
 
-    public void Abandon()
+    public bool Abandon()
     {
-        if (!isLoadingAd) return;
+        if (!isLoadingAd) return false;
         isLoadingAd = false;
         net.Discard(AdsType.Rewarded, _myAdType.adID);
+        return true;
     }
 
     public void Dispose()
