@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tests.Support;
 using App;
 using Engine;
 using Game.Sandbox;
@@ -11,7 +12,7 @@ public class SandboxTests
     [Fact]
     public void ReplayedTapsOnTheButtonCountUpHeadless()
     {
-        var host = new HeadlessHost(dataDirectory: Path.Combine(Path.GetTempPath(), "app-tests"), seed: 1);
+        var host = TestHost.Headless("app-tests", seed: 1);
         var rt = host.Runtime;
         string first = SceneSetup.Register(rt, LaunchOptions.Parse(Array.Empty<string>()));
         rt.Scenes.LoadNow(first);
