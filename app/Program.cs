@@ -48,6 +48,7 @@ public static class Program
         var runtime = host.Runtime;
         Korvo.Sync.SyncDriver.Configure(sync.Server);
         string first = SceneSetup.Register(runtime, options);
+        if (options.Language != null) Korvo.Language.LanguageManager.SetStartLanguage(options.Language);
         if (options.Scene != null)
         {
             if (!runtime.Scenes.IsRegistered(options.Scene))
