@@ -53,7 +53,7 @@ public sealed class BootstrapTests : ServicesFixture
     {
         UseSettings("""{ "dependencies": { "check": { "answer": "never" } }, "remote_config": { "fetch": { "answer": "never" } } }""");
         AnalyticsServicesInstaller.Install();
-        var init = MyFirebase.getInstance().InitAsync();
+        var init = OnMainContext(() => MyFirebase.getInstance().InitAsync());
         StepSeconds(5);
         Assert.False(init.IsCompleted);
         Assert.Equal(1, MyFirebase.GetRemoteConfigInt("retry_ad_time", 0));
@@ -73,7 +73,7 @@ public sealed class BootstrapTests : ServicesFixture
         {
             WriteData("remote_config.json", """{ "retry_ad_time": "4", "ratio": "2.9", "big": "4294967301", "word": "many" }""");
             // The bootstrap on its own: the remote values' manager would activate its own fetch.
-            var init = MyFirebase.getInstance().InitAsync();
+            var init = OnMainContext(() => MyFirebase.getInstance().InitAsync());
             Assert.True(StepUntil(() => init.IsCompleted));
             Assert.Equal(RemoteFetchStatus.Success, init.Result.LastFetchStatus);
             Assert.True(MyFirebase.firebaseInitialized);

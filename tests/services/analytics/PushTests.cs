@@ -37,7 +37,7 @@ public sealed class PushTests : ServicesFixture
         Assert.True(StepUntil(() => StoredId.Length > 0));
         string first = StoredId;
         host.Runtime.NotifyQuit();
-        var second = new HeadlessHost(dataDirectory: dataDir);
+        var second = NewHost(dataDir);
         AnalyticsServicesInstaller.Install(new ServiceBuildValues { OneSignalKey = "k" });
         var m = OneSignalManager.getInstance();
         Assert.Null(m.LastServerRecord);
