@@ -3,25 +3,27 @@ using Engine;
 namespace App;
 
 /// <summary>
-/// Where the program's scenes are registered. Returns the name of the scene to open first:
-/// a level when --level N was given, otherwise the sandbox.
+/// Where the program's scenes are registered. Returns the name of the scene to open first: the game
+/// (at the stored level, or at N with --level N).
 /// </summary>
 public static class SceneSetup
 {
     public const string Sandbox = "Sandbox";
+    public const string GameScene = global::Game.Battle.GameScene.SceneName;
     /// <summary>The weapons sandbox: aim, preview and fire against enemies on ledges ("--level sandbox").</summary>
     public const string WeaponsSandbox = Game.Weapons.WeaponsSandbox.SceneName;
 
-    /// <summary>A level opened by number ("--level N"); it falls back to level 1 when the table lacks the number.</summary>
+    /// <summary>A bare level without the battle around it ("--scene Level --level N"); level 1 when the table lacks the number.</summary>
     public const string Level = "Level";
 
     public static string Register(Runtime runtime, LaunchOptions options)
     {
+        runtime.Scenes.Register(GameScene, scene => global::Game.Battle.GameScene.Build(new() { Level = options.Level, Setup = options.Setup, AdsAnswer = options.AdsResult }));
         runtime.Scenes.Register(Level, scene => BuildLevel(options.Level ?? 1));
         runtime.Scenes.Register(Game.Weapons.ExplosionSandbox.SceneName, scene => Game.Weapons.ExplosionSandbox.Build());
         runtime.Scenes.Register(Sandbox, scene => SandboxScene.Build(scene, options));
         runtime.Scenes.Register(WeaponsSandbox, scene => Game.Weapons.WeaponsSandbox.Build(scene));
-        return options.Level.HasValue ? Level : Sandbox;
+        return GameScene;
     }
 
     private static void BuildLevel(int number)
