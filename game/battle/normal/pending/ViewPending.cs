@@ -68,11 +68,10 @@ namespace Korvo.ViewAnimSystem
         }
         private IEnumerator Scrub(float to, float d)
         {
-            var st = m_config.m_animator?.GetState(m_config.m_stateNameOpen);
             while (MathF.Abs(t - to) > 1e-4f)
             {
                 t = Math.Clamp(t + MathF.Sign(to - t) * Time.UnscaledDeltaTime / d, 0f, 1f);
-                st?.Pose?.Invoke(m_config.m_animator!, t);
+                if (m_config.m_animator != null) { m_config.m_animator.Play(m_config.m_stateNameOpen, 0, t); m_config.m_animator.Update(0f); }
                 yield return null;
             }
             run = null;
