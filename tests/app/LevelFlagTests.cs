@@ -1,6 +1,8 @@
 using App;
+using Code.DataSystem.Level;
 using Engine;
 using Game.Battle;
+using Korvo.SaveUltraSystem;
 using Xunit;
 
 namespace App.Tests;
@@ -8,19 +10,43 @@ namespace App.Tests;
 public class LevelFlagTests
 {
     [Theory]
-    [InlineData("3", "Level")]
-    [InlineData("99", "Level")] // a number the table lacks still opens a playable level
-    public void LevelFlagOpensAPlayableLevel(string number, string expectedScene)
+    [InlineData("3", 3, 3)]
+    [InlineData("99", 99, 1)] // above 40 a level plays a replayed layout, with one bullet from level 61
+    public void LevelFlagOpensTheGameAtThatLevel(string number, int level, int bullets)
     {
-        var host = new HeadlessHost(dataDirectory: Path.Combine(Path.GetTempPath(), "app-tests"), seed: 1);
+        string dir = Path.Combine(Path.GetTempPath(), "app-tests-" + Guid.NewGuid().ToString("N"));
+        var host = new HeadlessHost(dataDirectory: dir, seed: 1);
         using var cap = Log.Capture();
-        string first = SceneSetup.Register(host.Runtime, LaunchOptions.Parse(new[] { "--level", number }));
-        Assert.Equal(expectedScene, first);
-        host.Runtime.Scenes.LoadNow(first);
+        try
+        {
+            string first = SceneSetup.Register(host.Runtime, LaunchOptions.Parse(new[] { "--level", number }));
+            Assert.Equal(GameScene.SceneName, first);
+            host.Runtime.Scenes.LoadNow(first);
+            host.Step(5);
+            var players = host.Runtime.Scenes.Active.AllObjects().Select(g => g.GetComponent<CharacterController>()).Where(c => c != null).ToList();
+            Assert.Single(players);
+            var manager = host.Runtime.Scenes.Active.AllObjects().Select(g => g.GetComponent<NormalModeManager>()).Single(m => m != null)!;
+            Assert.Equal((level, bullets), (manager.currentLevel, manager.numBerBullet));
+            Assert.Equal(level, LevelDI.GetCurrentLevel());
+            Assert.DoesNotContain(cap.Entries, e => e.Level == LogLevel.Exception);
+        }
+        finally
+        {
+            if (SaveUltra.IsLoggedIn()) SaveUltra.Logout();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void ABareLevelStillFallsBackToLevelOneWhenTheTableLacksTheNumber()
+    {
+        var host = new HeadlessHost(dataDirectory: Path.Combine(Path.GetTempPath(), "app-tests-" + Guid.NewGuid().ToString("N")), seed: 1);
+        using var cap = Log.Capture();
+        SceneSetup.Register(host.Runtime, LaunchOptions.Parse(new[] { "--level", "99" }));
+        host.Runtime.Scenes.LoadNow(SceneSetup.Level);
         host.Step(5);
         var players = host.Runtime.Scenes.Active.AllObjects().Select(g => g.GetComponent<CharacterController>()).Where(c => c != null).ToList();
         Assert.Single(players);
-        Assert.DoesNotContain(cap.Entries, e => e.Level == LogLevel.Exception);
-        if (number == "99") Assert.True(cap.ContainsPart("Level 99 could not be built; opening level 1 instead"));
+        Assert.True(cap.ContainsPart("Level 99 could not be built; opening level 1 instead"));
     }
 }
