@@ -75,6 +75,8 @@ public sealed class NormalModeManager : Component
     public readonly Stopwatch stopWatch = new();
 
     private Coroutine? winTimer, loseTimer;
+    // Game time of the load and of the last counted explosion, for the log lines that tell how a level went.
+    private float loadedAt, lastHitAt;
     private Action? onPlayerDie, onEnemyDie, onPlayerFire, onPlayerAim, onBulletHit, onPlayerChangeGun;
     private Action<object?>? onMoneyTransaction;
     private readonly List<GameObject> teardown = new();
@@ -183,6 +185,7 @@ public sealed class NormalModeManager : Component
         LevelDI.setCurrentLevel(currentLevel);
         AnalyticsLogEventLibrary.PrepareLevelNormal(currentLevel);
         stopWatch.Restart();
+        loadedAt = Time.GameTime;
         LevelLoaded?.Invoke(currentLevel);
     }
 
@@ -193,7 +196,7 @@ public sealed class NormalModeManager : Component
         if (!IsActiveAndEnabled) return;
         HUDButton?.SetActive(false);
         HUDSetting?.SetActive(false);
-        Log.Info("Start aim at level " + currentLevel.ToString(CultureInfo.InvariantCulture));
+        Log.Info($"Start aim at level {currentLevel} (frame {Time.FrameCount}, {Seconds(Time.GameTime - loadedAt)} s after the load)");
         AnalyticsLogEventLibrary.StartLevelNormal(currentLevel, GunDI.GetGunIdUsing());
         stopWatch.Stop();
         AnalyticsSetUserProperty.SetNearestLevelNormal(currentLevel);
@@ -215,6 +218,7 @@ public sealed class NormalModeManager : Component
     {
         if (!IsActiveAndEnabled) return;
         currentBulletHit++;
+        lastHitAt = Time.GameTime;
         Log.Info("currentBulletHit = " + currentBulletHit.ToString(CultureInfo.InvariantCulture) + "currentBulletFired" + currentBulletFired.ToString(CultureInfo.InvariantCulture));
         Log.Info("numBerBullet " + numBerBullet.ToString(CultureInfo.InvariantCulture));
         if (numBerBullet > 0) return;
@@ -323,6 +327,8 @@ public sealed class NormalModeManager : Component
         }
         popup?.Show(LevelOrder.BulletAllowance(currentLevel));
         AnalyticsLogEventLibrary.PlayerLoseNormal(currentLevel, type);
+        if (currLose == 2) Log.Info($"Lose (out of bullet) at level {currentLevel}, {Seconds(Time.GameTime - lastHitAt)} s after the last explosion");
+        else Log.Info($"Lose (player die) at level {currentLevel}");
 
         HUDButton?.SetActive(false);
         battleStatus = BattleStatus.Lose;
