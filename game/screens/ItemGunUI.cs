@@ -27,7 +27,7 @@ public sealed class ItemGunUI : Component
     public Status UIStatus => uiStatus;
     public string? id => gunRow?.Id;
 
-    public static readonly Vector2 Size = new(220f, 200f);
+    public static readonly Vector2 Size = new(200f, 180f);
 
     /// <summary>Shows a gun: its name, its icon and its price in both price groups.</summary>
     public void SetGunRow(GunRow row)
@@ -88,10 +88,10 @@ public sealed class ItemGunUI : Component
         border.OutlineWidth = 6f;
         border.RaycastTarget = false;
         item.borderUsing = border.GameObject;
-        item.icon = ScreenKit.Panel(root.Transform, "Icon", new Vector2(0.5f, 1f), new Vector2(180f, 90f), new Vector2(0f, -18f), Color.White, 0f);
+        item.icon = ScreenKit.Panel(root.Transform, "Icon", new Vector2(0.5f, 1f), new Vector2(170f, 85f), new Vector2(0f, -16f), Color.White, 0f);
         item.icon.RaycastTarget = false;
         item.icon.PreserveAspect = true;
-        item.textName = ScreenKit.Label(root.Transform, "Text Name", "", 26f, new Vector2(0.5f, 0f), new Vector2(200f, 44f), new Vector2(0f, 22f), bold: true);
+        item.textName = ScreenKit.Label(root.Transform, "Text Name", "", 26f, new Vector2(0.5f, 0f), new Vector2(190f, 44f), new Vector2(0f, 18f), bold: true);
         (item.priceCanBuy, item.textPriceCanBuy) = Price(root.Transform, "Price Can Buy", Color.White);
         (item.priceCannotBuy, item.textPriceCannotBuy) = Price(root.Transform, "Price Cannot Buy", new Color(1f, 0.55f, 0.55f));
         item.buttonBuy = root.AddComponent<Button>();
@@ -111,7 +111,7 @@ public sealed class ItemGunUI : Component
     private static (GameObject group, Text text) Price(Transform parent, string name, Color color)
     {
         var group = ScreenKit.Group(parent, name, stretch: false);
-        group.Place(new Vector2(0.5f, 0f), new Vector2(200f, 44f), new Vector2(0f, 22f));
+        group.Place(new Vector2(0.5f, 0f), new Vector2(190f, 44f), new Vector2(0f, 18f));
         ScreenKit.Coin(group.Transform, "Coin", new Vector2(0.5f), 30f, new Vector2(-50f, 0f));
         var text = ScreenKit.Label(group.Transform, "Text Price", "0", 28f, new Vector2(0.5f), new Vector2(120f, 40f), new Vector2(22f, 0f), color, bold: true, alignment: TextAnchor.MiddleLeft);
         return (group.GameObject, text);

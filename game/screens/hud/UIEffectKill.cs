@@ -33,7 +33,7 @@ public sealed class UIEffectKill : Component
     {
         var root = ScreenKit.Group(canvas, "UI Effect Kill", stretch: false);
         root.Place(new Vector2(0.5f, 0.68f), new Vector2(900f, 150f));
-        var ribbon = ScreenKit.Panel(root.Transform, "Ribbon", new Vector2(0.5f), new Vector2(760f, 120f), Vector2.Zero, new Color(0.55f, 0.05f, 0.08f, 0.85f), 60f);
+        var ribbon = ScreenKit.Panel(root.Transform, "Ribbon", new Vector2(0.5f), new Vector2(760f, 120f), Vector2.Zero, new Color(0.55f, 0.05f, 0.08f, 0.85f), 59f);
         ribbon.OutlineColor = ScreenKit.Gold;
         ribbon.OutlineWidth = 5f;
         ribbon.RaycastTarget = false;

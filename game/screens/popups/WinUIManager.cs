@@ -144,7 +144,7 @@ public sealed class WinUIManager : PopupScreen
 
     public static WinUIManager Create(Transform canvas)
     {
-        var (view, panel, group) = ScreenViews.Popup(canvas, "Win UI", new Vector2(760f, 640f));
+        var (view, panel, group) = ScreenViews.Popup(canvas, "Win UI", new Vector2(760f, 700f));
         var p = panel.Transform;
         var ui = view.GameObject.AddComponent(new WinUIManager { viewAnim = view, group = group });
         ScreenKit.Label(p, "Title", "LEVEL COMPLETE", 52f, new Vector2(0.5f, 1f), new Vector2(700f, 70f), new Vector2(0f, -22f), ScreenKit.Gold, bold: true);
@@ -159,7 +159,7 @@ public sealed class WinUIManager : PopupScreen
         ui.txtTotalMoney = ScreenKit.Label(total.Transform, "Text Total Money", "+0", 36f, new Vector2(1f, 0.5f), new Vector2(200f, 50f), new Vector2(-72f, 0f), ScreenKit.Gold, bold: true, alignment: TextAnchor.MiddleRight);
 
         var offers = ScreenKit.Group(p, "List Gun Container", stretch: false);
-        offers.Place(new Vector2(0.5f, 0f), new Vector2(720f, 210f), new Vector2(0f, 118f));
+        offers.Place(new Vector2(0.5f, 0f), new Vector2(720f, ItemGunUI.Size.Y), new Vector2(0f, 124f));
         var layout = offers.GameObject.AddComponent<HorizontalLayoutGroup>();
         layout.Spacing = 16f;
         layout.ChildAlignment = TextAnchor.MiddleCenter;
