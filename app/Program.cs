@@ -33,6 +33,7 @@ public static class Program
         }
 
         if (options.StoreCheck) return RunStoreCheck(options);
+        if (options.Records) return Game.Records.RecordsCommand.Run(options.DataDir, options.Frames ?? 0, options.Seed, Console.Out);
 
         // The display check comes before any engine work so a run without one fails fast and plainly.
         if (!options.Headless && !WindowHost.DisplayAvailable(out var why))

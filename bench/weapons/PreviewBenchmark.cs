@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Engine;
 using Game.Battle;
+using Game.Sandbox;
 using Game.Weapons;
 
 namespace Bench.Weapons;

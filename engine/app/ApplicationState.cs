@@ -29,12 +29,19 @@ public sealed class ApplicationState
     public event Action<bool>? FocusChanged;
     public event Action? Quitting;
 
+    /// <summary>
+    /// Raised at quit after every <see cref="Quitting"/> listener and every component's OnApplicationQuit,
+    /// for work that must see what they did: journals drain here, so events logged while quitting are kept.
+    /// </summary>
+    public event Action? QuitFinished;
+
     /// <summary>Asks the host to close at the end of this frame.</summary>
     public void Quit() => QuitRequested = true;
 
     internal void RaisePause(bool paused) { IsPaused = paused; Safe(() => Paused?.Invoke(paused), "pause"); }
     internal void RaiseFocus(bool focused) { IsFocused = focused; Safe(() => FocusChanged?.Invoke(focused), "focus"); }
     internal void RaiseQuit() => Safe(() => Quitting?.Invoke(), "quit");
+    internal void RaiseQuitFinished() => Safe(() => QuitFinished?.Invoke(), "quit-finished");
 
     private static void Safe(Action a, string what)
     {

@@ -157,6 +157,7 @@ public sealed class Runtime
     {
         Application.RaiseQuit();
         ForEachLive(static c => c.OnApplicationQuit(), "OnApplicationQuit");
+        Application.RaiseQuitFinished();
         Prefs.Save();
     }
 

@@ -10,8 +10,8 @@ namespace Game.Screens;
 /// </summary>
 public sealed class BattleScreens
 {
-    public const int HudOrder = 100;
-    public const int PopupOrder = 200;
+    public const int HudOrder = Korvo.UI.UiCanvasOrder.Hud;
+    public const int PopupOrder = Korvo.UI.UiCanvasOrder.Popup;
 
     public required Canvas Hud { get; init; }
     public required Canvas Popups { get; init; }

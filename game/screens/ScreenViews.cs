@@ -29,17 +29,13 @@ public static class ScreenViews
         return (view, panel.RectTransform, group);
     }
 
-    /// <summary>A view over an existing object with the given pose of its "Open" state.</summary>
+    /// <summary>A view over an existing object with the given pose of its "Open" state, closed and switched off.</summary>
     public static ViewAnimator Animate(GameObject root, Action<Animator, float> pose)
     {
-        var animator = root.AddComponent<Animator>();
-        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
-        animator.Speed = 0f;
-        animator.AddState("Open", 1f, false, pose);
-        var view = root.AddComponent(new ViewAnimator { m_openDuration = OpenSeconds, m_closeDuration = CloseSeconds });
-        view.m_config.m_animator = animator;
-        view.CancelFirstAction();
-        pose(animator, 0f);
+        // Opened only by the screens: no first action of its own.
+        var view = ViewBuilder.Animated(root, pose, OpenSeconds, CloseSeconds, v => v.CancelFirstAction());
+        view.m_config.m_animator!.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        pose(view.m_config.m_animator, 0f);
         root.SetActive(false);
         return view;
     }

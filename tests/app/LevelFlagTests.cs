@@ -1,5 +1,6 @@
 using App;
 using Code.DataSystem.Level;
+using Tests.Support;
 using Engine;
 using Game.Battle;
 using Korvo.SaveUltraSystem;
@@ -14,8 +15,8 @@ public class LevelFlagTests
     [InlineData("99", 99, 1)] // above 40 a level plays a replayed layout, with one bullet from level 61
     public void LevelFlagOpensTheGameAtThatLevel(string number, int level, int bullets)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "app-tests-" + Guid.NewGuid().ToString("N"));
-        var host = new HeadlessHost(dataDirectory: dir, seed: 1);
+        using var data = new TempDataFolder("app-tests");
+        var host = new HeadlessHost(dataDirectory: data.Path, seed: 1);
         using var cap = Log.Capture();
         try
         {
@@ -33,14 +34,13 @@ public class LevelFlagTests
         finally
         {
             if (SaveUltra.IsLoggedIn()) SaveUltra.Logout();
-            try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
 
     [Fact]
     public void ABareLevelStillFallsBackToLevelOneWhenTheTableLacksTheNumber()
     {
-        var host = new HeadlessHost(dataDirectory: Path.Combine(Path.GetTempPath(), "app-tests-" + Guid.NewGuid().ToString("N")), seed: 1);
+        var host = TestHost.Headless("app-tests", seed: 1);
         using var cap = Log.Capture();
         SceneSetup.Register(host.Runtime, LaunchOptions.Parse(new[] { "--level", "99" }));
         host.Runtime.Scenes.LoadNow(SceneSetup.Level);

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tests.Support;
 using App;
 using Engine;
+using Game.Sandbox;
 using Xunit;
 
 namespace App.Tests;
@@ -10,7 +12,7 @@ public class SandboxTests
     [Fact]
     public void ReplayedTapsOnTheButtonCountUpHeadless()
     {
-        var host = new HeadlessHost(dataDirectory: Path.Combine(Path.GetTempPath(), "app-tests"), seed: 1);
+        var host = TestHost.Headless("app-tests", seed: 1);
         var rt = host.Runtime;
         SceneSetup.Register(rt, LaunchOptions.Parse(new[] { "--scene", SceneSetup.Sandbox }));
         rt.Scenes.LoadNow(SceneSetup.Sandbox);

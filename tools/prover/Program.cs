@@ -61,13 +61,13 @@ public static class Program
             }
         }
         Engine.Log.ToConsole = false;
-        levels ??= Prove.AuthoredLevels();
+        levels ??= LevelProver.AuthoredLevels();
         if (inert != null) SetInert(inert);
-        var described = levels.Select(l => Prove.Describe(l, directions)).ToList();
+        var described = levels.Select(l => LevelProver.Describe(l, directions)).ToList();
 
         var clock = System.Diagnostics.Stopwatch.StartNew();
         IShotRunner runner = jobs == 1 ? new LocalRunner() : new WorkerPool(jobs);
-        var prove = new Prove(runner);
+        var prove = new LevelProver(runner);
         var proofs = new LevelProof[described.Count];
         try
         {
@@ -126,7 +126,7 @@ public static class Program
         Engine.Log.ToConsole = args.Contains("--log");
         using var trial = Trial.Open(level);
         if (trial == null) return 1;
-        trial.Wait(Prove.Lead);
+        trial.Wait(LevelProver.Lead);
         foreach (var a in angles)
         {
             var o = trial.Shoot(a);

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Engine;
 
 namespace Korvo.DataTableSystem.SoTableSystem;
@@ -10,15 +9,9 @@ namespace Korvo.DataTableSystem.SoTableSystem;
 /// </summary>
 public static class TableRecordReader
 {
-    public static JsonSerializerOptions Options { get; } = new()
-    {
-        PropertyNameCaseInsensitive = false,
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        NumberHandling = JsonNumberHandling.Strict,
-    };
+    public const string Noun = "Table";
+
+    public static JsonSerializerOptions Options => ContentJson.Options;
 
     /// <summary>The record at the resource path, or null (with an error naming the resource and the field).</summary>
     public static T? Read<T>(string resourcePath) where T : class
@@ -33,15 +26,14 @@ public static class TableRecordReader
     {
         try
         {
-            var record = JsonSerializer.Deserialize<T>(json, Options);
-            if (record == null) Log.Error($"Table '{resourcePath}' is empty");
+            var record = JsonSerializer.Deserialize<T>(json, ContentJson.Options);
+            if (record == null) Log.Error($"{Noun} '{resourcePath}' is empty");
             return record;
         }
         catch (JsonException e)
         {
-            string field = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "" : $" at field '{e.Path.TrimStart('$', '.')}'";
-            int cut = e.Message.IndexOf(" Path:", StringComparison.Ordinal);
-            Log.Error($"Table '{resourcePath}' is not valid{field}: {(cut > 0 ? e.Message[..cut] : e.Message)}");
+            string field = ContentJson.FieldOf(e) is { Length: > 0 } f ? $" at field '{f}'" : "";
+            Log.Error($"{Noun} '{resourcePath}' is not valid{field}: {ContentJson.ReasonOf(e)}");
             return null;
         }
     }

@@ -93,7 +93,10 @@ public sealed partial class UserData : UserStore<DataChange>
 
     /// <summary>
     /// The document parsed as T; a missing document, or one whose text does not parse as T, is replaced by the
-    /// default (created, saved and returned).
+    /// default (created, saved and returned). Unreadable text is not thrown away: it is kept first as a
+    /// document of its own ("path.broken-yyyyMMdd-HHmmss-fff") and logged, so a player's progress lost to a
+    /// bad write or a foreign client can still be found and mended. Empty text (a sync download that carried
+    /// no object) is replaced silently.
     /// </summary>
     public T? LoadWithLowerFromVitrualDisk<T>(string filePath, string filePathLower, Func<T>? CreateDefaultData) where T : class
     {
@@ -101,8 +104,21 @@ public sealed partial class UserData : UserStore<DataChange>
         {
             var obj = StoreJson.TryDeserialize<T>(row.dataJson);
             if (obj != null) return obj;
+            if (!string.IsNullOrWhiteSpace(row.dataJson) && CreateDefaultData != null) KeepAside(row, typeof(T));
         }
         return CreateAndSaveDefaultData(filePath, filePathLower, CreateDefaultData);
+    }
+
+    /// <summary>The side path an unreadable document is kept under (unused by any other document).</summary>
+    public const string BrokenSuffix = ".broken-";
+
+    private void KeepAside(VitrualRowUD row, Type recordType)
+    {
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
+        string side = row.filePath + BrokenSuffix + stamp;
+        for (int n = 2; m_vituralDisk.ContainsKey(side.ToLowerInvariant()); n++) side = row.filePath + BrokenSuffix + stamp + "-" + n;
+        SaveWithLowerToVitrualDisk(side, side.ToLowerInvariant(), row.dataJson, SyncStatus.NotSync);
+        Log.Error($"UserData: the document '{row.filePath}' cannot be read as {recordType.Name}; its text is kept under '{side}' and the default replaces it");
     }
 
     // ---- disk (writer thread, or the main thread during a flush) ----

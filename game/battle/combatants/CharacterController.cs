@@ -64,12 +64,7 @@ public sealed class CharacterController : Component, Damageable
         if (!IsAlive) return;
         weaponManager?.UnEquipWeapon();
         IsAlive = false;
-        ragdoll?.SetActive(true);
-        if (collider != null) collider.Enabled = false;
-        if (rigid2D != null) rigid2D.IsKinematic = false;
-        if (copyMotion != null) copyMotion.active = true;
-        vfxBlood?.Play();
-        onDie?.Invoke();
+        RagdollDeath.GoLimp(ragdoll, collider, rigid2D, copyMotion, vfxBlood, onDie);
         aimController?.Die();
         this.PostEvent(EventID.Battle.OnPlayerDie);
     }

@@ -37,12 +37,7 @@ public sealed class EnemyController : Component, Damageable
     {
         if (!IsAlive) return;
         IsAlive = false;
-        ragdoll?.SetActive(true);
-        if (collider != null) collider.Enabled = false;
-        if (rigid2D != null) rigid2D.IsKinematic = false;
-        if (copyMotion != null) copyMotion.active = true;
-        vfxBlood?.Play();
-        onDie?.Invoke();
+        RagdollDeath.GoLimp(ragdoll, collider, rigid2D, copyMotion, vfxBlood, onDie);
         grenadeRedEquip?.SetActive(false);
         gunEnemyEquip?.SetActive(false);
         this.PostEvent(EventID.Battle.OnEnemyDie);

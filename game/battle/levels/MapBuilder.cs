@@ -42,15 +42,9 @@ public sealed class MapBuilder : Component
     {
         GameObject root;
         try { root = template.Instantiate(); }
-        catch (LevelContentException e)
+        catch (ContentException e)
         {
             foreach (var line in e.Errors) Log.Error(line);
-            Log.Error($"{what} could not be built from '{resource}': no level is built");
-            return null;
-        }
-        catch (Game.Weapons.ContentException e)
-        {
-            Log.Error(e.Message);
             Log.Error($"{what} could not be built from '{resource}': no level is built");
             return null;
         }

@@ -10,7 +10,7 @@ namespace Game.Battle;
 /// The game's scene: the normal battle with its HUD and popups. Building it, in order:
 /// <list type="number">
 /// <item>log the guest into the player store unless someone is logged in (the stores flush themselves on pause and quit);</item>
-/// <item>apply the options: a start level is stored as the current level, a scratch player is set up, the ads stand-in is installed with its answer unless a facade is in;</item>
+/// <item>apply the options: a start level is stored as the current level, a scratch player is set up, the ads stand-in is installed with its answer unless a facade is in; the records' toasts go to the toast host;</item>
 /// <item>the camera, physics layers and the aim input (the bottom canvas);</item>
 /// <item>the screens (HUD, popups) above it;</item>
 /// <item>the level builder and <see cref="NormalModeManager"/>, given every screen before it wakes; it loads the level at its first frame.</item>
@@ -43,6 +43,7 @@ public static class GameScene
             options.Setup?.Apply();
         }
         GameAds.InstallIfMissing(() => new StandInGameAds(options.AdsAnswer));
+        GameToast.InstallForRecords();
 
         LevelScene.Prepare();
         var screens = BattleScreens.Create();

@@ -20,8 +20,10 @@ public static class CombatantTemplates
     public static Template LoadPlayer(string resource)
     {
         var p = ContentParams.Load<CombatantParams>(resource);
-        ContentParams.Require(p.kind == "Player", resource, "kind", "must be 'Player'");
-        var (body, outline) = Colors(p, resource);
+        var check = ContentParams.Check(resource);
+        check.Require(p.kind == "Player", "kind", "must be 'Player'");
+        var (body, outline) = Colors(p, check);
+        check.ThrowIfAny();
         return new Template(Path.GetFileName(resource), parent => BuildPlayer(p, body, outline, parent));
     }
 
@@ -29,19 +31,15 @@ public static class CombatantTemplates
     public static Template LoadEnemy(string resource)
     {
         var p = ContentParams.Load<CombatantParams>(resource);
-        ContentParams.Require(p.kind == "Enemy", resource, "kind", "must be 'Enemy'");
-        var (body, outline) = Colors(p, resource);
-        Template? gun = null, grenade = null;
-        if (p.typeDead == EnemyController.Grenadier)
-        {
-            ContentParams.Require(p.grenade != null, resource, "grenade", "is needed by a grenadier (typeDead 2)");
-            grenade = BulletTemplates.Load(p.grenade!);
-        }
-        else
-        {
-            ContentParams.Require(p.gun != null, resource, "gun", "is needed by an enemy that drops a gun");
-            gun = WeaponTemplates.LoadEnemyGun(p.gun!);
-        }
+        var check = ContentParams.Check(resource);
+        check.Require(p.kind == "Enemy", "kind", "must be 'Enemy'");
+        var (body, outline) = Colors(p, check);
+        bool grenadier = p.typeDead == EnemyController.Grenadier;
+        if (grenadier) check.Require(p.grenade != null, "grenade", "is needed by a grenadier (typeDead 2)");
+        else check.Require(p.gun != null, "gun", "is needed by an enemy that drops a gun");
+        check.ThrowIfAny();
+        Template? gun = grenadier ? null : WeaponTemplates.LoadEnemyGun(p.gun!);
+        Template? grenade = grenadier ? BulletTemplates.Load(p.grenade!) : null;
         return new Template(Path.GetFileName(resource), parent => BuildEnemy(p, body, outline, gun, grenade, parent));
     }
 
@@ -185,6 +183,6 @@ public static class CombatantTemplates
         return fx;
     }
 
-    private static (Color body, Color outline) Colors(CombatantParams p, string resource) =>
-        (Look.Hex(p.bodyColor, resource, "bodyColor"), Look.Hex(p.outlineColor, resource, "outlineColor"));
+    private static (Color body, Color outline) Colors(CombatantParams p, ContentErrors check) =>
+        (check.Hex(p.bodyColor, "bodyColor"), check.Hex(p.outlineColor, "outlineColor"));
 }

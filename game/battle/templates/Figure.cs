@@ -151,14 +151,18 @@ public sealed class Figure
         c.Friction = 0.6f;
     }
 
-    private static void Hinge(Rigidbody2D part, Rigidbody2D torso, Vector2 anchor, float min, float max)
+    private static void Hinge(Rigidbody2D part, Rigidbody2D torso, Vector2 anchor, float min, float max) =>
+        LimitedHinge(part, torso, anchor, min, max).ProjectionDistance = JointSlack;
+
+    /// <summary>Holds a part to another at an anchor on the part (its local metres), turning within [min, max] degrees.</summary>
+    public static HingeJoint2D LimitedHinge(Rigidbody2D part, Rigidbody2D to, Vector2 anchor, float min, float max)
     {
         var j = part.GameObject.AddComponent<HingeJoint2D>();
-        j.ConnectedBody = torso;
+        j.ConnectedBody = to;
         j.Anchor = anchor;
         j.UseLimits = true;
         j.Limits = new JointAngleLimits2D(min, max);
-        j.ProjectionDistance = JointSlack;
+        return j;
     }
 
     /// <summary>A darker tone of a colour for the far limbs, alpha kept.</summary>

@@ -6,7 +6,7 @@ namespace Game.Weapons;
 /// Quadratic Bezier curve with arc-length parametrisation. Every evaluation clamps its parameter
 /// to [0, 1], so integrating or searching past the ends extends the curve along its end tangent.
 /// </summary>
-public struct Bezier2
+public struct Bezier2 : IFloatFunction
 {
     /// <summary>Gauss–Legendre order of the arc length; the speed of a quadratic is a square root of a quadratic, so 24 nodes are near exact.</summary>
     public const int ArcLengthOrder = 24;
@@ -39,25 +39,15 @@ public struct Bezier2
     /// <summary>Speed along the curve: the length of the derivative.</summary>
     public readonly float GetQuadraticGradient(float t) => GetQuadraticFirstDerivative(t).Length();
 
-    public readonly float GetQuadraticArcLength(float t0, float t1)
-    {
-        var speed = new Speed(this);
-        return LegendreGaussIntegral.Integrate(t0, t1, ArcLengthOrder, ref speed);
-    }
+    public readonly float GetQuadraticArcLength(float t0, float t1) => CurveMath.ArcLength(this, ArcLengthOrder, t0, t1);
 
     public readonly float GetQuadraticArcLengthAtParam(float t) => GetQuadraticArcLength(0f, t);
 
     /// <summary>The parameter whose arc length from the start is <paramref name="length"/>; beyond the end it answers more than 1.</summary>
-    public readonly float GetQuadraticArcParameterAtLength(float length)
-    {
-        var speed = new Speed(this);
-        return CurveMath.ParameterAtLength(ref speed, ArcLengthOrder, length);
-    }
+    public readonly float GetQuadraticArcParameterAtLength(float length) => CurveMath.ParameterAtLength(this, ArcLengthOrder, length);
 
     public override readonly string ToString() => $"Bezier2({p0}, {p1}, {p2})";
 
-    private readonly struct Speed(Bezier2 curve) : IFloatFunction
-    {
-        public float Evaluate(float t) => curve.GetQuadraticGradient(t);
-    }
+    /// <summary>The speed along the curve is what its arc length integrates.</summary>
+    readonly float IFloatFunction.Evaluate(float t) => GetQuadraticGradient(t);
 }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Game.Weapons;
 
 /// <summary>Cubic Bezier curve with arc-length parametrisation; parameters are clamped to [0, 1] in every evaluation.</summary>
-public struct Bezier3
+public struct Bezier3 : IFloatFunction
 {
     /// <summary>Gauss–Legendre order of the arc length: cheaper than the quadratic's, exact enough for drawing dashes.</summary>
     public const int ArcLengthOrder = 6;
@@ -36,24 +36,14 @@ public struct Bezier3
 
     public readonly float GetCubicGradient(float t) => GetCubicFirstDerivative(t).Length();
 
-    public readonly float GetCubicArcLength(float t0, float t1)
-    {
-        var speed = new Speed(this);
-        return LegendreGaussIntegral.Integrate(t0, t1, ArcLengthOrder, ref speed);
-    }
+    public readonly float GetCubicArcLength(float t0, float t1) => CurveMath.ArcLength(this, ArcLengthOrder, t0, t1);
 
     public readonly float GetCubicArcLengthAtParam(float t) => GetCubicArcLength(0f, t);
 
-    public readonly float GetCubicArcParameterAtLength(float length)
-    {
-        var speed = new Speed(this);
-        return CurveMath.ParameterAtLength(ref speed, ArcLengthOrder, length);
-    }
+    public readonly float GetCubicArcParameterAtLength(float length) => CurveMath.ParameterAtLength(this, ArcLengthOrder, length);
 
     public override readonly string ToString() => $"Bezier3({p0}, {p1}, {p2}, {p3})";
 
-    private readonly struct Speed(Bezier3 curve) : IFloatFunction
-    {
-        public float Evaluate(float t) => curve.GetCubicGradient(t);
-    }
+    /// <summary>The speed along the curve is what its arc length integrates.</summary>
+    readonly float IFloatFunction.Evaluate(float t) => GetCubicGradient(t);
 }

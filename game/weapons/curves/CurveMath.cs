@@ -15,12 +15,16 @@ internal static class CurveMath
         return len > 0f ? n / len : Vector2.Zero;
     }
 
+    /// <summary>Arc length between two parameters: the integral of the curve's speed (its <see cref="IFloatFunction"/>).</summary>
+    public static float ArcLength<TCurve>(TCurve curve, int order, float t0, float t1) where TCurve : struct, IFloatFunction =>
+        LegendreGaussIntegral.Integrate(t0, t1, order, ref curve);
+
     /// <summary>
     /// Safeguarded Newton search for the parameter at an arc length: a Newton step on
     /// F(t) = arc(0, t) − length, falling back to bisection whenever the step would leave the
     /// bracket. A curve of zero (or unmeasurable) length answers 0 instead of dividing by zero.
     /// </summary>
-    public static float ParameterAtLength<TSpeed>(ref TSpeed speed, int order, float length)
+    public static float ParameterAtLength<TSpeed>(TSpeed speed, int order, float length)
         where TSpeed : struct, IFloatFunction
     {
         float total = LegendreGaussIntegral.Integrate(0f, 1f, order, ref speed);

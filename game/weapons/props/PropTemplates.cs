@@ -19,14 +19,16 @@ public static class PropTemplates
     {
         string resource = Folder + name;
         var p = ContentParams.Load<BarrelParams>(resource);
-        ContentParams.Require(p.width > 0.05f && p.width < 5, resource, "width", "must be between 0.05 and 5 metres");
-        ContentParams.Require(p.height > 0.05f && p.height < 5, resource, "height", "must be between 0.05 and 5 metres");
-        ContentParams.Require(p.mass > 0 && float.IsFinite(p.mass), resource, "mass", "must be a positive number");
-        ContentParams.Require(p.explosionRadius > 0 && p.explosionRadius < 50, resource, "explosionRadius", "must be between 0 and 50 metres");
-        ContentParams.Require(p.explosionForce >= 0 && float.IsFinite(p.explosionForce), resource, "explosionForce", "must be zero or more");
-        ContentParams.Require(float.IsFinite(p.explosionUpForce), resource, "explosionUpForce", "must be a number");
-        var color = Look.Hex(p.color, resource, "color");
-        var band = Look.Hex(p.bandColor, resource, "bandColor");
+        var check = ContentParams.Check(resource);
+        check.Require(p.width > 0.05f && p.width < 5, "width", "must be between 0.05 and 5 metres");
+        check.Require(p.height > 0.05f && p.height < 5, "height", "must be between 0.05 and 5 metres");
+        check.Require(p.mass > 0 && float.IsFinite(p.mass), "mass", "must be a positive number");
+        check.Require(p.explosionRadius > 0 && p.explosionRadius < 50, "explosionRadius", "must be between 0 and 50 metres");
+        check.Require(p.explosionForce >= 0 && float.IsFinite(p.explosionForce), "explosionForce", "must be zero or more");
+        check.Require(float.IsFinite(p.explosionUpForce), "explosionUpForce", "must be a number");
+        var color = check.Hex(p.color, "color");
+        var band = check.Hex(p.bandColor, "bandColor");
+        check.ThrowIfAny();
         return new Template(name, parent => BuildBarrel(name, p, color, band, parent));
     }
 
@@ -35,12 +37,14 @@ public static class PropTemplates
     {
         string resource = Folder + name;
         var p = ContentParams.Load<TrampolineParams>(resource);
-        ContentParams.Require(p.width > 0.1f && p.width < 20, resource, "width", "must be between 0.1 and 20 metres");
-        ContentParams.Require(p.height > 0.05f && p.height < 5, resource, "height", "must be between 0.05 and 5 metres");
-        ContentParams.Require(p.bounce >= 0 && float.IsFinite(p.bounce), resource, "bounce", "must be zero or more");
-        ContentParams.Require(p.minInForce >= 0 && float.IsFinite(p.minInForce), resource, "minInForce", "must be zero or more");
-        var color = Look.Hex(p.color, resource, "color");
-        var frame = Look.Hex(p.frameColor, resource, "frameColor");
+        var check = ContentParams.Check(resource);
+        check.Require(p.width > 0.1f && p.width < 20, "width", "must be between 0.1 and 20 metres");
+        check.Require(p.height > 0.05f && p.height < 5, "height", "must be between 0.05 and 5 metres");
+        check.Require(p.bounce >= 0 && float.IsFinite(p.bounce), "bounce", "must be zero or more");
+        check.Require(p.minInForce >= 0 && float.IsFinite(p.minInForce), "minInForce", "must be zero or more");
+        var color = check.Hex(p.color, "color");
+        var frame = check.Hex(p.frameColor, "frameColor");
+        check.ThrowIfAny();
         string objectName = name.Contains(TrampolineName, StringComparison.Ordinal) ? name : TrampolineName + " " + name;
         return new Template(name, parent => BuildTrampoline(objectName, p, color, frame, parent));
     }

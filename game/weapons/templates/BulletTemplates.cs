@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Game.Battle;
 
 namespace Game.Weapons;
 
@@ -15,20 +14,23 @@ public static class BulletTemplates
     public static Template Load(string resource, float? mass = null)
     {
         var p = ContentParams.Load<BulletParams>(resource);
-        ContentParams.Require(p.radius > 0f, resource, "radius", "must be above 0");
+        var check = ContentParams.Check(resource);
+        check.Require(p.radius > 0f, "radius", "must be above 0");
         float m = mass ?? p.mass;
-        ContentParams.Require(m > 0f && float.IsFinite(m), resource, "mass", "must be above 0");
-        var color = Look.Hex(p.color, resource, "color");
-        var accent = Look.Hex(p.accentColor, resource, "accentColor");
-        Func<Bullet> make = p.kind switch
+        check.Require(m > 0f && float.IsFinite(m), "mass", "must be above 0");
+        var color = check.Hex(p.color, "color");
+        var accent = check.Hex(p.accentColor, "accentColor");
+        Func<Bullet>? make = p.kind switch
         {
             "BazookaNormalBullet" => () => new BazookaNormalBullet { isPostEvent = p.isPostEvent },
             "ShotGunBullet" => () => new ShotGunBullet(),
             "GrenadeBullet" => () => new GrenadeBullet(),
             "GrenadeRed" => () => new GrenadeRed(),
-            _ => throw new ContentException($"Content '{resource}' field 'kind' is unknown: '{p.kind}'"),
+            _ => null,
         };
-        return new Template(Path.GetFileName(resource), parent => Build(p, m, color, accent, make(), parent));
+        check.Require(make != null, "kind", $"is unknown: '{p.kind}'");
+        check.ThrowIfAny();
+        return new Template(Path.GetFileName(resource), parent => Build(p, m, color, accent, make!(), parent));
     }
 
     private static GameObject Build(BulletParams p, float mass, Color color, Color accent, Bullet bullet, Transform? parent)

@@ -3,7 +3,7 @@ using Engine;
 
 namespace Game.Weapons;
 
-/// <summary>Small helpers for the flat vector look: outlined shapes on child objects, colours from content.</summary>
+/// <summary>Small helpers for the flat vector look: outlined shapes on child objects.</summary>
 public static class Look
 {
     public static ShapeRenderer Shape(Transform parent, string name, Vector2 at, float rotation, Color fill, Color outline, int order, float outlineWidth = 0.035f)
@@ -18,12 +18,4 @@ public static class Look
         r.SortingOrder = order;
         return r;
     }
-
-    /// <exception cref="ContentException">The text is not a colour.</exception>
-    public static Color Hex(string text, string resource, string field) =>
-        Color.TryFromHex(text, out var c) ? c : throw new ContentException($"Content '{resource}' field '{field}' is not a colour: '{text}'");
-
-    /// <exception cref="ContentException">The array is not a pair of numbers.</exception>
-    public static Vector2 Pair(float[]? values, string resource, string field) =>
-        values is { Length: 2 } ? new Vector2(values[0], values[1]) : throw new ContentException($"Content '{resource}' field '{field}' must be two numbers [x, y]");
 }

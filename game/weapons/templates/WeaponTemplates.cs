@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Game.Battle;
 
 namespace Game.Weapons;
 
@@ -15,41 +14,46 @@ public static class WeaponTemplates
     public static Template Load(string resource)
     {
         var p = ContentParams.Load<WeaponParams>(resource);
-        ContentParams.Require(p.preview.speed > 0f, resource, "preview.speed", "must be above 0");
-        ContentParams.Require(p.preview.maxDistance > 0f, resource, "preview.maxDistance", "must be above 0");
-        ContentParams.Require(p.fireForce > 0f, resource, "fireForce", "must be above 0");
+        var check = ContentParams.Check(resource);
+        check.Require(p.preview.speed > 0f, "preview.speed", "must be above 0");
+        check.Require(p.preview.maxDistance > 0f, "preview.maxDistance", "must be above 0");
+        check.Require(p.fireForce > 0f, "fireForce", "must be above 0");
         bool shotgun = p.kind == "ShotGunNormal";
         if (shotgun)
-            ContentParams.Require(p.muzzles.Length >= ShotGunNormal.MaxPelletsExclusive - 1 && p.muzzles.All(m => m.Length == 3),
-                resource, "muzzles", $"needs at least {ShotGunNormal.MaxPelletsExclusive - 1} entries of [x, y, degrees]");
-        var muzzle = Look.Pair(p.muzzle, resource, "muzzle");
-        var left = Look.Pair(p.leftHandOffset, resource, "leftHandOffset");
-        var right = Look.Pair(p.rightHandOffset, resource, "rightHandOffset");
-        var colors = (Look.Hex(p.look.color, resource, "look.color"), Look.Hex(p.look.accentColor, resource, "look.accentColor"),
-            Look.Hex(p.look.outlineColor, resource, "look.outlineColor"));
-        var line = (Look.Hex(p.preview.color, resource, "preview.color"), Look.Hex(p.preview.endColor, resource, "preview.endColor"));
-        Func<Weapon> make = p.kind switch
+            check.Require(p.muzzles.Length >= ShotGunNormal.MaxPelletsExclusive - 1 && p.muzzles.All(m => m.Length == 3),
+                "muzzles", $"needs at least {ShotGunNormal.MaxPelletsExclusive - 1} entries of [x, y, degrees]");
+        var muzzle = check.Pair(p.muzzle, "muzzle");
+        var left = check.Pair(p.leftHandOffset, "leftHandOffset");
+        var right = check.Pair(p.rightHandOffset, "rightHandOffset");
+        var colors = (check.Hex(p.look.color, "look.color"), check.Hex(p.look.accentColor, "look.accentColor"),
+            check.Hex(p.look.outlineColor, "look.outlineColor"));
+        var line = (check.Hex(p.preview.color, "preview.color"), check.Hex(p.preview.endColor, "preview.endColor"));
+        Func<Weapon>? make = p.kind switch
         {
             "BazookaNormal" => () => new BazookaNormal(),
             "BazookaGolden" => () => new BazookaGolden(),
             "GrenadeNormal" => () => new GrenadeNormal(),
             "ShotGunNormal" => () => new ShotGunNormal(),
-            _ => throw new ContentException($"Content '{resource}' field 'kind' is unknown: '{p.kind}'"),
+            _ => null,
         };
+        check.Require(make != null, "kind", $"is unknown: '{p.kind}'");
+        check.ThrowIfAny();
         // The fastest bullet a shot can give must leave at the previewed speed: impulse / mass = speed.
         float launch = shotgun ? ShotGunNormal.MaxPelletForce : p.fireForce;
         var bullet = BulletTemplates.Load(p.bullet, mass: launch / p.preview.speed);
         string name = Path.GetFileName(resource);
-        return new Template(name, parent => Build(name, p, make(), bullet, muzzle, left, right, colors, line, parent));
+        return new Template(name, parent => Build(name, p, make!(), bullet, muzzle, left, right, colors, line, parent));
     }
 
     /// <summary>The loose gun an enemy drops: a body on the weapon layer and the gun's silhouette.</summary>
     public static Template LoadEnemyGun(string resource)
     {
         var p = ContentParams.Load<WeaponParams>(resource);
-        ContentParams.Require(p.kind == "EnemyGun", resource, "kind", "must be 'EnemyGun'");
-        var colors = (Look.Hex(p.look.color, resource, "look.color"), Look.Hex(p.look.accentColor, resource, "look.accentColor"),
-            Look.Hex(p.look.outlineColor, resource, "look.outlineColor"));
+        var check = ContentParams.Check(resource);
+        check.Require(p.kind == "EnemyGun", "kind", "must be 'EnemyGun'");
+        var colors = (check.Hex(p.look.color, "look.color"), check.Hex(p.look.accentColor, "look.accentColor"),
+            check.Hex(p.look.outlineColor, "look.outlineColor"));
+        check.ThrowIfAny();
         return new Template(Path.GetFileName(resource), parent =>
         {
             var go = new GameObject("EnemyGun", parent) { Layer = GameLayers.Weapon };
@@ -66,8 +70,10 @@ public static class WeaponTemplates
     public static GameObject GunProp(string resource, Transform parent)
     {
         var p = ContentParams.Load<WeaponParams>(resource);
-        var colors = (Look.Hex(p.look.color, resource, "look.color"), Look.Hex(p.look.accentColor, resource, "look.accentColor"),
-            Look.Hex(p.look.outlineColor, resource, "look.outlineColor"));
+        var check = ContentParams.Check(resource);
+        var colors = (check.Hex(p.look.color, "look.color"), check.Hex(p.look.accentColor, "look.accentColor"),
+            check.Hex(p.look.outlineColor, "look.outlineColor"));
+        check.ThrowIfAny();
         var go = new GameObject("Gun", parent);
         GunShapes.Draw(go.Transform, p.look, colors, sortingBase: 10);
         return go;

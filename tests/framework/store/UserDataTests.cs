@@ -81,7 +81,14 @@ public sealed class UserDataTests : IDisposable
         var level = UD.Load("Level", () => new LevelDM { level = 9 })!;
         Assert.Equal(9, level.level);
         UD.WriteAllChangedToDisk();
-        Assert.Equal("{\"level\":9,\"done\":[]}", Assert.Single(Rows()).json);
+        var rows = Rows();
+        Assert.Equal("{\"level\":9,\"done\":[]}", rows.Single(r => r.path == "Level").json);
+        // The unreadable text is kept aside, not lost.
+        var aside = Assert.Single(rows, r => r.path != "Level");
+        Assert.Matches(@"^Level\.broken-\d{8}-\d{6}-\d{3}$", aside.path);
+        Assert.Equal("not json {", aside.json);
+        Assert.Equal(9, UD.Load<LevelDM>("Level", () => new LevelDM { level = 1 })!.level);
+        Assert.Equal(2, Rows().Count);
     }
 
     [Fact]

@@ -7,6 +7,8 @@ using Korvo.AdsSystem;
 using Korvo.EventDispatcherSystem;
 using Korvo.SaveUltraSystem;
 
+using Tests.Support;
+
 namespace Game.Tests.Battle;
 
 /// <summary>
@@ -16,12 +18,12 @@ namespace Game.Tests.Battle;
 /// </summary>
 public sealed class GameSceneFixture : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "game-scene-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDataFolder data = new("game-scene-tests");
 
     public GameSceneFixture(int level, ShowAdsResult ads = ShowAdsResult.Failed, string? setup = null, Action? beforeBuild = null)
     {
         InputHandleGlobal.Reset();
-        Host = new HeadlessHost(dataDirectory: dir, seed: 1);
+        Host = new HeadlessHost(dataDirectory: data.Path, seed: 1);
         Log = Engine.Log.Capture();
         foreach (EventID.Battle e in Enum.GetValues<EventID.Battle>())
         {
@@ -94,6 +96,6 @@ public sealed class GameSceneFixture : IDisposable
         Log.Dispose();
         if (SaveUltra.IsLoggedIn()) SaveUltra.Logout();
         InputHandleGlobal.Reset();
-        try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        data.Dispose();
     }
 }

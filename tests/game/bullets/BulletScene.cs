@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Tests.Support;
 using Game.Battle;
 using Game.Weapons;
 using Korvo.EventDispatcherSystem;
@@ -9,11 +10,11 @@ namespace Game.Tests.Bullets;
 /// <summary>A fresh headless runtime with real physics, the shipped templates and a bullet-hit counter; one per test.</summary>
 public sealed class BulletScene : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "bullet-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDataFolder dir = new("bullet-tests");
 
     public BulletScene(bool gravity = true)
     {
-        Host = new HeadlessHost(dataDirectory: dir, seed: 5);
+        Host = new HeadlessHost(dataDirectory: dir.Path, seed: 5);
         if (!gravity) Physics2D.Gravity = Vector2.Zero;
         EventDispatcher.Instance.RegisterListener(EventID.Battle.OnBulletHit, () => BulletHits++);
         DebrisBurst.Enabled = true;
@@ -51,7 +52,7 @@ public sealed class BulletScene : IDisposable
     public static T Spawn<T>(Template template, Vector2 at) where T : class => template.Instantiate<T>(new Vector3(at, 0));
 
     /// <summary>The physics layer bullets fly on; like the battle's, it ignores itself.</summary>
-    public const int BulletLayer = Game.Battle.GameLayers.Bullet;
+    public const int BulletLayer = Game.Common.GameLayers.Bullet;
 
     /// <summary>A bullet of the given kind as the weapons' templates make it: a 1 kg body with a round collider, the blast figures of its kind.</summary>
     public static T Make<T>(Vector2 at) where T : Bullet, new() => (T)Make(typeof(T), at);
@@ -92,7 +93,7 @@ public sealed class BulletScene : IDisposable
     public void Dispose()
     {
         DebrisBurst.Enabled = true;
-        try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        dir.Dispose();
     }
 }
 

@@ -102,7 +102,7 @@ public class ExplosionForceTests
     private static void AssertNear(Vector2 expected, Vector2 actual, float tolerance = 1e-3f) =>
         Assert.True(Vector2.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 
-    private sealed class ThrowingTarget : Component, Game.Battle.Damageable
+    private sealed class ThrowingTarget : Component, Game.Common.Damageable
     {
         public void TakeDamage(Vector2 force) => throw new InvalidOperationException("boom");
     }

@@ -1,4 +1,5 @@
 using DefaultNamespace;
+using Tests.Support;
 using Engine;
 using Game.Battle.Levels;
 using GameDataTable;
@@ -12,7 +13,7 @@ public class ShippedTablesTests
     [Fact]
     public void The_level_table_holds_levels_1_to_40_then_the_challenges_1001_to_1010_in_order()
     {
-        _ = new HeadlessHost(Path.Combine(Path.GetTempPath(), "levels-tests"));
+        _ = TestHost.Headless("levels-tests");
         var ids = LevelTable.Rows!.Select(r => r.Id).ToList();
         var expected = Enumerable.Range(1, 40).Concat(Enumerable.Range(1001, 10)).Select(n => n.ToString()).ToList();
         Assert.Equal(expected, ids);
@@ -22,7 +23,7 @@ public class ShippedTablesTests
     [Fact]
     public void Every_layout_the_level_table_names_reads_without_errors_and_the_first_ten_are_authored()
     {
-        _ = new HeadlessHost(Path.Combine(Path.GetTempPath(), "levels-tests"));
+        _ = TestHost.Headless("levels-tests");
         foreach (var row in LevelTable.Rows!)
         {
             var read = LevelFileReader.Load(row.levelInfo);
@@ -37,7 +38,7 @@ public class ShippedTablesTests
     [Fact]
     public void The_gun_table_has_the_starting_bazooka_the_reward_and_two_more_each_with_a_readable_icon()
     {
-        _ = new HeadlessHost(Path.Combine(Path.GetTempPath(), "levels-tests"));
+        _ = TestHost.Headless("levels-tests");
         Assert.Equal("templates/weapons/BazookaNormal", GunTable.GetRowById("gun 1")!.WeaponTemplate);
         Assert.Equal("templates/weapons/BazookaGolden", GunTable.GetRowById("0")!.WeaponTemplate);
         var templates = GunTable.Rows!.Select(r => r.WeaponTemplate).ToList();

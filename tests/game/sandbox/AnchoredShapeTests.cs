@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Game.Tests.Bullets;
+using Game.Sandbox;
 using Game.Weapons;
 using Xunit;
 

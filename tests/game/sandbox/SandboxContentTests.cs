@@ -1,4 +1,6 @@
+using Engine;
 using Game.Tests.Battle;
+using Game.Sandbox;
 using Game.Weapons;
 using Xunit;
 

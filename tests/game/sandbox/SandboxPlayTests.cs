@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Game.Battle;
+using Game.Sandbox;
 using Game.Weapons;
 using Korvo.EventDispatcherSystem;
 using Xunit;
@@ -141,7 +142,7 @@ public class SandboxPlayTests
         float freshArea = old.Shapes[0].Area;
 
         // The Reset button sits at the top left of the 1280x720 window.
-        r.Click(new Vector2(20 + WeaponsSandbox.ButtonSize.X / 2, 20 + WeaponsSandbox.ButtonSize.Y / 2));
+        r.Click(new Vector2(20 + SandboxButtons.ButtonSize.X / 2, 20 + SandboxButtons.ButtonSize.Y / 2));
         r.Fixture.Step(2);
 
         Assert.NotSame(old, r.Built);

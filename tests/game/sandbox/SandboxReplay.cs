@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Game.Tests.Battle;
+using Game.Sandbox;
 using Game.Weapons;
 using Korvo.EventDispatcherSystem;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Game.Battle;
 using Game.Tests.Battle;
+using Game.Sandbox;
 using Game.Weapons;
 using Korvo.EventDispatcherSystem;
 using Xunit;

@@ -6,6 +6,7 @@ using Game.Battle;
 using Game.Screens;
 using Korvo.AdsSystem;
 using Korvo.SaveUltraSystem;
+using Tests.Support;
 using Xunit;
 
 namespace Game.Tests.Screens;
@@ -13,11 +14,11 @@ namespace Game.Tests.Screens;
 /// <summary>The battle's screens on their own: a fresh engine, the guest in a real store, the ads stand-in.</summary>
 public sealed class ScreenFixture : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "screens-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDataFolder data = new("screens-tests");
 
     public ScreenFixture(ShowAdsResult ads = ShowAdsResult.Failed, int level = 1, float coins = 0)
     {
-        Host = new HeadlessHost(dataDirectory: dir, seed: 1);
+        Host = new HeadlessHost(dataDirectory: data.Path, seed: 1);
         Log = Engine.Log.Capture();
         Assert.True(GameScene.LoginGuest());
         LevelDI.setCurrentLevel(level);
@@ -40,7 +41,7 @@ public sealed class ScreenFixture : IDisposable
     {
         Log.Dispose();
         if (SaveUltra.IsLoggedIn()) SaveUltra.Logout();
-        try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        data.Dispose();
     }
 }
 

@@ -44,7 +44,7 @@ public class PreviewAgreementTests
     {
         using var f = new BattleFixture();
         var player = f.Player(new Vector2(0, 1f));
-        var wall = new GameObject("Wall") { Layer = Game.Battle.GameLayers.Ground };
+        var wall = new GameObject("Wall") { Layer = Game.Common.GameLayers.Ground };
         wall.Transform.Position2D = new Vector2(5f, 1f);
         wall.AddComponent<BoxCollider2D>().Size = new Vector2(1f, 10f);
         f.Step();

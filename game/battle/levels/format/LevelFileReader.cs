@@ -1,7 +1,5 @@
-using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Engine;
 
 namespace Game.Battle.Levels;
@@ -15,15 +13,7 @@ public static class LevelFileReader
 {
     public const string Folder = "levels";
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = false,
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        NumberHandling = JsonNumberHandling.Strict,
-    };
+    public const string Noun = "Level";
 
     public static readonly IReadOnlyDictionary<string, PropKind> PropKinds = new Dictionary<string, PropKind>
     {
@@ -50,34 +40,38 @@ public static class LevelFileReader
     public static LevelReadResult Load(string resource)
     {
         var path = Runtime.Current.Resources.Locate(resource);
-        if (path == null) return Fail(resource, $"Level '{resource}' was not found in the resource folder");
+        if (path == null) return Fail(resource, "was not found in the resource folder");
         string text;
         try { text = File.ReadAllText(path); }
-        catch (IOException e) { return Fail(resource, $"Level '{resource}' could not be read: {e.Message}"); }
+        catch (IOException e) { return Fail(resource, $"could not be read: {e.Message}"); }
         return Parse(text, resource);
     }
 
     public static LevelReadResult Parse(string json, string resource)
     {
         LevelFile? file;
-        try { file = JsonSerializer.Deserialize<LevelFile>(json, Options); }
+        try { file = JsonSerializer.Deserialize<LevelFile>(json, ContentJson.Options); }
         catch (JsonException e)
         {
-            string field = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "" : $" field '{e.Path.TrimStart('$', '.')}'";
+            string field = ContentJson.FieldOf(e) is { Length: > 0 } f ? $"field '{f}'" : "";
             string where = e.LineNumber is long line ? $" (line {line + 1})" : "";
-            int cut = e.Message.IndexOf(" Path:", StringComparison.Ordinal);
-            return Fail(resource, $"Level '{resource}'{field}{where}: {(cut > 0 ? e.Message[..cut] : e.Message)}");
+            return Fail(resource, $"{field}{where}: {ContentJson.ReasonOf(e)}".TrimStart());
         }
-        if (file == null) return Fail(resource, $"Level '{resource}' is empty");
+        if (file == null) return Fail(resource, "is empty");
         return new Checker(resource).Check(file);
     }
 
-    private static LevelReadResult Fail(string resource, string error) => new(resource, null, new[] { error });
+    private static LevelReadResult Fail(string resource, string error)
+    {
+        var errors = new ContentErrors(Noun, resource);
+        errors.AddFile(error);
+        return new LevelReadResult(resource, null, errors.Lines);
+    }
 
     /// <summary>One pass over one file, collecting errors as it goes.</summary>
     private sealed class Checker(string resource)
     {
-        private readonly List<string> errors = new();
+        private readonly ContentErrors errors = new(Noun, resource);
 
         public LevelReadResult Check(LevelFile f)
         {
@@ -117,7 +111,7 @@ public static class LevelFileReader
 
             if (player != null) CheckOverlaps(player, enemies, props, fileIndex);
 
-            if (errors.Count > 0 || player == null) return new LevelReadResult(resource, null, errors.ToArray());
+            if (errors.Count > 0 || player == null) return new LevelReadResult(resource, null, errors.Lines);
             var layout = new LevelLayout(resource, f.name ?? resource, f.idea ?? "", f.placeholder, look, player, enemies, props);
             return new LevelReadResult(resource, layout, Array.Empty<string>());
         }
@@ -387,9 +381,9 @@ public static class LevelFileReader
             return false;
         }
 
-        private void Error(string field, string message) => errors.Add($"Level '{resource}' field '{field}': {message}");
+        private void Error(string field, string message) => errors.Add(field, message);
 
-        private static string Num(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
+        private static string Num(float v) => ContentErrors.Num(v);
 
         private static string DefaultName(PropKind kind, int index) => kind switch
         {

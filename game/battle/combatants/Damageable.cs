@@ -1,9 +1,0 @@
-using System.Numerics;
-
-namespace Game.Battle;
-
-/// <summary>Everything a blast can hurt.</summary>
-public interface Damageable
-{
-    void TakeDamage(Vector2 force);
-}

@@ -1,0 +1,12 @@
+using Korvo.TokenWaitSystem;
+
+namespace Korvo.ServiceProviders;
+
+public enum DependencyStatus { Available, UnavailableDisabled, UnavailableInvalid, UnavailableMissing, UnavailableOther }
+
+/// <summary>The analytics platform's start-up check: are its dependencies there, fixing them if it can.</summary>
+public interface IDependencyCheck
+{
+    /// <summary>Finishes (on another thread) with the status, or with an error when the check failed or timed out.</summary>
+    TokenWait<DependencyStatus> CheckAndFixDependenciesAsync();
+}

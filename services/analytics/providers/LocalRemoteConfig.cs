@@ -1,0 +1,183 @@
+using System.Globalization;
+using System.Text.Json;
+using Engine;
+using Korvo.StandIns;
+using Korvo.TokenWaitSystem;
+
+namespace Korvo.ServiceProviders;
+
+/// <summary>
+/// The local stand-in of the remote-configuration service. A fetch reads "remote_config.json" from the data
+/// folder: one flat object whose strings, numbers and booleans are the values (objects and lists as their
+/// JSON text). A missing file is a fetch that delivers no keys. A value that cannot be one (null) is an error
+/// naming the file and the key, and only that key is left out; a file that is not JSON fails the fetch with
+/// an error naming the file and the line. The file is only ever read.
+/// <para>The settings' "remote_config" section, call "fetch", tells how it answers: "ok" delivers, "fail"
+/// ends with a failed status, "timeout" fails the call with a time-out error, "never" never answers; after
+/// its delay on the real-time clock (see <see cref="StandInClock"/>). Answers arrive on a pool thread.</para>
+/// <para>Threading rules: the fetched and active tables are guarded by one lock; reads may come from any thread.</para>
+/// <para>Every fetch, activation and defaults installation is recorded in "analytics/remote_config.jsonl".</para>
+/// </summary>
+public sealed class LocalRemoteConfig : IRemoteConfigProvider
+{
+    public const string Service = "remote_config";
+    public const string FileName = "remote_config.json";
+
+    private readonly object gate = new();
+    private readonly string filePath;
+    private readonly ServiceSection settings;
+    private readonly StandInJournal journal;
+    private readonly Runtime runtime;
+    private Dictionary<string, string> fetched = new(StringComparer.Ordinal);
+    private Dictionary<string, string> active = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> defaults = new(StringComparer.Ordinal);
+    private RemoteFetchStatus status = RemoteFetchStatus.Success;
+    private RemoteFailureReason reason = RemoteFailureReason.None;
+    private double lastFetchTime;
+
+    public LocalRemoteConfig(string dataFolder, ServiceSection settings, StandInJournal journal)
+    {
+        filePath = Path.Combine(dataFolder, FileName);
+        this.settings = settings;
+        this.journal = journal;
+        runtime = Runtime.Current;
+    }
+
+    public RemoteFetchStatus LastFetchStatus { get { lock (gate) return status; } }
+    public RemoteFailureReason LastFailureReason { get { lock (gate) return reason; } }
+    public double LastFetchTime { get { lock (gate) return lastFetchTime; } }
+
+    public IReadOnlyCollection<string> ActivatedKeys { get { lock (gate) return active.Keys.ToArray(); } }
+
+    public TokenWait FetchAsync(TimeSpan cacheExpiration)
+    {
+        var behaviour = settings.Call("fetch");
+        journal.Record(Service, "fetch", "fetch", new[]
+        {
+            new JournalParam("expiration_minutes", cacheExpiration.TotalMinutes),
+            new JournalParam("answer", CallBehaviour.NameOf(behaviour.Answer)),
+        });
+        var token = new TokenWait();
+        StandInClock.Current.Answer(behaviour, answer =>
+        {
+            switch (answer)
+            {
+                case CallAnswer.Ok: Deliver(); token.SetFinished(); break;
+                case CallAnswer.Fail:
+                    lock (gate) { status = RemoteFetchStatus.Failure; reason = RemoteFailureReason.Error; }
+                    token.SetFinished();
+                    break;
+                default: token.SetException(new TimeoutException($"{Service}: the fetch timed out")); break;
+            }
+        });
+        return token;
+    }
+
+    public void Activate()
+    {
+        int n;
+        lock (gate) { active = new Dictionary<string, string>(fetched, StringComparer.Ordinal); n = active.Count; }
+        journal.Record(Service, "activate", "activate", new[] { new JournalParam("keys", n) });
+    }
+
+    public RemoteValue GetValue(string key)
+    {
+        lock (gate)
+        {
+            if (active.TryGetValue(key, out var v)) return new RemoteValue(v, RemoteValueSource.Remote);
+            if (defaults.TryGetValue(key, out var d)) return new RemoteValue(d, RemoteValueSource.Default);
+        }
+        return RemoteValue.Empty;
+    }
+
+    public void SetDefaults(IReadOnlyDictionary<string, object> values)
+    {
+        var ps = new List<JournalParam>();
+        lock (gate)
+        {
+            foreach (var (key, value) in values)
+            {
+                string text = TextOf(value);
+                defaults[key] = text;
+                ps.Add(new JournalParam(key, text));
+            }
+        }
+        journal.Record(Service, "defaults", "defaults", ps.ToArray());
+    }
+
+    private void Deliver()
+    {
+        var read = ReadFile(out var error);
+        lock (gate)
+        {
+            if (read == null)
+            {
+                status = RemoteFetchStatus.Failure;
+                reason = RemoteFailureReason.Error;
+            }
+            else
+            {
+                fetched = read;
+                status = RemoteFetchStatus.Success;
+                reason = RemoteFailureReason.None;
+                lastFetchTime = runtime.Clock.RealtimeSinceStartup;
+            }
+        }
+        if (error != null) Log.Error(error);
+    }
+
+    /// <summary>The file's values; null when the file is there but unreadable (the error says why).</summary>
+    private Dictionary<string, string>? ReadFile(out string? error)
+    {
+        error = null;
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (!File.Exists(filePath)) return values;
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(File.ReadAllText(filePath), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException e)
+        {
+            string line = e.LineNumber is long l ? $" line {l + 1}" : "";
+            int cut = e.Message.IndexOf(" Path:", StringComparison.Ordinal);
+            error = $"{filePath}{line}: {(cut > 0 ? e.Message[..cut] : e.Message)}; the fetch failed, defaults stay";
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"{filePath}: could not be read ({e.Message}); the fetch failed, defaults stay";
+            return null;
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                error = $"{filePath}: must be one flat object of keys and values; the fetch failed, defaults stay";
+                return null;
+            }
+            var problems = new List<string>();
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (values.ContainsKey(p.Name)) { problems.Add($"{filePath} field '{p.Name}': appears twice; the first is used"); continue; }
+                switch (p.Value.ValueKind)
+                {
+                    case JsonValueKind.String: values[p.Name] = p.Value.GetString()!; break;
+                    case JsonValueKind.True: values[p.Name] = "true"; break;
+                    case JsonValueKind.False: values[p.Name] = "false"; break;
+                    case JsonValueKind.Number: values[p.Name] = p.Value.GetRawText(); break;
+                    case JsonValueKind.Object: case JsonValueKind.Array: values[p.Name] = p.Value.GetRawText(); break;
+                    default: problems.Add($"{filePath} field '{p.Name}': null is not a value; the key keeps its default"); break;
+                }
+            }
+            if (problems.Count > 0) error = string.Join("\n", problems);
+        }
+        return values;
+    }
+
+    /// <summary>The service's text of a default: invariant numbers, lower-case booleans.</summary>
+    public static string TextOf(object? value) => value switch
+    {
+        null => "",
+        bool b => b ? "true" : "false",
+        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+        _ => value.ToString() ?? "",
+    };
+}

@@ -1,0 +1,106 @@
+using Game.Battle.Levels.Proving;
+using DefaultNamespace;
+using Engine;
+using Game.Battle;
+using Game.Battle.Levels;
+
+namespace Prover;
+
+/// <summary>
+/// Proves one level: it must stand still for the settling time with nobody dying, and some sequence of
+/// at most the level's bullets, fired through the aim input, must kill every enemy and leave the player
+/// alive. Every direction of a full sweep is tried as the first shot (its share of wins is the level's
+/// difficulty figure); when no single shot wins, the most promising shots are followed by further
+/// sweeps, keeping a few best sequences at each step.
+/// </summary>
+public sealed class LevelProver
+{
+    public const float SettleSeconds = 10f;
+    /// <summary>Quiet time before the first shot of each sweep trial; the layout rests from the start.</summary>
+    public const float Lead = 0.5f;
+    public const int Beam = 4;
+
+    private readonly IShotRunner runner;
+
+    public LevelProver(IShotRunner runner) => this.runner = runner;
+
+    /// <summary>Fills in a described level's findings. It runs no engine itself, so several levels may be proved at once.</summary>
+    public LevelProof Run(LevelProof proof)
+    {
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        if (proof.Error != null) return proof;
+        int level = proof.Level, directions = proof.Directions;
+
+        var settle = runner.Settle(level, SettleSeconds);
+        proof.SettleDeaths.AddRange(settle.Deaths);
+        proof.SettleSpeed = settle.FastestSpeed;
+        proof.SimulatedSeconds += SettleSeconds;
+
+        var angles = Enumerable.Range(0, directions).Select(i => i * 360f / directions).ToArray();
+        var prefixes = new List<float[]> { Array.Empty<float>() };
+        for (int shot = 1; shot <= proof.Bullets && proof.Winning == null; shot++)
+        {
+            var scored = new List<(float[] Seq, ShotOutcome Last)>();
+            foreach (var prefix in prefixes)
+            {
+                var results = runner.Sweep(level, prefix, angles);
+                foreach (var r in results)
+                {
+                    proof.Trials++;
+                    proof.SimulatedSeconds += r.TotalSeconds;
+                    proof.SlowestShot = MathF.Max(proof.SlowestShot, r.Last.SimulatedSeconds);
+                    if (!r.Last.Resolved) proof.Unresolved++;
+                    if (shot == 1 && r.Last.Won) proof.OneShotWins++;
+                    scored.Add((prefix.Append(r.Last.Degrees).ToArray(), r.Last));
+                }
+            }
+            var win = scored.FirstOrDefault(s => s.Last.Won);
+            if (win.Seq != null) { proof.Winning = win.Seq.ToList(); break; }
+            // Keep the sequences that got furthest: most enemies down with the player alive, then the
+            // blast that came closest to an enemy still standing (digging, bank shots, loosened props).
+            prefixes = scored.Where(s => s.Last.PlayerAlive && s.Last.Resolved)
+                .OrderByDescending(s => s.Last.EnemiesDead)
+                .ThenBy(s => s.Last.ClosestBlastToLivingEnemy)
+                .Select(s => s.Seq)
+                .Take(Beam)
+                .ToList();
+            if (prefixes.Count == 0) break;
+        }
+        proof.WallSeconds = started.Elapsed.TotalSeconds;
+        return proof;
+    }
+
+    /// <summary>The level's name, enemy count and bullet allowance, read from its file.</summary>
+    public static LevelProof Describe(int level, int directions)
+    {
+        _ = new HeadlessHost(Path.Combine(Path.GetTempPath(), "prover-describe"));
+        var row = LevelTable.GetRowById(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (row == null) return new LevelProof { Level = level, Error = $"level {level} has no row in the level table" };
+        var read = LevelFileReader.Load(row.levelInfo);
+        if (read.Layout == null) return new LevelProof { Level = level, Error = string.Join("; ", read.Errors) };
+        return new LevelProof
+        {
+            Level = level,
+            Name = read.Layout.Name,
+            Enemies = read.Layout.Enemies.Count,
+            Bullets = BulletAllowance(level),
+            Directions = directions,
+        };
+    }
+
+    /// <summary>The battle's bullets for a level number: 3 up to 40, 2 up to 60, then 1. Challenge levels give 3.</summary>
+    public static int BulletAllowance(int level) => level >= 1001 ? 3 : level <= 40 ? 3 : level <= 60 ? 2 : 1;
+
+    /// <summary>The authored levels of the table: every row whose layout is not a placeholder, in table order.</summary>
+    public static List<int> AuthoredLevels()
+    {
+        _ = new HeadlessHost(Path.Combine(Path.GetTempPath(), "prover-describe"));
+        var list = new List<int>();
+        foreach (var row in LevelTable.Rows ?? new())
+        {
+            var read = LevelFileReader.Load(row.levelInfo);
+            if (read.Layout is { Placeholder: false } && int.TryParse(row.Id, out int n)) list.Add(n);
+        }
+        return list;
+    }
+}
