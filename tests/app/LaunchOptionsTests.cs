@@ -53,7 +53,7 @@ public class LaunchOptionsTests
     }
 
     [Fact]
-    public void AdsResultAndSetupAreRead()
+    public void Ads_result_and_setup_are_read()
     {
         var o = LaunchOptions.Parse(new[] { "--ads-result", "Finished", "--setup", "level=12, coins=900, gun=gun 2", "--data-dir", "/tmp/d" });
         Assert.True(o.IsValid, string.Join("; ", o.Errors));

@@ -13,7 +13,7 @@ public class LevelFlagTests
     [Theory]
     [InlineData("3", 3, 3)]
     [InlineData("99", 99, 1)] // above 40 a level plays a replayed layout, with one bullet from level 61
-    public void LevelFlagOpensTheGameAtThatLevel(string number, int level, int bullets)
+    public void Level_flag_opens_the_game_at_that_level(string number, int level, int bullets)
     {
         using var data = new TempDataFolder("app-tests");
         var host = new HeadlessHost(dataDirectory: data.Path, seed: 1);
@@ -38,7 +38,7 @@ public class LevelFlagTests
     }
 
     [Fact]
-    public void ABareLevelStillFallsBackToLevelOneWhenTheTableLacksTheNumber()
+    public void A_bare_level_still_falls_back_to_level_one_when_the_table_lacks_the_number()
     {
         var host = TestHost.Headless("app-tests", seed: 1);
         using var cap = Log.Capture();

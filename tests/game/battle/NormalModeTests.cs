@@ -20,7 +20,7 @@ public class NormalModeTests
     private const float Miss = 270f;
 
     [Fact]
-    public void FirstShotClearOfLevelTwoPaysTheLevelAndBothBonusesAndMovesOn()
+    public void First_shot_clear_of_level_two_pays_the_level_and_both_bonuses_and_moves_on()
     {
         using var game = new GameSceneFixture(level: 2);
         Assert.Equal((3, 3), game.Screens.HudBullet.Count());
@@ -53,7 +53,7 @@ public class NormalModeTests
     }
 
     [Fact]
-    public void ThreeMissesOpenTheOutOfBulletsPopupSevenSecondsAfterTheLastExplosion()
+    public void Three_misses_open_the_out_of_bullets_popup_seven_seconds_after_the_last_explosion()
     {
         using var game = new GameSceneFixture(level: 1);
         for (int i = 0; i < 3; i++) game.ShootAndSettle(Miss);
@@ -77,7 +77,7 @@ public class NormalModeTests
     [InlineData(10.0f, 12.5f, 14.0f, 3)]
     [InlineData(10.0f, 12.5f, 15.0f, 0)]
     [InlineData(10.0f, 10.5f, 11.0f, 2)]
-    public void TheDoubleKillShowsOnceWhenTwoDeathsFallWithinTwoSeconds(float t1, float t2, float t3, int shownAt)
+    public void The_double_kill_shows_once_when_two_deaths_fall_within_two_seconds(float t1, float t2, float t3, int shownAt)
     {
         using var game = new GameSceneFixture(level: 6);
         Assert.Equal(3, game.Manager.EnemyCount);
@@ -97,7 +97,7 @@ public class NormalModeTests
     }
 
     [Fact]
-    public void APlayerWhoDiesDuringTheWinWaitLosesWhenTheWaitEnds()
+    public void A_player_who_dies_during_the_win_wait_loses_when_the_wait_ends()
     {
         using var game = new GameSceneFixture(level: 2);
         foreach (var enemy in game.Manager.levelInfo!.listEnemy) enemy.TakeDamage(Vector2.Zero);
@@ -119,7 +119,7 @@ public class NormalModeTests
     }
 
     [Fact]
-    public void EnemiesWhoAllDieDuringTheOutOfBulletsWaitGiveAWin()
+    public void Enemies_who_all_die_during_the_out_of_bullets_wait_give_a_win()
     {
         using var game = new GameSceneFixture(level: 2);
         for (int i = 0; i < 3; i++) game.ShootAndSettle(Miss);
@@ -135,7 +135,7 @@ public class NormalModeTests
     }
 
     [Fact]
-    public void TryAgainTakesTheOldLevelAwayAtOnceSoNothingOfItCountsInTheNext()
+    public void Try_again_takes_the_old_level_away_at_once_so_nothing_of_it_counts_in_the_next()
     {
         using var game = new GameSceneFixture(level: 2);
         game.Shoot(BothGunners);
@@ -159,7 +159,7 @@ public class NormalModeTests
     }
 
     [Fact]
-    public void ARefillKeepsTheDeadEnemiesDeadAndTheLevelAsItIs()
+    public void A_refill_keeps_the_dead_enemies_dead_and_the_level_as_it_is()
     {
         using var game = new GameSceneFixture(level: 2);
         var level = game.Manager.levelInfo!;
@@ -186,7 +186,7 @@ public class NormalModeTests
     [Theory]
     [InlineData(0)]
     [InlineData(-3)]
-    public void AStoredLevelBelowOnePlaysLevelOne(int stored)
+    public void A_stored_level_below_one_plays_level_one(int stored)
     {
         using var game = new GameSceneFixture(level: 1, beforeBuild: () => { });
         LevelDI.setCurrentLevel(stored);
@@ -200,7 +200,7 @@ public class NormalModeTests
     }
 
     [Fact]
-    public void AGunInUseWithoutATableRowEquipsTheStartingGun()
+    public void A_gun_in_use_without_a_table_row_equips_the_starting_gun()
     {
         using var game = new GameSceneFixture(level: 1, beforeBuild: () =>
         {
@@ -212,7 +212,7 @@ public class NormalModeTests
     }
 
     [Fact]
-    public void APressOnAPopupNeverReachesTheAimInput()
+    public void A_press_on_a_popup_never_reaches_the_aim_input()
     {
         using var game = new GameSceneFixture(level: 2);
         game.Manager.levelInfo!.player!.TakeDamage(Vector2.Zero);

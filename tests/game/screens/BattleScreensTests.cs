@@ -52,7 +52,7 @@ public class BattleScreensTests
     [InlineData(3, 1, 3, 1)]
     [InlineData(2, 1, 2, 1)] // the third icon is hidden, one full and one empty
     [InlineData(1, 0, 1, 0)]
-    public void TheBulletRowShowsTheLevelsBulletsAndEmptiesThemFromTheRight(int number, int remaining, int shown, int full)
+    public void The_bullet_row_shows_the_levels_bullets_and_empties_them_from_the_right(int number, int remaining, int shown, int full)
     {
         using var f = new ScreenFixture();
         var hud = f.Screens.HudBullet;
@@ -67,7 +67,7 @@ public class BattleScreensTests
     [InlineData(1, UIEffectKill.DoubleKillText)]
     [InlineData(2, UIEffectKill.AnnihilationText)]
     [InlineData(7, UIEffectKill.AnnihilationText)]
-    public void TheKillBannerShowsItsTextAndClosesThreeSecondsLater(int type, string text)
+    public void The_kill_banner_shows_its_text_and_closes_three_seconds_later(int type, string text)
     {
         using var f = new ScreenFixture();
         var banner = f.Screens.EffectKill;
@@ -84,7 +84,7 @@ public class BattleScreensTests
     [InlineData(50, 0, 35, true, false, true, 85)]
     [InlineData(100, 150, 35, true, true, true, 285)]
     [InlineData(0, 150, 0, false, true, false, 150)]
-    public void TheWinPopupShowsEachRowAboveZeroAndPaysTheTotalAtOnce(int win, int bonus1, int bonus2, bool row1, bool row2, bool row3, int total)
+    public void The_win_popup_shows_each_row_above_zero_and_pays_the_total_at_once(int win, int bonus1, int bonus2, bool row1, bool row2, bool row3, int total)
     {
         using var f = new ScreenFixture();
         var popup = f.Screens.Win;
@@ -97,7 +97,7 @@ public class BattleScreensTests
     }
 
     [Fact]
-    public void ARowHiddenAtZeroShowsAgainForTheNextWin()
+    public void A_row_hidden_at_zero_shows_again_for_the_next_win()
     {
         using var f = new ScreenFixture();
         var popup = f.Screens.Win;
@@ -112,7 +112,7 @@ public class BattleScreensTests
     [InlineData(ShowAdsResult.Finished, 170, 170, false)]
     [InlineData(ShowAdsResult.Skipped, 85, 85, true)]
     [InlineData(ShowAdsResult.Failed, 85, 85, true)]
-    public void XTwoPaysTheSameAgainOnlyForAFinishedVideo(ShowAdsResult answer, int coins, int total, bool x2Left)
+    public void X_two_pays_the_same_again_only_for_a_finished_video(ShowAdsResult answer, int coins, int total, bool x2Left)
     {
         using var f = new ScreenFixture(answer);
         var popup = f.Screens.Win;
@@ -137,7 +137,7 @@ public class BattleScreensTests
     [InlineData(12, 900, "gun 2:False,gun 3:False")]
     [InlineData(3, 1600, "gun 2:True,gun 3:False")]
     [InlineData(8, 3000, "gun 2:True,gun 3:True")]
-    public void GunsAreOfferedFromAThousandCoinsOrFromLevelNine(int level, int coins, string offered)
+    public void Guns_are_offered_from_a_thousand_coins_or_from_level_nine(int level, int coins, string offered)
     {
         using var f = new ScreenFixture(level: level, coins: coins);
         var popup = f.Screens.Win;
@@ -151,7 +151,7 @@ public class BattleScreensTests
     }
 
     [Fact]
-    public void NoOffersOnceEveryGunIsOwned()
+    public void No_offers_once_every_gun_is_owned()
     {
         using var f = new ScreenFixture(level: 20, coins: 5000);
         foreach (var id in new[] { "gun 2", "gun 3", "0" }) GunDI.UnlockGun(id);
@@ -162,7 +162,7 @@ public class BattleScreensTests
     }
 
     [Fact]
-    public void BuyingAnOfferedGunTakesItsPriceAndMakesItTheGunInUse()
+    public void Buying_an_offered_gun_takes_its_price_and_makes_it_the_gun_in_use()
     {
         using var f = new ScreenFixture(level: 3, coins: 1600);
         var popup = f.Screens.Win;
@@ -184,7 +184,7 @@ public class BattleScreensTests
     }
 
     [Fact]
-    public void ALosePopupActsOnItsFirstPressOnly()
+    public void A_lose_popup_acts_on_its_first_press_only()
     {
         using var f = new ScreenFixture(ShowAdsResult.Finished);
         var popup = f.Screens.LoseOutOfBullet;
@@ -208,7 +208,7 @@ public class BattleScreensTests
     [InlineData(ShowAdsResult.Finished, 1, false)]
     [InlineData(ShowAdsResult.Skipped, 0, true)]
     [InlineData(ShowAdsResult.Failed, 0, true)]
-    public void ReloadActsOnlyForAFinishedVideoAndIgnoresPressesWhileItWaits(ShowAdsResult answer, int reloads, bool stillOpen)
+    public void Reload_acts_only_for_a_finished_video_and_ignores_presses_while_it_waits(ShowAdsResult answer, int reloads, bool stillOpen)
     {
         using var f = new ScreenFixture(answer);
         var popup = f.Screens.LoseOutOfBullet;
@@ -228,7 +228,7 @@ public class BattleScreensTests
     }
 
     [Fact]
-    public void NoFacadeOrAPopupGoneBeforeTheAnswerGrantsNothing()
+    public void No_facade_or_a_popup_gone_before_the_answer_grants_nothing()
     {
         using var f = new ScreenFixture(ShowAdsResult.Finished);
         var popup = f.Screens.LosePlayerDie;
@@ -252,7 +252,7 @@ public class BattleScreensTests
     }
 
     [Fact]
-    public void AnItemShowsTheStatusTable()
+    public void An_item_shows_the_status_table()
     {
         using var f = new ScreenFixture();
         var item = ItemGunUI.Create(f.Screens.Popups.Transform);
