@@ -9,11 +9,7 @@ namespace App;
 public sealed class LaunchOptions
 {
     public const string Usage =
-<<<<<<< HEAD
-        "usage: shooter [--headless] [--frames N] [--screenshot PATH] [--input FILE] [--level N] [--seed N] [--data-dir DIR] [--scene NAME] [--store-check] [--records] [--ads-result R] [--setup TEXT]\n" +
-=======
-        "usage: shooter [--headless] [--frames N] [--screenshot PATH] [--input FILE] [--level N] [--seed N] [--data-dir DIR] [--scene NAME] [--language CODE] [--store-check] [--records]\n" +
->>>>>>> main
+        "usage: shooter [--headless] [--frames N] [--screenshot PATH] [--input FILE] [--level N] [--seed N] [--data-dir DIR] [--scene NAME] [--language CODE] [--store-check] [--records] [--ads-result R] [--setup TEXT]\n" +
         "  --headless         run without a window on a stepped 60 Hz clock\n" +
         "  --frames N         run N frames of 1/60 s each (repeatable), then exit\n" +
         "  --screenshot PATH  save the last frame as a PNG exactly at PATH (window only)\n" +
@@ -69,12 +65,9 @@ public sealed class LaunchOptions
                 case "--input": o.InputFile = o.Text(args, ref i, a); break;
                 case "--data-dir": o.DataDir = o.Text(args, ref i, a); break;
                 case "--scene": o.Scene = o.Text(args, ref i, a); break;
-<<<<<<< HEAD
+                case "--language": o.Language = o.Text(args, ref i, a); break;
                 case "--ads-result": o.AdsResultFrom(o.Text(args, ref i, a)); break;
                 case "--setup": o.SetupFrom(o.Text(args, ref i, a)); break;
-=======
-                case "--language": o.Language = o.Text(args, ref i, a); break;
->>>>>>> main
                 default: o.Errors.Add($"unknown argument '{a}'"); break;
             }
         }
