@@ -78,7 +78,7 @@ public sealed class LaunchOptions
     private void AdsResultFrom(string? text)
     {
         if (text == null) return;
-        if (Game.Screens.StandInGameAds.TryParse(text, out var r)) AdsResult = r;
+        if (Game.Screens.StandInPopupAds.TryParse(text, out var r)) AdsResult = r;
         else Errors.Add($"--ads-result needs finished, skipped or failed, got '{text}'");
     }
 

@@ -42,7 +42,7 @@ public static class GameScene
             if (options.Level.HasValue) LevelDI.setCurrentLevel(options.Level.Value);
             options.Setup?.Apply();
         }
-        GameAds.InstallIfMissing(() => new StandInGameAds(options.AdsAnswer));
+        PopupAds.InstallIfMissing(() => new StandInPopupAds(options.AdsAnswer));
         GameToast.InstallForRecords();
 
         LevelScene.Prepare();

@@ -49,7 +49,7 @@ public abstract class PopupScreen : Component
     /// <summary>Asks for an interstitial and does not wait for it.</summary>
     protected static void ShowInterstitial(string where, string reason)
     {
-        var ads = GameAds.Current;
+        var ads = PopupAds.Current;
         if (ads == null) { Log.Warning($"No ads facade: no interstitial at \"{where}\" for \"{reason}\""); return; }
         try { ads.ShowInterstitial(where, reason); }
         catch (Exception e) { Log.Error($"Interstitial at \"{where}\" for \"{reason}\" failed: {e.Message}"); }
@@ -62,7 +62,7 @@ public abstract class PopupScreen : Component
     /// </summary>
     protected void ShowRewarded(string where, string reason, Action onReward)
     {
-        var ads = GameAds.Current;
+        var ads = PopupAds.Current;
         if (ads == null) { Log.Warning($"{Name}: no ads facade: no reward for \"{reason}\""); return; }
         TokenWait<ShowAdsResult> token;
         try { token = ads.ShowRewarded(where, reason); }

@@ -30,8 +30,8 @@ public sealed class GameSceneFixture : IDisposable
             var key = e;
             EventDispatcher.Instance.RegisterListener(key, () => Events.Add((key, Time.GameTime)));
         }
-        Ads = new StandInGameAds(ads);
-        GameAds.Install(Ads);
+        Ads = new StandInPopupAds(ads);
+        PopupAds.Install(Ads);
         if (beforeBuild != null)
         {
             GameScene.LoginGuest();
@@ -45,7 +45,7 @@ public sealed class GameSceneFixture : IDisposable
 
     public HeadlessHost Host { get; }
     public LogCapture Log { get; }
-    public StandInGameAds Ads { get; }
+    public StandInPopupAds Ads { get; }
     public NormalModeManager Manager { get; }
     public BattleScreens Screens { get; }
     public List<(EventID.Battle e, float at)> Events { get; } = new();

@@ -23,15 +23,15 @@ public sealed class ScreenFixture : IDisposable
         Assert.True(GameScene.LoginGuest());
         LevelDI.setCurrentLevel(level);
         if (coins > 0) MoneyDI.PlusCoin(coins, "test", "setup");
-        Ads = new StandInGameAds(ads);
-        GameAds.Install(Ads);
+        Ads = new StandInPopupAds(ads);
+        PopupAds.Install(Ads);
         Screens = BattleScreens.Create();
         Host.Step();
     }
 
     public HeadlessHost Host { get; }
     public LogCapture Log { get; }
-    public StandInGameAds Ads { get; }
+    public StandInPopupAds Ads { get; }
     public BattleScreens Screens { get; }
 
     /// <summary>Long enough for the stand-in to answer and a view to finish opening or closing.</summary>
@@ -237,12 +237,12 @@ public class BattleScreensTests
         popup.Show(3);
         f.Settle();
 
-        GameAds.Install(null);
+        PopupAds.Install(null);
         popup.OnButtonSkip();
         Assert.True(f.Log.ContainsPart("no ads facade: no reward for \"button skip\""));
         Assert.True(popup.AcceptsPresses);
 
-        GameAds.Install(f.Ads);
+        PopupAds.Install(f.Ads);
         popup.OnButtonSkip();
         GameObject.Destroy(popup.GameObject);
         f.Settle();

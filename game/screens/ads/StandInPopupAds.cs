@@ -10,12 +10,12 @@ namespace Game.Screens;
 /// <see cref="AnswerDelay"/> seconds of unscaled time, on the main thread, never inside the call that
 /// asked. Every request is journalled in the log as "Ads stand-in: ..." with its where and reason.
 /// </summary>
-public sealed class StandInGameAds : IGameAds
+public sealed class StandInPopupAds : IPopupAds
 {
     public const float AnswerDelay = 0.3f;
     public const string ObjectName = "Ads Stand-in";
 
-    public StandInGameAds(ShowAdsResult answer = ShowAdsResult.Failed) => Answer = answer;
+    public StandInPopupAds(ShowAdsResult answer = ShowAdsResult.Failed) => Answer = answer;
 
     public ShowAdsResult Answer { get; set; }
     public int Requests { get; private set; }

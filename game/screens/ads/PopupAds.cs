@@ -7,16 +7,16 @@ namespace Game.Screens;
 /// else has been installed; the ads subsystem installs its own facade over the ad manager instead.
 /// None installed is a state the popups survive: they log it and grant nothing.
 /// </summary>
-public static class GameAds
+public static class PopupAds
 {
-    private sealed class Slot { public IGameAds? ads; }
+    private sealed class Slot { public IPopupAds? ads; }
 
-    public static IGameAds? Current => Runtime.HasCurrent && Runtime.Current.TryGetService<Slot>(out var s) ? s!.ads : null;
+    public static IPopupAds? Current => Runtime.HasCurrent && Runtime.Current.TryGetService<Slot>(out var s) ? s!.ads : null;
 
-    public static void Install(IGameAds? ads) => Runtime.Current.SetService(new Slot { ads = ads });
+    public static void Install(IPopupAds? ads) => Runtime.Current.SetService(new Slot { ads = ads });
 
     /// <summary>Installs <paramref name="ads"/> unless a facade is installed already; answers the one in place.</summary>
-    public static IGameAds InstallIfMissing(Func<IGameAds> ads)
+    public static IPopupAds InstallIfMissing(Func<IPopupAds> ads)
     {
         var current = Current;
         if (current != null) return current;

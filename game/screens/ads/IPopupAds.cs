@@ -8,7 +8,7 @@ namespace Game.Screens;
 /// (the popup) and why (the button). The token finishes once on the main thread with the outcome; only
 /// <see cref="ShowAdsResult.Finished"/> earns a reward. Popups never wait for an interstitial.
 /// </summary>
-public interface IGameAds
+public interface IPopupAds
 {
     TokenWait<ShowAdsResult> ShowRewarded(string where, string reason);
     TokenWait<ShowAdsResult> ShowInterstitial(string where, string reason);
