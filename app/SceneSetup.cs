@@ -3,8 +3,8 @@ using Engine;
 namespace App;
 
 /// <summary>
-/// Where the program's scenes are registered. Returns the name of the scene to open first: the game
-/// (at the stored level, or at N with --level N).
+/// Where the program's scenes are registered. Returns the name of the scene to open first: the loading
+/// scene, which boots into the game scene (level N with --level N).
 /// </summary>
 public static class SceneSetup
 {
@@ -25,7 +25,8 @@ public static class SceneSetup
         runtime.Scenes.Register(WeaponsSandbox, scene => Game.Sandbox.WeaponsSandbox.Build(scene));
         runtime.Scenes.Register(Game.Ads.Lab.AdsLab.SceneName, Game.Ads.Lab.AdsLab.Build);
         runtime.Scenes.Register(Korvo.UI.UiGallery.SceneName, _ => Korvo.UI.UiGallery.Build());
-        return GameScene;
+        Game.Boot.BootScene.Register(runtime);
+        return Game.Boot.BootScene.SceneName;
     }
 
     private static void BuildLevel(int number)

@@ -21,8 +21,9 @@ public class LevelFlagTests
         try
         {
             string first = SceneSetup.Register(host.Runtime, LaunchOptions.Parse(new[] { "--level", number }));
-            Assert.Equal(GameScene.SceneName, first);
-            host.Runtime.Scenes.LoadNow(first);
+            // The program boots through the loading scene, which then opens the game.
+            Assert.Equal(Game.Boot.BootScene.SceneName, first);
+            host.Runtime.Scenes.LoadNow(GameScene.SceneName);
             host.Step(5);
             var players = host.Runtime.Scenes.Active.AllObjects().Select(g => g.GetComponent<CharacterController>()).Where(c => c != null).ToList();
             Assert.Single(players);
