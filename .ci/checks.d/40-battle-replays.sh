@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # The normal battle played headless from replayed touches, as a player plays it: clears, bonuses and pay,
 # the out-of-bullets wait, the rewarded x2 and refill with the stand-in ads answering finished or skipped,
-# and how soon after "Try again" the stick takes a finger. Each run is checked on its log lines.
+# and how soon after "Try again" the stick takes a finger. Each run is checked on its log lines. The runs open
+# the game scene directly (it logs the guest in itself), so the replayed frames count from the level's load.
 set -uo pipefail
 mkdir -p out
 dotnet build -c Release app > out/battle-build.log 2>&1 || { echo "the app did not build"; tail -20 out/battle-build.log; exit 1; }
@@ -12,7 +13,7 @@ run() {
   local name=$1 level=$2 ads=$3 frames=$4 data
   data=$(mktemp -d)
   log="out/battle-$name-$ads.log"
-  timeout 120 dotnet run -c Release --no-build --project app -- --headless --seed 1 --data-dir "$data" --level "$level" \
+  timeout 120 dotnet run -c Release --no-build --project app -- --headless --seed 1 --data-dir "$data" --scene GameScene --level "$level" \
     --ads-result "$ads" --input "content/replays/$name.txt" --frames "$frames" > "$log" 2>&1
   local rc=$?
   rm -rf "$data"
