@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tests.Support;
 using App;
 using Engine;
 using Xunit;
@@ -35,7 +36,7 @@ public class InputScriptTests
     [Fact]
     public void FeedsEachFrameItsEventsScaledToTheWindow()
     {
-        var host = new HeadlessHost(dataDirectory: Path.Combine(Path.GetTempPath(), "app-tests"));
+        var host = TestHost.Headless("app-tests");
         var input = host.Runtime.Input;
         input.ScreenSize = new Vector2(1920, 1080);
         var s = InputScript.Parse(new[] { "1 down 100 200", "1 up 100 200", "3 down 640 360", "4 drag 700 360" });

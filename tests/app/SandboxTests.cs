@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tests.Support;
 using App;
 using Engine;
 using Game.Sandbox;
@@ -11,10 +12,10 @@ public class SandboxTests
     [Fact]
     public void ReplayedTapsOnTheButtonCountUpHeadless()
     {
-        var host = new HeadlessHost(dataDirectory: Path.Combine(Path.GetTempPath(), "app-tests"), seed: 1);
+        var host = TestHost.Headless("app-tests", seed: 1);
         var rt = host.Runtime;
-        string first = SceneSetup.Register(rt, LaunchOptions.Parse(Array.Empty<string>()));
-        rt.Scenes.LoadNow(first);
+        SceneSetup.Register(rt, LaunchOptions.Parse(new[] { "--scene", SceneSetup.Sandbox }));
+        rt.Scenes.LoadNow(SceneSetup.Sandbox);
         // The sandbox button sits at (159, 179) in a 1280x720 window.
         var script = InputScript.Parse(new[] { "5 down 159 179", "7 up 159 179", "10 down 159 179", "12 up 159 179" });
         for (int f = 0; f < 60; f++)

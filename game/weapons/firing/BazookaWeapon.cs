@@ -1,3 +1,4 @@
+using Game.Audio;
 namespace Game.Weapons;
 
 /// <summary>Shared fire rule of the two bazookas: one rocket from the barrel.</summary>
@@ -10,6 +11,8 @@ public abstract class BazookaWeapon : Weapon
         BulletCount = 1;
         Launch(gunBarrel, fireForce);
         fireFX?.Play();
+        GameAudio.Play(GameCue.FireBazooka);
+        GameAudio.Play(GameCue.RocketWhoosh, 0.6f);
         return true;
     }
 }

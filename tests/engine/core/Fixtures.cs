@@ -1,23 +1,19 @@
 using Engine;
+using Tests.Support;
 
 namespace Engine.Tests.Core;
 
 /// <summary>A fresh engine in a temporary data folder, stepped at 60 frames a second.</summary>
 public sealed class EngineFixture : IDisposable
 {
-    public EngineFixture(int seed = 1)
-    {
-        DataDir = Path.Combine(Path.GetTempPath(), "engine-tests-" + Guid.NewGuid().ToString("N"));
-        Host = new HeadlessHost(DataDir, seed: seed);
-    }
+    private readonly TestHost host;
 
-    public HeadlessHost Host { get; }
-    public string DataDir { get; }
+    public EngineFixture(int seed = 1) => host = new TestHost("engine-tests", seed);
 
-    public void Dispose()
-    {
-        try { Directory.Delete(DataDir, true); } catch (IOException) { }
-    }
+    public HeadlessHost Host => host.Host;
+    public string DataDir => host.DataDir;
+
+    public void Dispose() => host.Dispose();
 }
 
 /// <summary>Records the hooks it receives into a shared journal as "name.Hook".</summary>

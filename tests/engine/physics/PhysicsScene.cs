@@ -1,14 +1,15 @@
 using System.Numerics;
 using Engine;
+using Tests.Support;
 
 namespace Engine.Tests.Physics;
 
 /// <summary>A fresh headless runtime with helpers to place bodies; one per test.</summary>
 public sealed class PhysicsScene : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "physics-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDataFolder data = new("physics-tests");
 
-    public PhysicsScene() => Host = new HeadlessHost(dataDirectory: dir, seed: 1);
+    public PhysicsScene() => Host = new HeadlessHost(dataDirectory: data.Path, seed: 1);
 
     public HeadlessHost Host { get; }
 
@@ -20,37 +21,13 @@ public sealed class PhysicsScene : IDisposable
 
     public void Seconds(float s) => Steps((int)MathF.Round(s / Time.FixedDeltaTimeDefault));
 
-    public static GameObject Ground(float topY = 0, float width = 40, int layer = 0)
-    {
-        var g = new GameObject("Ground") { Layer = layer };
-        g.Transform.Position2D = new Vector2(0, topY - 0.5f);
-        g.AddComponent<BoxCollider2D>().Size = new Vector2(width, 1);
-        return g;
-    }
+    public static GameObject Ground(float topY = 0, float width = 40, int layer = 0) => SmallLevel.Ground(topY, width, layer);
 
-    public static Rigidbody2D Ball(Vector2 at, float radius = 0.5f, string name = "Ball", int layer = 0)
-    {
-        var g = new GameObject(name) { Layer = layer };
-        g.Transform.Position2D = at;
-        var rb = g.AddComponent<Rigidbody2D>();
-        g.AddComponent<CircleCollider2D>().Radius = radius;
-        return rb;
-    }
+    public static Rigidbody2D Ball(Vector2 at, float radius = 0.5f, string name = "Ball", int layer = 0) => SmallLevel.Ball(at, radius, name, layer);
 
-    public static Rigidbody2D Box(Vector2 at, Vector2 size, string name = "Box", float rotation = 0)
-    {
-        var g = new GameObject(name);
-        g.Transform.Position2D = at;
-        g.Transform.Rotation = rotation;
-        var rb = g.AddComponent<Rigidbody2D>();
-        g.AddComponent<BoxCollider2D>().Size = size;
-        return rb;
-    }
+    public static Rigidbody2D Box(Vector2 at, Vector2 size, string name = "Box", float rotation = 0) => SmallLevel.Box(at, size, name, rotation);
 
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => data.Dispose();
 }
 
 /// <summary>Records the physics callbacks its object receives.</summary>

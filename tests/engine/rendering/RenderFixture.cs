@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tests.Support;
 using Engine;
 
 namespace Engine.Tests.Rendering;
@@ -8,7 +9,7 @@ internal static class RenderFixture
 {
     public static HeadlessHost Host(int? seed = null, float w = 1280, float h = 720)
     {
-        var host = new HeadlessHost(dataDirectory: Path.Combine(Path.GetTempPath(), "render-tests"), seed: seed);
+        var host = TestHost.Headless("render-tests", seed: seed);
         host.Runtime.Input.ScreenSize = new Vector2(w, h);
         return host;
     }

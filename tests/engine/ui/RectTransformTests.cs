@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tests.Support;
 using Engine;
 using Xunit;
 
@@ -8,7 +9,7 @@ public class RectTransformTests
 {
     private static (HeadlessHost host, Canvas canvas) Setup(float w = 1280, float h = 720)
     {
-        var host = new HeadlessHost(dataDirectory: Path.Combine(Path.GetTempPath(), "render-tests"));
+        var host = TestHost.Headless("render-tests");
         host.Runtime.Input.ScreenSize = new Vector2(w, h);
         return (host, Canvas.Create());
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tests.Support;
 using Engine;
 
 namespace Engine.Tests.UI;
@@ -8,7 +9,7 @@ internal sealed class UiFixture
 {
     public UiFixture(float w = 1280, float h = 720)
     {
-        Host = new HeadlessHost(dataDirectory: Path.Combine(Path.GetTempPath(), "render-tests"));
+        Host = TestHost.Headless("render-tests");
         Host.Runtime.Input.ScreenSize = new Vector2(w, h);
     }
 

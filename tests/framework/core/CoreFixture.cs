@@ -1,11 +1,12 @@
 using Engine;
+using Tests.Support;
 
 namespace Framework.Tests.Core;
 
 /// <summary>A fresh headless engine in a temporary folder with the log captured.</summary>
 public abstract class CoreFixture : IDisposable
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("core").FullName;
+    private readonly TempDataFolder dir = new("core");
     protected readonly HeadlessHost host;
     protected readonly LogCapture log;
 
@@ -13,13 +14,13 @@ public abstract class CoreFixture : IDisposable
     {
         Log.ToConsole = false;
         log = Log.Capture();
-        host = new HeadlessHost(dataDirectory: dir);
+        host = new HeadlessHost(dataDirectory: dir.Path);
     }
 
     public virtual void Dispose()
     {
         log.Dispose();
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        dir.Dispose();
     }
 
     protected static int MainThread => Runtime.Current.MainThreadId;

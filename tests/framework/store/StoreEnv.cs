@@ -1,4 +1,5 @@
 using Engine;
+using Tests.Support;
 using Korvo.DBManagerSystem;
 using Korvo.SaveUltraSystem;
 
@@ -14,12 +15,14 @@ internal sealed class StoreEnv : IDisposable
     {
         Log.ToConsole = false;
         SaveUltra.ResetForTests();
-        DataDir = Directory.CreateTempSubdirectory(label).FullName;
+        data = new TempDataFolder(label);
         Host = new HeadlessHost(dataDirectory: DataDir, contentDirectory: contentDirectory);
         LogCap = Log.Capture();
     }
 
-    public string DataDir { get; }
+    private readonly TempDataFolder data;
+
+    public string DataDir => data.Path;
     public HeadlessHost Host { get; }
     public LogCapture LogCap { get; }
 
@@ -56,7 +59,7 @@ internal sealed class StoreEnv : IDisposable
         finally
         {
             LogCap.Dispose();
-            try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            data.Dispose();
         }
     }
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Tests.Support;
 using Korvo.DataTableSystem.SoTableSystem;
 
 namespace Framework.Tests.Tables;
@@ -33,14 +34,16 @@ public sealed class TableHost : IDisposable
 {
     public TableHost(params (string Name, string Json)[] files)
     {
-        Root = Path.Combine(Path.GetTempPath(), "table-tests-" + Guid.NewGuid().ToString("N"));
+        folder = new TempDataFolder("table-tests");
         ContentDir = Path.Combine(Root, "content");
         Directory.CreateDirectory(Path.Combine(ContentDir, "Tables"));
         foreach (var (name, json) in files) Write(name, json);
         Host = new HeadlessHost(Path.Combine(Root, "data"), ContentDir);
     }
 
-    public string Root { get; }
+    private readonly TempDataFolder folder;
+
+    public string Root => folder.Path;
     public string ContentDir { get; }
     public HeadlessHost Host { get; }
 
@@ -48,6 +51,6 @@ public sealed class TableHost : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(Root, true); } catch (IOException) { }
+        folder.Dispose();
     }
 }

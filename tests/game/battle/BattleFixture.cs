@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Tests.Support;
 using Game.Battle;
 using Game.Weapons;
 using Korvo.EventDispatcherSystem;
@@ -12,12 +13,12 @@ namespace Game.Tests.Battle;
 /// </summary>
 public sealed class BattleFixture : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "battle-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDataFolder dir = new("battle-tests");
 
     public BattleFixture(int seed = 7)
     {
         InputHandleGlobal.Reset();
-        Host = new HeadlessHost(dataDirectory: dir, seed: seed, frameDelta: Time.FixedDeltaTimeDefault);
+        Host = new HeadlessHost(dataDirectory: dir.Path, seed: seed, frameDelta: Time.FixedDeltaTimeDefault);
         GameLayers.Configure();
         Physics2D.Gravity = new Vector2(0, -9.81f);
         foreach (EventID.Battle e in Enum.GetValues<EventID.Battle>())
@@ -34,13 +35,7 @@ public sealed class BattleFixture : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
-    public GameObject Floor(float topY = 0f, float width = 60f)
-    {
-        var g = new GameObject("Floor") { Layer = GameLayers.Ground };
-        g.Transform.Position2D = new Vector2(0, topY - 0.5f);
-        g.AddComponent<BoxCollider2D>().Size = new Vector2(width, 1f);
-        return g;
-    }
+    public GameObject Floor(float topY = 0f, float width = 60f) => SmallLevel.Ground(topY, width, GameLayers.Ground, "Floor");
 
     public CharacterController Player(Vector2 at, string weapon = "templates/weapons/BazookaNormal")
     {
@@ -56,6 +51,6 @@ public sealed class BattleFixture : IDisposable
     public void Dispose()
     {
         InputHandleGlobal.Reset();
-        try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        dir.Dispose();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Tests.Support;
 using Game.Battle;
 using Game.Weapons;
 using Korvo.EventDispatcherSystem;
@@ -9,11 +10,11 @@ namespace Game.Tests.Bullets;
 /// <summary>A fresh headless runtime with real physics, the shipped templates and a bullet-hit counter; one per test.</summary>
 public sealed class BulletScene : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "bullet-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDataFolder dir = new("bullet-tests");
 
     public BulletScene(bool gravity = true)
     {
-        Host = new HeadlessHost(dataDirectory: dir, seed: 5);
+        Host = new HeadlessHost(dataDirectory: dir.Path, seed: 5);
         if (!gravity) Physics2D.Gravity = Vector2.Zero;
         EventDispatcher.Instance.RegisterListener(EventID.Battle.OnBulletHit, () => BulletHits++);
         DebrisBurst.Enabled = true;
@@ -92,7 +93,7 @@ public sealed class BulletScene : IDisposable
     public void Dispose()
     {
         DebrisBurst.Enabled = true;
-        try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        dir.Dispose();
     }
 }
 

@@ -1,4 +1,5 @@
 using Engine;
+using Tests.Support;
 using Game.Battle;
 using Xunit;
 
@@ -8,7 +9,7 @@ public class CameraControllerTests
 {
     private static (HeadlessHost Host, CameraControllerCS Controller, Camera Camera) Scene()
     {
-        var host = new HeadlessHost(Path.Combine(Path.GetTempPath(), "levels-tests"));
+        var host = TestHost.Headless("levels-tests");
         var go = new GameObject("Main Camera");
         var cam = go.AddComponent<Camera>();
         var ctl = go.AddComponent<CameraControllerCS>();
@@ -67,7 +68,7 @@ public class CameraControllerTests
     [Fact]
     public void Start_sets_the_target_to_the_normal_view()
     {
-        var host = new HeadlessHost(Path.Combine(Path.GetTempPath(), "levels-tests"));
+        var host = TestHost.Headless("levels-tests");
         var go = new GameObject("Main Camera");
         var ctl = go.AddComponent<CameraControllerCS>();
         ctl.fovZoomNormal = 55;
@@ -85,7 +86,7 @@ public class DestroyTimerTests
     [InlineData(0f, 121, true)]
     public void The_object_goes_after_two_seconds_of_real_time_even_when_the_game_is_paused(float timeScale, int frames, bool gone)
     {
-        var host = new HeadlessHost(Path.Combine(Path.GetTempPath(), "levels-tests"));
+        var host = TestHost.Headless("levels-tests");
         var go = new GameObject("Smoke");
         go.AddComponent<DestroyTimer>();
         host.Step();

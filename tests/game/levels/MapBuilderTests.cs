@@ -1,4 +1,5 @@
 using DefaultNamespace;
+using Tests.Support;
 using Engine;
 using Game.Battle;
 using Xunit;
@@ -10,7 +11,7 @@ public class MapBuilderTests
 {
     private static (HeadlessHost Host, MapBuilder Builder) Scene()
     {
-        var host = new HeadlessHost(Path.Combine(Path.GetTempPath(), "levels-tests-" + Guid.NewGuid().ToString("N")));
+        var host = TestHost.Headless("levels-tests");
         var builder = new GameObject("Map Builder").AddComponent<MapBuilder>();
         return (host, builder);
     }
@@ -98,7 +99,7 @@ public class LevelSceneTests
     [Fact]
     public void A_level_scene_has_the_camera_at_10_m_with_the_zoom_the_input_and_the_gun_in_hand()
     {
-        var host = new HeadlessHost(Path.Combine(Path.GetTempPath(), "levels-tests-" + Guid.NewGuid().ToString("N")));
+        var host = TestHost.Headless("levels-tests");
         var info = LevelScene.Build(3);
         Assert.NotNull(info);
         var cam = Camera.Main!;
@@ -116,7 +117,7 @@ public class LevelSceneTests
     [Fact]
     public void A_level_the_table_lacks_builds_nothing_and_says_so()
     {
-        _ = new HeadlessHost(Path.Combine(Path.GetTempPath(), "levels-tests-" + Guid.NewGuid().ToString("N")));
+        _ = TestHost.Headless("levels-tests");
         using var log = Log.Capture();
         Assert.Null(LevelScene.Build(999));
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("Level 999"));
@@ -125,7 +126,7 @@ public class LevelSceneTests
     [Fact]
     public void The_editor_ad_condition_always_allows_an_interstitial()
     {
-        _ = new HeadlessHost(Path.Combine(Path.GetTempPath(), "levels-tests-" + Guid.NewGuid().ToString("N")));
+        _ = TestHost.Headless("levels-tests");
         Assert.True(new GameObject("Ads").AddComponent<ConditionShowInEditor>().CanCallShowInterstitial());
     }
 }

@@ -1,4 +1,5 @@
 using DefaultNamespace;
+using Tests.Support;
 using Engine;
 using Game.Battle.Levels;
 using GameDataTable;
@@ -12,7 +13,7 @@ public class ShippedTablesTests
     [Fact]
     public void The_level_table_holds_levels_1_to_40_then_the_challenges_1001_to_1010_in_order()
     {
-        _ = new HeadlessHost(Path.Combine(Path.GetTempPath(), "levels-tests"));
+        _ = TestHost.Headless("levels-tests");
         var ids = LevelTable.Rows!.Select(r => r.Id).ToList();
         var expected = Enumerable.Range(1, 40).Concat(Enumerable.Range(1001, 10)).Select(n => n.ToString()).ToList();
         Assert.Equal(expected, ids);
@@ -20,24 +21,26 @@ public class ShippedTablesTests
     }
 
     [Fact]
-    public void Every_layout_the_level_table_names_reads_without_errors_and_the_first_ten_are_authored()
+    public void Every_layout_the_level_table_names_reads_without_errors_and_each_authored_one_is_named_once()
     {
-        _ = new HeadlessHost(Path.Combine(Path.GetTempPath(), "levels-tests"));
+        _ = TestHost.Headless("levels-tests");
+        var authored = new List<string>();
         foreach (var row in LevelTable.Rows!)
         {
             var read = LevelFileReader.Load(row.levelInfo);
             Assert.True(read.Ok, $"{row}: {string.Join("\n", read.Errors)}");
             int n = int.Parse(row.Id);
-            Assert.Equal(n > 10, read.Layout!.Placeholder);
+            if (n <= 10) Assert.False(read.Layout!.Placeholder, $"{row} is not authored");
+            if (!read.Layout!.Placeholder) authored.Add(row.levelInfo);
         }
-        var names = Enumerable.Range(1, 10).Select(n => LevelTable.GetRowById(n.ToString())!.levelInfo).ToList();
-        Assert.Equal(10, names.Distinct().Count());
+        Assert.True(authored.Count >= 18, $"only {authored.Count} rows have an authored layout");
+        Assert.Equal(authored.Count, authored.Distinct().Count());
     }
 
     [Fact]
     public void The_gun_table_has_the_starting_bazooka_the_reward_and_two_more_each_with_a_readable_icon()
     {
-        _ = new HeadlessHost(Path.Combine(Path.GetTempPath(), "levels-tests"));
+        _ = TestHost.Headless("levels-tests");
         Assert.Equal("templates/weapons/BazookaNormal", GunTable.GetRowById("gun 1")!.WeaponTemplate);
         Assert.Equal("templates/weapons/BazookaGolden", GunTable.GetRowById("0")!.WeaponTemplate);
         var templates = GunTable.Rows!.Select(r => r.WeaponTemplate).ToList();

@@ -1,4 +1,5 @@
 using Engine;
+using Tests.Support;
 using Game.Battle;
 using Game.Weapons;
 using Xunit;
@@ -7,18 +8,20 @@ namespace Game.Tests.Weapons;
 
 public class ContentParamsTests : IDisposable
 {
-    private readonly string content = Path.Combine(Path.GetTempPath(), "content-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDataFolder folder = new("content-tests");
+    private readonly string content;
     private readonly HeadlessHost host;
 
     public ContentParamsTests()
     {
+        content = folder.Path;
         Directory.CreateDirectory(Path.Combine(content, "templates", "weapons"));
         host = new HeadlessHost(dataDirectory: Path.Combine(content, "data"), contentDirectory: content);
     }
 
     public void Dispose()
     {
-        try { Directory.Delete(content, true); } catch (IOException) { }
+        folder.Dispose();
     }
 
     private void Write(string name, string json) => File.WriteAllText(Path.Combine(content, name + ".json"), json);

@@ -1,0 +1,25 @@
+namespace Tests.Support;
+
+/// <summary>
+/// A fresh folder under the system's temporary folder, unique per instance, removed with everything in it
+/// on dispose. Removal is best effort: a file still held open (a database a killed child process kept)
+/// must not fail the test that already passed.
+/// </summary>
+public sealed class TempDataFolder : IDisposable
+{
+    public TempDataFolder(string label = "tests") => Path = Directory.CreateTempSubdirectory(label + "-").FullName;
+
+    public string Path { get; }
+
+    /// <summary>A path inside the folder.</summary>
+    public string Combine(params string[] parts) => System.IO.Path.Combine([Path, .. parts]);
+
+    public override string ToString() => Path;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
