@@ -1,3 +1,4 @@
+using Game.Audio;
 namespace Game.Weapons;
 
 /// <summary>Shared fire rule of the two bazookas: one rocket from the barrel.</summary>
@@ -6,8 +7,12 @@ public abstract class BazookaWeapon : Weapon
     public override bool Fire()
     {
         if (gunBarrel == null) throw new InvalidOperationException($"{GetType().Name} on '{Name}' has no gun barrel");
+        // The battle waits for as many explosions as the shot spawned bullets: a rocket is one.
+        BulletCount = 1;
         Launch(gunBarrel, fireForce);
         fireFX?.Play();
+        GameAudio.Play(GameCue.FireBazooka);
+        GameAudio.Play(GameCue.RocketWhoosh, 0.6f);
         return true;
     }
 }
