@@ -11,13 +11,19 @@ namespace Prover;
 public static class Program
 {
     public const string Usage =
-        "usage: prover [--levels LIST] [--directions N] [--jobs N] [--json PATH] [--inert KINDS]\n" +
+        "usage: prover [--levels LIST] [--directions N] [--jobs N] [--json PATH] [--inert KINDS] [--substeps N]\n" +
         "       prover --shot LEVEL PATH [--angles A,B,...] [--frames N]\n" +
         "       prover --try LEVEL A,B,... [--log]\n" +
+        "       prover --check-hints FILE\n" +
         "  --levels LIST     levels to prove, e.g. 1-10,1001 (default: every authored level of the level table)\n" +
         "  --directions N    aim directions swept per shot (default 360)\n" +
         "  --jobs N          worker processes (default: the number of cores)\n" +
         "  --json PATH       also write the findings as JSON\n" +
+        "  --hints FILE      also write each proved level's hint (the middle of its widest run of winning\n" +
+        "                    directions, else its winning sequence) into FILE (content/hints/hints.json ships)\n" +
+        "  --check-hints     play every hint of FILE on its level; non-zero naming each hint that no longer wins\n" +
+        "  --substeps N      library steps per fixed physics step in every trial (default: the engine's), to\n" +
+        "                    compare what sub-steps buy\n" +
         "  --inert KINDS     build barrel, trampoline or destructible objects as plain boxes and walls: a level\n" +
         "                    that teaches one of them should then fail\n" +
         "  --shot            take window pictures of a level at the start and after the given shots\n" +
@@ -27,11 +33,18 @@ public static class Program
     {
         var inherited = Environment.GetEnvironmentVariable(InertVariable);
         if (!string.IsNullOrEmpty(inherited)) SetInert(inherited);
+        if (int.TryParse(Environment.GetEnvironmentVariable(SubStepsVariable), out int steps)) Trial.SubSteps = steps;
         if (args.Length == 1 && args[0] == "--serve") return WorkerPool.Serve();
         try
         {
             if (args.Length > 0 && args[0] == "--shot") return ShotCommand(args);
             if (args.Length > 0 && args[0] == "--try") return TryCommand(args);
+            if (args.Length > 0 && args[0] == "--check-hints")
+            {
+                if (args.Length != 2) throw new ArgumentException("--check-hints needs the hint file");
+                Engine.Log.ToConsole = false;
+                return HintCheck.Run(args[1], Console.Out);
+            }
             return ProveCommand(args);
         }
         catch (ArgumentException e)
@@ -46,7 +59,7 @@ public static class Program
     {
         List<int>? levels = null;
         int directions = 360, jobs = Environment.ProcessorCount;
-        string? json = null, inert = null;
+        string? json = null, inert = null, hints = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -55,7 +68,9 @@ public static class Program
                 case "--directions": directions = PositiveInt(Next(args, ref i), "--directions"); break;
                 case "--jobs": jobs = PositiveInt(Next(args, ref i), "--jobs"); break;
                 case "--json": json = Next(args, ref i); break;
+                case "--hints": hints = Next(args, ref i); break;
                 case "--inert": inert = Next(args, ref i); break;
+                case "--substeps": SetSubSteps(PositiveInt(Next(args, ref i), "--substeps")); break;
                 case "--help": Console.WriteLine(Usage); return 0;
                 default: throw new ArgumentException($"unknown argument '{args[i]}'");
             }
@@ -80,6 +95,7 @@ public static class Program
         finally { (runner as IDisposable)?.Dispose(); }
 
         Report.Print(Console.Out, proofs, clock.Elapsed.TotalSeconds, jobs);
+        if (hints != null) Console.WriteLine($"{HintFinder.Write(hints, proofs)} hint(s) written to {hints}");
         if (json != null) File.WriteAllText(json, JsonSerializer.Serialize(proofs, new JsonSerializerOptions { WriteIndented = true }));
         return proofs.All(p => p.Winnable) ? 0 : 1;
     }
@@ -97,6 +113,14 @@ public static class Program
     }
 
     public const string InertVariable = "PROVER_INERT";
+    public const string SubStepsVariable = "PROVER_SUBSTEPS";
+
+    /// <summary>Sets the trials' sub-steps here and, through the environment, in the workers.</summary>
+    public static void SetSubSteps(int steps)
+    {
+        Trial.SubSteps = steps;
+        Environment.SetEnvironmentVariable(SubStepsVariable, steps.ToString(CultureInfo.InvariantCulture));
+    }
 
     private static int ShotCommand(string[] args)
     {
