@@ -9,7 +9,7 @@ namespace App;
 public sealed class LaunchOptions
 {
     public const string Usage =
-        "usage: shooter [--headless] [--frames N] [--screenshot PATH] [--input FILE] [--level N] [--seed N] [--data-dir DIR] [--scene NAME] [--store-check] [--records]\n" +
+        "usage: shooter [--headless] [--frames N] [--screenshot PATH] [--input FILE] [--level N] [--seed N] [--data-dir DIR] [--scene NAME] [--language CODE] [--store-check] [--records]\n" +
         "  --headless         run without a window on a stepped 60 Hz clock\n" +
         "  --frames N         run N frames of 1/60 s each (repeatable), then exit\n" +
         "  --screenshot PATH  save the last frame as a PNG exactly at PATH (window only)\n" +
@@ -18,6 +18,7 @@ public sealed class LaunchOptions
         "  --seed N           fixed randomness\n" +
         "  --data-dir DIR     where the player's data lives\n" +
         "  --scene NAME       open this registered scene first\n" +
+        "  --language CODE    show the texts in this language (en, vi)\n" +
         "  --store-check      log the guest into the player store, save and reload a document and a resource row, check the file is encrypted, then exit\n" +
         "  --records          headless: log the guest in, start the records, run --frames N, print one name=value line per record, exit";
 
@@ -29,6 +30,8 @@ public sealed class LaunchOptions
     public int? Seed { get; private set; }
     public string? DataDir { get; private set; }
     public string? Scene { get; private set; }
+    /// <summary>The language to show ("en", "vi"); a code off the allow-list falls back to "en" with a warning.</summary>
+    public string? Language { get; private set; }
     public bool Help { get; private set; }
     public bool StoreCheck { get; private set; }
     public bool Records { get; private set; }
@@ -58,6 +61,7 @@ public sealed class LaunchOptions
                 case "--input": o.InputFile = o.Text(args, ref i, a); break;
                 case "--data-dir": o.DataDir = o.Text(args, ref i, a); break;
                 case "--scene": o.Scene = o.Text(args, ref i, a); break;
+                case "--language": o.Language = o.Text(args, ref i, a); break;
                 default: o.Errors.Add($"unknown argument '{a}'"); break;
             }
         }

@@ -12,6 +12,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        args = Korvo.Sync.SyncFlags.Take(args, out var sync);
+        if (sync.Apply() is int syncExit) return syncExit;
         var options = LaunchOptions.Parse(args);
         if (options.Help) { Console.WriteLine(LaunchOptions.Usage); return 0; }
         if (!options.IsValid)
@@ -44,7 +46,9 @@ public static class Program
 
         var host = new HeadlessHost(options.DataDir, null, options.Seed);
         var runtime = host.Runtime;
+        Korvo.Sync.SyncDriver.Configure(sync.Server);
         string first = SceneSetup.Register(runtime, options);
+        if (options.Language != null) Korvo.Language.LanguageManager.SetStartLanguage(options.Language);
         if (options.Scene != null)
         {
             if (!runtime.Scenes.IsRegistered(options.Scene))

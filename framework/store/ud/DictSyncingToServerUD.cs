@@ -1,7 +1,7 @@
 namespace Korvo.SaveUltraSystem.UD;
 
 /// <summary>Uploads in flight: lower-cased path → the save count the upload carries.</summary>
-public sealed class DictSyncingToServerUD
+public sealed class DictSyncingToServerUD : IDictSyncingToServer<string>
 {
     private readonly Dictionary<string, int> m_dictSyncingToServer = new(StringComparer.Ordinal);
 

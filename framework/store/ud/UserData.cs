@@ -22,16 +22,10 @@ public sealed partial class UserData : UserStore<DataChange>
     private readonly string m_qrInsertToDisk = "INSERT INTO UserData VALUES(?, ?, ?)";
     private readonly string m_qrDeleteAll = "DELETE FROM UserData";
 
-    // Exchange state used by the server synchronisation.
-    internal int m_syncToServerTimeout = 15000;
-    internal readonly DictSyncingToServerUD m_dictSyncingToServer = new();
-    internal int m_syncFromServerTimeout = 15000;
-    internal readonly List<string> m_listSyncingFromServer = new();
-    internal bool m_syncingAllFromServer;
-
     public UserData(string userID, DBManager dbManager)
         : base("UserData", userID, dbManager, WriterLoopMilliseconds, BusyRetryMilliseconds)
     {
+        m_sync = new SyncExchange<string, SyncObjectUD>(this, new DictSyncingToServerUD(), "", refusalsAreErrors: false);
         CacheToVitrualDisk();
         StartWriting();
     }

@@ -1,7 +1,7 @@
 namespace Korvo.SaveUltraSystem.UR;
 
 /// <summary>Uploads in flight: row id → the save count the upload carries.</summary>
-public sealed class DictSyncingToServerUR
+public sealed class DictSyncingToServerUR : IDictSyncingToServer<long>
 {
     private readonly Dictionary<long, int> m_dictSyncingToServer = new();
 

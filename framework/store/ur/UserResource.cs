@@ -28,16 +28,10 @@ public sealed partial class UserResource : UserStore<DataChange>
     private readonly string m_qrDelete = "DELETE FROM UserResource WHERE id = ?";
     private readonly string m_qrDeleteAll = "DELETE FROM UserResource";
 
-    // Exchange state used by the server synchronisation.
-    internal int m_syncToServerTimeout = 15000;
-    internal readonly DictSyncingToServerUR m_dictSyncingToServer = new();
-    internal int m_syncFromServerTimeout = 15000;
-    internal readonly List<long> m_listSyncingFromServer = new();
-    internal bool m_syncingAllFromServer;
-
     public UserResource(string userID, DBManager dbManager)
         : base("UserResource", userID, dbManager, WriterLoopMilliseconds, BusyRetryMilliseconds)
     {
+        m_sync = new SyncExchange<long, SyncObjectUR>(this, new DictSyncingToServerUR(), "UR - ", refusalsAreErrors: true);
         lock (m_dbManager)
         {
             var seq = m_dbManager.GetObject(m_qrGetMaxID)

@@ -11,5 +11,7 @@ public static class KorvoUiTemplates
     {
         if (Interlocked.Exchange(ref registered, 1) == 1) return;
         ToastTemplates.Register();
+        Korvo.PopupSystem.PopupTemplates.Register();
+        Korvo.SceneTransitionerSystem.CurtainTemplates.Register();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Korvo.Language;
 using Korvo.UI;
 using Korvo.ViewAnimSystem;
 
@@ -74,6 +75,11 @@ public sealed class ToastMultiple : Component
         m.message = message;
         host.ShowMessage(m);
     }
+
+    /// <summary>A localized notice; a key the language lacks shows the key itself (and is logged).</summary>
+    public static void Show_L(string keyMessage, LanguageGroup languageGroup) => Show(ToastText.Localized(keyMessage, languageGroup));
+
+    public static void Show_L_UI(string keyMessage, object?[] args) => Show(LanguageManager.GetTextUI(keyMessage, args));
 
     public static void Show(ToastMessage message) => Instance?.ShowMessage(message);
 

@@ -1,4 +1,5 @@
 using Engine;
+using Korvo.Language;
 using Korvo.UI;
 using Korvo.ViewAnimSystem;
 
@@ -52,6 +53,9 @@ public sealed class ToastSingle : Component
         m.message = message;
         host.ShowMessage(m);
     }
+
+    /// <summary>A localized notice; a key the language lacks shows the key itself (and is logged).</summary>
+    public static void Show_L(string keyMessage, LanguageGroup languageGroup) => Show(ToastText.Localized(keyMessage, languageGroup));
 
     public static void Show(ToastMessage message) => Instance?.ShowMessage(message);
 

@@ -7,7 +7,7 @@ namespace Korvo.ToastSystem;
 
 /// <summary>
 /// The toast hosts that ship with the framework, under "Korvo/Toast Default": a canvas above the popups,
-/// the newest notice 110 units below the top centre, notices 620 units wide that fade and grow in.
+/// the newest notice's top edge 250 units above the bottom centre, notices 620 units wide that fade and grow in.
 /// </summary>
 public static class ToastTemplates
 {
@@ -33,7 +33,8 @@ public static class ToastTemplates
         canvas.GetComponent<Canvas>()!.OverrideSorting = true;
         var container = ViewBuilder.Fill(canvas.Transform, "Container");
         var model = new GameObject("Message Model", container.Transform).AddComponent<RectTransform>();
-        model.Place(new Vector2(0.5f, 1f), NoticeSize, new Vector2(0, -110));
+        // The newest notice's top edge sits a third of the way up the screen; older ones stack above it.
+        model.Place(new Vector2(0.5f, 0f), NoticeSize, new Vector2(0, 250));
         model.Pivot = new Vector2(0.5f, 1f);
         model.GameObject.SetActive(false);
         host.m_canvas = canvas;

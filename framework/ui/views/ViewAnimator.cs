@@ -56,7 +56,7 @@ public class ViewAnimator : ViewAnim
         WakeAnimator();
         m_lastOpenOption = option;
         StopRunnersOpen();
-        m_runnerOpen = StartCoroutine(OpenSequence(option, resume: false));
+        m_runnerOpen = Run(OpenSequence(option, resume: false));
     }
 
     public override void Close(CloseOption option)
@@ -66,7 +66,7 @@ public class ViewAnimator : ViewAnim
         WakeAnimator();
         m_lastCloseOption = option;
         StopRunnersClose();
-        m_runnerClose = StartCoroutine(CloseSequence(option, resume: false));
+        m_runnerClose = Run(CloseSequence(option, resume: false));
     }
 
     protected override void OnCreated()
@@ -95,6 +95,18 @@ public class ViewAnimator : ViewAnim
             StopRunnersOpen();
             m_runnerOpen = StartCoroutine(OpenSequence(m_lastOpenOption, resume: true));
         }
+    }
+
+    /// <summary>
+    /// Starts a sequence on this view. Before the view is live (its created hook runs the first action while the
+    /// engine is still attaching it) an instant sequence runs through at once and an animated one runs on the
+    /// view timer.
+    /// </summary>
+    private Coroutine? Run(IEnumerator sequence)
+    {
+        if (IsActiveAndEnabled) return StartCoroutine(sequence);
+        var timer = ViewTimer.Instance;
+        return timer.StartCoroutine(sequence);
     }
 
     private string CloseStateName => m_config.m_mirrorOpenToClose ? m_config.m_stateNameOpen : m_config.m_stateNameClose;

@@ -10,7 +10,7 @@ namespace Korvo.ViewAnimSystem;
 /// </summary>
 public static class ViewBuilder
 {
-    public static readonly Color PanelColour = new(0.15f, 0.18f, 0.26f, 0.97f);
+    public static readonly Color PanelColour = new(0.15f, 0.18f, 0.26f, 1f);
     public static readonly Color PanelOutline = new(1f, 1f, 1f, 0.18f);
     public static readonly Color ButtonColour = new(0.26f, 0.56f, 0.95f);
     public static readonly Color DimColour = new(0f, 0f, 0f, 0.55f);

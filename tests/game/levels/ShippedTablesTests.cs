@@ -21,18 +21,20 @@ public class ShippedTablesTests
     }
 
     [Fact]
-    public void Every_layout_the_level_table_names_reads_without_errors_and_the_first_ten_are_authored()
+    public void Every_layout_the_level_table_names_reads_without_errors_and_each_authored_one_is_named_once()
     {
         _ = TestHost.Headless("levels-tests");
+        var authored = new List<string>();
         foreach (var row in LevelTable.Rows!)
         {
             var read = LevelFileReader.Load(row.levelInfo);
             Assert.True(read.Ok, $"{row}: {string.Join("\n", read.Errors)}");
             int n = int.Parse(row.Id);
-            Assert.Equal(n > 10, read.Layout!.Placeholder);
+            if (n <= 10) Assert.False(read.Layout!.Placeholder, $"{row} is not authored");
+            if (!read.Layout!.Placeholder) authored.Add(row.levelInfo);
         }
-        var names = Enumerable.Range(1, 10).Select(n => LevelTable.GetRowById(n.ToString())!.levelInfo).ToList();
-        Assert.Equal(10, names.Distinct().Count());
+        Assert.True(authored.Count >= 18, $"only {authored.Count} rows have an authored layout");
+        Assert.Equal(authored.Count, authored.Distinct().Count());
     }
 
     [Fact]

@@ -1,0 +1,115 @@
+using System.Diagnostics;
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.HttpOverrides;
+using Studio.Wire;
+
+namespace Studio.Backend;
+
+/// <summary>
+/// The studio backend in one process: Kestrel, the routes, the storage. Started by the program, and
+/// in-process by tests and benchmarks on a free loopback port ("http://127.0.0.1:0").
+/// <para>Request threads: Kestrel's pool; the handlers share nothing but the storage, which serialises
+/// its writes (see <see cref="SqliteSyncStorage"/>). An upload is durable when its answer is sent.</para>
+/// <para>Logging: one line a request with method, route pattern, player id and status; never a token,
+/// an Authorization header or a body. The framework's own request logging is off.</para>
+/// </summary>
+public sealed class BackendHost : IAsyncDisposable
+{
+    private readonly WebApplication app;
+
+    private BackendHost(WebApplication app, ISyncStorage storage, string url)
+    {
+        this.app = app;
+        Storage = storage;
+        Url = url;
+    }
+
+    /// <summary>The first address listened on, with the real port.</summary>
+    public string Url { get; }
+    public ISyncStorage Storage { get; }
+
+    /// <summary>Opens the storage and starts listening; a refused address or an unusable data file raises <see cref="BackendStartException"/>.</summary>
+    public static async Task<BackendHost> StartAsync(BackendOptions options)
+    {
+        var problems = options.CheckAddresses().ToList();
+        if (problems.Count > 0) throw new BackendStartException(string.Join("; ", problems));
+        var storage = SqliteSyncStorage.Open(options.DbPath);
+        try
+        {
+            var app = Build(options, storage);
+            try { await app.StartAsync(); }
+            catch (IOException e) { throw new BackendStartException($"cannot listen on {string.Join(", ", options.Urls)}: {e.Message}"); }
+            var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
+            return new BackendHost(app, storage, addresses.First());
+        }
+        catch
+        {
+            storage.Dispose();
+            throw;
+        }
+    }
+
+    public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
+
+    public async ValueTask DisposeAsync()
+    {
+        await app.StopAsync();
+        await app.DisposeAsync();
+        Storage.Dispose();
+    }
+
+    private static WebApplication Build(BackendOptions options, ISyncStorage storage)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = Array.Empty<string>(), ContentRootPath = AppContext.BaseDirectory });
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseUrls(options.Urls.ToArray());
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = WireLimits.MaxBodyBytes;
+        });
+        builder.Services.AddRateLimiter(r =>
+        {
+            r.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            r.OnRejected = (context, cancel) => new ValueTask(
+                Wire.Error(StatusCodes.Status429TooManyRequests, "rate-limited", null, "too many registrations from this address; try again later")
+                    .ExecuteAsync(context.HttpContext));
+            r.AddPolicy(PlayerRoutes.RegisterPolicy, c => RateLimitPartition.GetFixedWindowLimiter(
+                c.Connection.RemoteIpAddress?.ToString() ?? "unknown",
+                _ => new FixedWindowRateLimiterOptions { PermitLimit = options.RegisterLimitPerMinute, Window = TimeSpan.FromMinutes(1), QueueLimit = 0 }));
+        });
+
+        var app = builder.Build();
+        if (options.BehindProxy)
+            app.UseForwardedHeaders(new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto });
+        app.Use(RequestLine(options.RequestLog));
+        app.UseRateLimiter();
+        PlayerRoutes.Map(app, storage);
+        SyncRoutes.Map(app, storage);
+        ReservedRoutes.Map(app, storage);
+        app.MapFallback(() => Wire.Error(StatusCodes.Status404NotFound, "not-found", null, "no such route"));
+        return app;
+    }
+
+    /// <summary>The request line, and the answer to a handler that failed (500, the error logged without the request's contents).</summary>
+    private static Func<HttpContext, RequestDelegate, Task> RequestLine(Action<string>? log) => async (context, next) =>
+    {
+        long start = Stopwatch.GetTimestamp();
+        string? failure = null;
+        try { await next(context); }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            failure = $" error {e.GetType().Name}: {e.Message}";
+            if (!context.Response.HasStarted)
+                await Wire.Error(StatusCodes.Status500InternalServerError, "server-error", null, "the server failed; try again later").ExecuteAsync(context);
+        }
+        if (log == null && failure == null) return;
+        var route = (context.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText ?? "-";
+        var player = context.Items[TokenAuth.PlayerItem] as string ?? "-";
+        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        (log ?? Console.Error.WriteLine)(FormattableString.Invariant(
+            $"{context.Request.Method} {route} player={player} status={context.Response.StatusCode} {ms:0.0} ms{failure}"));
+    };
+}

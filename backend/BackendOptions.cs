@@ -1,0 +1,79 @@
+using System.Net;
+
+namespace Studio.Backend;
+
+/// <summary>
+/// The backend's flags: --urls URL[;URL], --db PATH, --behind-proxy, --register-limit N (registrations a
+/// minute from one address). Parse never throws: problems are collected, each naming its flag.
+/// </summary>
+public sealed class BackendOptions
+{
+    public const string DefaultUrl = "http://127.0.0.1:5080";
+    public static string DefaultDb => Path.Combine("backend-data", "studio.db");
+
+    public const string Usage =
+        "usage: backend [--urls URL[;URL]] [--db PATH] [--behind-proxy] [--register-limit N]\n" +
+        "  --urls URL          where to listen (default " + DefaultUrl + "; port 0 picks a free one)\n" +
+        "  --db PATH           the SQLite data file (default backend-data/studio.db)\n" +
+        "  --behind-proxy      allow a non-loopback address: TLS ends at the proxy in front\n" +
+        "  --register-limit N  registrations a minute from one address (default 30)";
+
+    public List<string> Urls { get; } = new();
+    public string DbPath { get; set; } = DefaultDb;
+    public bool BehindProxy { get; set; }
+    public int RegisterLimitPerMinute { get; set; } = 30;
+    /// <summary>Where the per-request lines go; null keeps them out (benchmarks).</summary>
+    public Action<string>? RequestLog { get; set; } = Console.WriteLine;
+    public bool Help { get; private set; }
+    public List<string> Errors { get; } = new();
+
+    public static BackendOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new BackendOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Next() => i + 1 < args.Count ? args[++i] : null;
+            switch (a)
+            {
+                case "--help": case "-h": o.Help = true; break;
+                case "--behind-proxy": o.BehindProxy = true; break;
+                case "--urls":
+                    var urls = Next();
+                    if (urls == null) o.Errors.Add("--urls needs a value");
+                    else o.Urls.AddRange(urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+                    break;
+                case "--db":
+                    var db = Next();
+                    if (string.IsNullOrWhiteSpace(db)) o.Errors.Add("--db needs a path");
+                    else o.DbPath = db;
+                    break;
+                case "--register-limit":
+                    if (!int.TryParse(Next(), out int n) || n < 1) o.Errors.Add("--register-limit needs a whole number from 1");
+                    else o.RegisterLimitPerMinute = n;
+                    break;
+                default: o.Errors.Add($"unknown argument '{a}'"); break;
+            }
+        }
+        if (o.Urls.Count == 0) o.Urls.Add(DefaultUrl);
+        o.Errors.AddRange(o.CheckAddresses());
+        return o;
+    }
+
+    /// <summary>Addresses that are not loopback are refused unless a proxy in front ends TLS.</summary>
+    public IEnumerable<string> CheckAddresses()
+    {
+        foreach (var url in Urls)
+        {
+            if (!Uri.TryCreate(url.Replace("://*", "://0.0.0.0").Replace("://+", "://0.0.0.0"), UriKind.Absolute, out var uri) ||
+                (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            {
+                yield return $"--urls: '{url}' is not an http address";
+                continue;
+            }
+            bool loopback = uri.IsLoopback || (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip));
+            if (!loopback && !BehindProxy)
+                yield return $"--urls: '{url}' is not a loopback address; the backend speaks plain HTTP and listens beyond this machine only with --behind-proxy (TLS ends at the proxy)";
+        }
+    }
+}

@@ -1,0 +1,62 @@
+using System.Text.Json;
+using Studio.Wire;
+
+namespace Studio.Backend;
+
+/// <summary>Reading request bodies within the size limit and writing answers, both in the shared wire form.</summary>
+public static class Wire
+{
+    public static IResult Json(object value, int status = StatusCodes.Status200OK) =>
+        Results.Json(value, WireJson.Options, statusCode: status);
+
+    public static IResult Error(int status, string error, string? field, string message) =>
+        Json(new WireError(error, field, message), status);
+
+    public static IResult Error(WireError error) => Json(error, StatusCodes.Status400BadRequest);
+
+    /// <summary>The body as T, or the refusal to send: 413 beyond the limit, 400 naming the field that did not parse.</summary>
+    public static async Task<(T? body, IResult? refusal)> Read<T>(HttpRequest request) where T : class
+    {
+        if (request.ContentLength > WireLimits.MaxBodyBytes) return (null, TooLarge());
+        byte[] bytes;
+        try
+        {
+            bytes = await ReadLimited(request.Body, request.HttpContext.RequestAborted);
+        }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge) { return (null, TooLarge()); }
+        if (bytes.Length > WireLimits.MaxBodyBytes) return (null, TooLarge());
+        try
+        {
+            var body = JsonSerializer.Deserialize<T>(bytes, WireJson.Options);
+            return body == null ? (null, Error(400, "invalid", "body", "the body must be a JSON object")) : (body, null);
+        }
+        catch (JsonException e)
+        {
+            return (null, Error(400, "invalid", FieldOf(e.Path), "the body is not valid JSON of this request's form"));
+        }
+    }
+
+    /// <summary>"$.items[2].path" as the client wrote it: "items[2].path"; the whole body is "body".</summary>
+    public static string FieldOf(string? jsonPath)
+    {
+        if (string.IsNullOrEmpty(jsonPath) || jsonPath == "$") return "body";
+        return jsonPath.StartsWith("$.") ? jsonPath[2..] : jsonPath.TrimStart('$');
+    }
+
+    private static IResult TooLarge() =>
+        Error(StatusCodes.Status413PayloadTooLarge, "too-large", "body", $"the body must be at most {WireLimits.MaxBodyBytes} bytes");
+
+    /// <summary>Reads at most one byte past the limit, so an oversized body is known without reading all of it.</summary>
+    private static async Task<byte[]> ReadLimited(Stream body, CancellationToken cancel)
+    {
+        var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int n;
+        while ((n = await body.ReadAsync(chunk, cancel)) > 0)
+        {
+            buffer.Write(chunk, 0, n);
+            if (buffer.Length > WireLimits.MaxBodyBytes) break;
+        }
+        return buffer.ToArray();
+    }
+}

@@ -1,0 +1,55 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Studio.Wire;
+
+// The messages of the studio backend, compiled into both the backend and the game's sync client so that
+// the two ends can never disagree on a field name. JSON names are the camel-case forms of these.
+
+/// <summary>A document: its path, its JSON (may be empty) and the uploader's revision.</summary>
+public sealed record UdItem(string Path, string Json, long Rev);
+
+/// <summary>A resource row. <see cref="AmountBytes"/> is base64 of the 4 little-endian bytes of a 32-bit float.</summary>
+public sealed record UrItem(long Id, string Package, string ResourceId, string AmountBytes, string Json, string Flags, long Rev);
+
+public sealed record UdUpload(List<UdItem> Items);
+public sealed record UrUpload(List<UrItem> Items);
+public sealed record UdFetch(List<string> Paths);
+public sealed record UrFetch(List<long> Ids);
+public sealed record UdItems(List<UdItem> Items);
+public sealed record UrItems(List<UrItem> Items);
+
+/// <summary>Answer to an upload: items written, and items acknowledged but not written because the server held a newer revision.</summary>
+public sealed record UploadAnswer(int Applied, int Stale);
+
+/// <summary>Answer to a registration. The token is shown this once; the server keeps only its hash.</summary>
+public sealed record Registration(string PlayerId, string Token);
+
+/// <summary>Every refusal: a code, the field at fault when there is one (like "items[2].path"), a sentence.</summary>
+public sealed record WireError(string Error, string? Field, string Message);
+
+public static class WireJson
+{
+    /// <summary>Camel-case names; an unknown field is an error rather than silently dropped.</summary>
+    public static readonly JsonSerializerOptions Options = new(JsonSerializerDefaults.Web)
+    {
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        DefaultIgnoreCondition = JsonIgnoreCondition.Never,
+        PropertyNameCaseInsensitive = false,
+    };
+}
+
+/// <summary>The limits both ends respect; the server refuses anything beyond them with a 400 (413 for the body).</summary>
+public static class WireLimits
+{
+    public const int MaxBodyBytes = 1 << 20;
+    public const int MaxItems = 200;
+    public const int MaxPathChars = 128;
+    public const int MaxJsonBytes = 256 * 1024;
+    public const int MaxUserChars = 64;
+    public const int MaxPackageChars = 128;
+    public const int MaxResourceIdChars = 128;
+    public const int MaxFlagsChars = 64;
+    public const string DeletedFlag = "deleted";
+    public const string NoData = "no-data";
+}

@@ -1,0 +1,97 @@
+using Engine;
+using Korvo.SaveUltraSystem;
+using Studio.Wire;
+
+namespace Korvo.Sync;
+
+/// <summary>
+/// The install's identity on the backend and its revision counter, kept encrypted in
+/// <see cref="SaveUltra.PlayerPrefs"/>. The install registers on first use (one registration at a time,
+/// shared by whoever asks meanwhile) and keeps the token for as long as it talks to the same server.
+/// <para>Revisions: every uploaded item carries a number that only grows over the life of the install,
+/// so the server can tell a late, older upload from a newer one. Numbers are handed out from a block
+/// whose ceiling is saved before any number of the block is used: a crash loses at most the rest of a
+/// block, never goes back, and a save of the preferences is needed once a block, not once an upload.</para>
+/// <para>Threads: <see cref="NextRev"/> and <see cref="Credentials"/> are called on the main thread (the
+/// preferences are saved there); the registration's request runs on the pool and its result is stored
+/// back on the main thread before anyone uses it.</para>
+/// </summary>
+public sealed class SyncAccount
+{
+    public const string PrefsKey = "korvo.sync.account";
+    public const long RevBlock = 1000;
+
+    public sealed class AccountDM
+    {
+        public string server = "";
+        public string playerId = "";
+        public string token = "";
+        public long revCeiling;
+    }
+
+    private readonly SyncServer server;
+    private readonly Runtime runtime;
+    private AccountDM account;
+    private long nextRev;
+    private Task<AccountDM?>? registering;
+
+    public SyncAccount(SyncServer server)
+    {
+        this.server = server;
+        runtime = Runtime.Current;
+        var stored = SaveUltra.PlayerPrefs.LoadObject<AccountDM>(PrefsKey, null);
+        // A token is only good with the server that issued it; the counter carries over either way.
+        account = stored != null && stored.server == ServerName
+            ? stored
+            : new AccountDM { server = ServerName, revCeiling = stored?.revCeiling ?? 0 };
+        nextRev = account.revCeiling + 1;
+    }
+
+    /// <summary>Whether this install holds a token for this server.</summary>
+    public bool IsRegistered => account.token.Length > 0;
+    public string? PlayerId => IsRegistered ? account.playerId : null;
+
+    private string ServerName => server.BaseUrl.ToString();
+
+    /// <summary>The next revision; saves a new ceiling first when the block is used up. Main thread.</summary>
+    public long NextRev()
+    {
+        if (nextRev > account.revCeiling)
+        {
+            account.revCeiling = nextRev - 1 + RevBlock;
+            Save();
+        }
+        return nextRev++;
+    }
+
+    /// <summary>The token, registering first when there is none; null when registering failed (the reason is logged).</summary>
+    public Task<AccountDM?> Credentials()
+    {
+        if (IsRegistered) return Task.FromResult<AccountDM?>(account);
+        return registering ??= Register();
+    }
+
+    private async Task<AccountDM?> Register()
+    {
+        var answer = await Task.Run(server.Register).ConfigureAwait(false);
+        var stored = new TaskCompletionSource<AccountDM?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        runtime.Context.Post(_ =>
+        {
+            registering = null;
+            if (answer.Result != SyncResult.Success)
+            {
+                Log.Error($"Sync: registering this install with {ServerName} failed: {answer.Problem}");
+                stored.SetResult(null);
+                return;
+            }
+            account.playerId = answer.Value!.PlayerId;
+            account.token = answer.Value.Token;
+            Save();
+            Log.Info($"Sync: this install is player {account.playerId} on {ServerName}");
+            stored.SetResult(account);
+        }, null);
+        return await stored.Task.ConfigureAwait(false);
+    }
+
+    private void Save() => SaveUltra.PlayerPrefs.SaveObject(PrefsKey, account);
+}

@@ -1,0 +1,141 @@
+using Engine;
+using Korvo.SaveUltraSystem;
+using Korvo.SaveUltraSystem.UD;
+using Korvo.SaveUltraSystem.UR;
+
+namespace Korvo.Sync;
+
+/// <summary>
+/// Keeps both stores in step with the backend without the player noticing. Started once after login
+/// (<see cref="StartAfterLogin"/>); kept across scene loads, one per runtime.
+/// <list type="number">
+/// <item>At login (and again whenever another login gives new stores): installs the server functions on
+/// both stores; a store that is empty on an install already registered is restored from the server
+/// (<c>SyncAllFromServer</c>); then both stores upload what they have not synced.</item>
+/// <item>Then, every 30 s of real time while either store has unsynced rows, and at once when the
+/// application is paused: <c>SyncAllNotSyncToServer</c> on both.</item>
+/// <item>A failed round (no connection, a time-out, a refusal) doubles the wait, up to 5 minutes; a good
+/// one brings it back to 30 s.</item>
+/// </list>
+/// Offline nothing changes for the game: the rows marked not-synced in the database are the outbox, so
+/// nothing waits in memory to be lost; the next round after a restart sends them. One round at a time;
+/// everything runs on the main thread except the requests (see <see cref="SyncFunctions"/>).
+/// </summary>
+public sealed class SyncDriver : Component
+{
+    public const float IntervalSeconds = 30f;
+    public const float MaxWaitSeconds = 300f;
+
+    private SyncServer? server;
+    private SyncAccount? account;
+    private SyncFunctions? functions;
+    private UserData? ud;
+    private UserResource? ur;
+    private bool busy;
+    private double nextRoundAt;
+
+    /// <summary>Seconds until the next round is due (after a failure: the doubled wait).</summary>
+    public float Wait { get; private set; } = IntervalSeconds;
+    /// <summary>Rounds run so far (tests and tools).</summary>
+    public int Rounds { get; private set; }
+    public SyncResult LastUpload { get; private set; } = SyncResult.NoDataToSync;
+    public bool IsBusy => busy;
+    public SyncAccount? Account => account;
+
+    /// <summary>Sets the server this run talks to (the --server flag); without one <see cref="StartAfterLogin"/> does nothing.</summary>
+    public static void Configure(string? serverUrl) => Runtime.Current.SetService(new SyncSettings { ServerUrl = serverUrl });
+
+    /// <summary>The one call the boot makes after login: starts the driver for the configured server, or returns null when none is.</summary>
+    public static SyncDriver? StartAfterLogin()
+    {
+        string? url = Runtime.Current.TryGetService<SyncSettings>(out var s) ? s!.ServerUrl : null;
+        return string.IsNullOrEmpty(url) ? null : Start(url);
+    }
+
+    /// <summary>Starts (or returns the running) driver for this server.</summary>
+    public static SyncDriver Start(string serverUrl, TimeSpan? requestTimeout = null)
+    {
+        var running = Singleton<SyncDriver>.Instance;
+        if (running != null) return running;
+        var driver = new GameObject("Sync Driver").AddComponent<SyncDriver>();
+        driver.server = new SyncServer(serverUrl, requestTimeout);
+        Singleton<SyncDriver>.Claim(driver, "A second sync driver was destroyed");
+        driver.Update();
+        return driver;
+    }
+
+    public static SyncDriver? Current => Singleton<SyncDriver>.Instance;
+
+    protected override void Update()
+    {
+        if (server == null || busy || !SaveUltra.IsLoggedIn()) return;
+        var (currentUd, currentUr) = (SaveUltra.UD, SaveUltra.UR);
+        if (currentUd == null || currentUr == null) return;
+        if (currentUd != ud || currentUr != ur)
+        {
+            _ = RunRound(AfterLogin(currentUd, currentUr));
+            return;
+        }
+        if (Time.RealtimeSinceStartupAsDouble < nextRoundAt) return;
+        if (ud!.HasDataNotSynced || ur!.HasDataNotSynced) _ = RunRound(Upload());
+        else nextRoundAt = Time.RealtimeSinceStartupAsDouble + IntervalSeconds;
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused && !busy && ud != null && !ud.IsLoggedOut && (ud.HasDataNotSynced || ur!.HasDataNotSynced)) _ = RunRound(Upload());
+    }
+
+    protected override void OnDestroy()
+    {
+        Singleton<SyncDriver>.Release(this);
+        server?.Dispose();
+    }
+
+    private async Task<bool> AfterLogin(UserData newUd, UserResource newUr)
+    {
+        account ??= new SyncAccount(server!);
+        functions ??= new SyncFunctions(server!, account);
+        ud = newUd;
+        ur = newUr;
+        functions.Install(ud);
+        functions.Install(ur);
+        bool ok = true;
+        // Restore only into an empty store: a download replaces what the store holds.
+        if (account.IsRegistered && ud.Count == 0) ok &= Good(await ud.SyncAllFromServer());
+        if (account.IsRegistered && ur.Count == 0) ok &= Good(await ur.SyncAllFromServer());
+        return ok & await Upload();
+    }
+
+    private async Task<bool> Upload()
+    {
+        var a = ud!.IsLoggedOut ? SyncResult.LoggedOut : await ud.SyncAllNotSyncToServer();
+        var b = ur!.IsLoggedOut ? SyncResult.LoggedOut : await ur.SyncAllNotSyncToServer();
+        LastUpload = a != SyncResult.Success && a != SyncResult.NoDataToSync ? a : b;
+        return Good(a) && Good(b);
+    }
+
+    /// <summary>One round at a time; its outcome sets the wait before the next.</summary>
+    private async Task RunRound(Task<bool> round)
+    {
+        busy = true;
+        bool ok;
+        try { ok = await round; }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Sync round");
+            ok = false;
+        }
+        finally { busy = false; }
+        Rounds++;
+        Wait = ok ? IntervalSeconds : Math.Min(Wait * 2, MaxWaitSeconds);
+        nextRoundAt = Time.RealtimeSinceStartupAsDouble + Wait;
+    }
+
+    private static bool Good(SyncResult r) => r is not (SyncResult.Failed or SyncResult.Timeout or SyncResult.FuncSyncError);
+
+    private sealed class SyncSettings
+    {
+        public string? ServerUrl;
+    }
+}

@@ -1,0 +1,129 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text.Json;
+using Engine;
+using Korvo.SaveUltraSystem;
+using Studio.Wire;
+
+namespace Korvo.Sync;
+
+/// <summary>
+/// The HTTP client of the studio backend. Every call runs on the worker pool and never throws: it ends
+/// in a <see cref="SyncAnswer{T}"/>.
+/// <list type="bullet">
+/// <item>Each request is bounded by <see cref="RequestTimeout"/> (10 s, below the store's 15 s, so the
+/// store hears why): reaching it cancels the request and answers <see cref="SyncResult.Timeout"/>.</item>
+/// <item>No connection, a 5xx, a refusal, or a 2xx whose body does not parse answer
+/// <see cref="SyncResult.Failed"/> with the reason: never a success without data.</item>
+/// <item>401 answers Failed and is logged once for the life of this client (a stale token would otherwise
+/// repeat the line every retry); 404 "no-data" answers <see cref="SyncResult.NoDataToSync"/>.</item>
+/// </list>
+/// Neither the token, nor the Authorization header, nor a body is ever put in a log line or a reason.
+/// </summary>
+public sealed class SyncServer : IDisposable
+{
+    public static readonly TimeSpan DefaultRequestTimeout = TimeSpan.FromSeconds(10);
+
+    private readonly HttpClient http;
+    private int unauthorizedLogged;
+
+    public SyncServer(string baseUrl, TimeSpan? requestTimeout = null)
+    {
+        if (!Uri.TryCreate(baseUrl.TrimEnd('/') + "/", UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
+            throw new ArgumentException($"sync server '{baseUrl}' is not an http(s) address");
+        BaseUrl = uri;
+        RequestTimeout = requestTimeout ?? DefaultRequestTimeout;
+        http = new HttpClient(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+        {
+            BaseAddress = uri,
+            Timeout = Timeout.InfiniteTimeSpan,
+        };
+    }
+
+    public Uri BaseUrl { get; }
+    public TimeSpan RequestTimeout { get; }
+
+    public Task<SyncAnswer<bool>> Health() => Send<bool>(HttpMethod.Get, "v1/health", null, null, _ => true);
+
+    public Task<SyncAnswer<Registration>> Register() =>
+        Send(HttpMethod.Post, "v1/players", null, null, b => Parse<Registration>(b) is { PlayerId.Length: > 0, Token.Length: > 0 } r ? r : null);
+
+    public Task<SyncAnswer<UploadAnswer>> PutUd(string token, string user, List<UdItem> items) =>
+        Send(HttpMethod.Put, SyncPath(user, "ud"), token, new UdUpload(items), Parse<UploadAnswer>);
+
+    public Task<SyncAnswer<UploadAnswer>> PutUr(string token, string user, List<UrItem> items) =>
+        Send(HttpMethod.Put, SyncPath(user, "ur"), token, new UrUpload(items), Parse<UploadAnswer>);
+
+    public Task<SyncAnswer<UdItems>> FetchUd(string token, string user, List<string> paths) =>
+        Send(HttpMethod.Post, SyncPath(user, "ud/fetch"), token, new UdFetch(paths), b => Parse<UdItems>(b) is { Items: not null } r ? r : null);
+
+    public Task<SyncAnswer<UrItems>> FetchUr(string token, string user, List<long> ids) =>
+        Send(HttpMethod.Post, SyncPath(user, "ur/fetch"), token, new UrFetch(ids), b => Parse<UrItems>(b) is { Items: not null } r ? r : null);
+
+    public Task<SyncAnswer<UdItems>> AllUd(string token, string user) =>
+        Send(HttpMethod.Get, SyncPath(user, "ud"), token, null, b => Parse<UdItems>(b) is { Items: not null } r ? r : null);
+
+    public Task<SyncAnswer<UrItems>> AllUr(string token, string user) =>
+        Send(HttpMethod.Get, SyncPath(user, "ur"), token, null, b => Parse<UrItems>(b) is { Items: not null } r ? r : null);
+
+    public void Dispose() => http.Dispose();
+
+    private static string SyncPath(string user, string rest) => $"v1/sync/{Uri.EscapeDataString(user)}/{rest}";
+
+    private async Task<SyncAnswer<T>> Send<T>(HttpMethod method, string path, string? token, object? body, Func<byte[], T?> read)
+    {
+        string what = $"{method} /{path}";
+        using var timeout = new CancellationTokenSource(RequestTimeout);
+        try
+        {
+            using var request = new HttpRequestMessage(method, path);
+            if (token != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            if (body != null)
+            {
+                request.Content = new ByteArrayContent(JsonSerializer.SerializeToUtf8Bytes(body, body.GetType(), WireJson.Options));
+                request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+            }
+            using var response = await http.SendAsync(request, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
+            byte[] bytes = await response.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(false);
+            int status = (int)response.StatusCode;
+            if (response.IsSuccessStatusCode)
+            {
+                T? value;
+                try { value = read(bytes); }
+                catch (JsonException) { value = default; }
+                return value != null ? SyncAnswer<T>.Ok(value) : SyncAnswer<T>.Fail(SyncResult.Failed, $"{what}: the server's answer ({status}) is malformed");
+            }
+            var error = TryParse<WireError>(bytes);
+            if (response.StatusCode == HttpStatusCode.Unauthorized)
+            {
+                if (Interlocked.Exchange(ref unauthorizedLogged, 1) == 0)
+                    Log.Error($"Sync server {BaseUrl}: the install's token was refused (401); sync stays off until the token is replaced");
+                return SyncAnswer<T>.Fail(SyncResult.Failed, $"{what}: unauthorized (401)", logged: true);
+            }
+            if (response.StatusCode == HttpStatusCode.NotFound && error?.Error == WireLimits.NoData)
+                return SyncAnswer<T>.Fail(SyncResult.NoDataToSync, $"{what}: nothing stored");
+            string detail = error == null ? "" : $": {error.Error}{(error.Field != null ? " at " + error.Field : "")}: {error.Message}";
+            return SyncAnswer<T>.Fail(SyncResult.Failed, $"{what}: the server answered {status}{detail}");
+        }
+        catch (OperationCanceledException) when (timeout.IsCancellationRequested)
+        {
+            return SyncAnswer<T>.Fail(SyncResult.Timeout, $"{what}: no answer from {BaseUrl} within {RequestTimeout.TotalSeconds:0.#} s");
+        }
+        catch (HttpRequestException e)
+        {
+            return SyncAnswer<T>.Fail(SyncResult.Failed, $"{what}: no connection to {BaseUrl}: {e.Message}");
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException)
+        {
+            return SyncAnswer<T>.Fail(SyncResult.Failed, $"{what}: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    private static T? Parse<T>(byte[] bytes) where T : class => JsonSerializer.Deserialize<T>(bytes, WireJson.Options);
+
+    private static T? TryParse<T>(byte[] bytes) where T : class
+    {
+        try { return bytes.Length == 0 ? null : Parse<T>(bytes); }
+        catch (JsonException) { return null; }
+    }
+}

@@ -1,0 +1,67 @@
+using System.Collections.Concurrent;
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text;
+using System.Text.Json;
+using Studio.Backend;
+using Studio.Wire;
+
+namespace Backend.Tests;
+
+/// <summary>A real backend (Kestrel on a free loopback port) over an SQLite file in a temporary folder (removed at the end unless the test gave it), and a plain HTTP client.</summary>
+public sealed class BackendFixture : IAsyncDisposable
+{
+    private readonly bool ownsFolder;
+
+    private BackendFixture(BackendHost host, string folder, ConcurrentQueue<string> lines, bool ownsFolder)
+    {
+        this.ownsFolder = ownsFolder;
+        Host = host;
+        Folder = folder;
+        Lines = lines;
+        Http = new HttpClient { BaseAddress = new Uri(host.Url) };
+    }
+
+    public BackendHost Host { get; }
+    public string Folder { get; }
+    public ConcurrentQueue<string> Lines { get; }
+    public HttpClient Http { get; }
+    public string DbPath => Path.Combine(Folder, "studio.db");
+
+    public static async Task<BackendFixture> Start(int registerLimit = 1000, string? folder = null)
+    {
+        bool owns = folder == null;
+        folder ??= Directory.CreateTempSubdirectory("backend").FullName;
+        var lines = new ConcurrentQueue<string>();
+        var options = BackendOptions.Parse(new[] { "--urls", "http://127.0.0.1:0", "--db", Path.Combine(folder, "studio.db"), "--register-limit", registerLimit.ToString() });
+        options.RequestLog = lines.Enqueue;
+        return new BackendFixture(await BackendHost.StartAsync(options), folder, lines, owns);
+    }
+
+    public async Task<Registration> Register()
+    {
+        var r = await Http.PostAsync("/v1/players", null);
+        Assert.Equal(201, (int)r.StatusCode);
+        return (await r.Content.ReadFromJsonAsync<Registration>(WireJson.Options))!;
+    }
+
+    public async Task<(int status, JsonElement body)> Send(HttpMethod method, string path, string? token, string? json)
+    {
+        using var request = new HttpRequestMessage(method, path);
+        if (token != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        if (json != null) request.Content = new StringContent(json, Encoding.UTF8, "application/json");
+        using var response = await Http.SendAsync(request);
+        string text = await response.Content.ReadAsStringAsync();
+        return ((int)response.StatusCode, text.Length == 0 ? default : JsonDocument.Parse(text).RootElement.Clone());
+    }
+
+    public static string Json(object value) => JsonSerializer.Serialize(value, WireJson.Options);
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        await Host.DisposeAsync();
+        if (ownsFolder)
+            try { Directory.Delete(Folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
