@@ -5,6 +5,7 @@ using System.Text;
 using System.Text.Json;
 using Studio.Backend;
 using Studio.Wire;
+using Xunit;
 
 namespace Backend.Tests;
 
@@ -28,12 +29,12 @@ public sealed class BackendFixture : IAsyncDisposable
     public HttpClient Http { get; }
     public string DbPath => Path.Combine(Folder, "studio.db");
 
-    public static async Task<BackendFixture> Start(int registerLimit = 1000, string? folder = null)
+    public static async Task<BackendFixture> Start(int registerLimit = 1000, string? folder = null, string url = "http://127.0.0.1:0")
     {
         bool owns = folder == null;
         folder ??= Directory.CreateTempSubdirectory("backend").FullName;
         var lines = new ConcurrentQueue<string>();
-        var options = BackendOptions.Parse(new[] { "--urls", "http://127.0.0.1:0", "--db", Path.Combine(folder, "studio.db"), "--register-limit", registerLimit.ToString() });
+        var options = BackendOptions.Parse(new[] { "--urls", url, "--db", Path.Combine(folder, "studio.db"), "--register-limit", registerLimit.ToString() });
         options.RequestLog = lines.Enqueue;
         return new BackendFixture(await BackendHost.StartAsync(options), folder, lines, owns);
     }
@@ -54,6 +55,12 @@ public sealed class BackendFixture : IAsyncDisposable
         string text = await response.Content.ReadAsStringAsync();
         return ((int)response.StatusCode, text.Length == 0 ? default : JsonDocument.Parse(text).RootElement.Clone());
     }
+
+    /// <summary>Starts on a worker thread, so that no test's synchronisation context takes part in Kestrel's start.</summary>
+    public static BackendFixture StartNow(string? folder = null, string url = "http://127.0.0.1:0") =>
+        Task.Run(() => Start(folder: folder, url: url)).GetAwaiter().GetResult();
+
+    public void Stop() => Task.Run(() => DisposeAsync().AsTask()).GetAwaiter().GetResult();
 
     public static string Json(object value) => JsonSerializer.Serialize(value, WireJson.Options);
 

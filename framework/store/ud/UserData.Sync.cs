@@ -40,6 +40,12 @@ public sealed partial class UserData : ISyncStore<string, SyncObjectUD>
         }
     }
 
+    /// <summary>The paths of the documents in memory, each as first saved.</summary>
+    public IEnumerable<string> FilePaths
+    {
+        get { foreach (var row in m_vituralDisk.Values) yield return row.filePath; }
+    }
+
     /// <summary>The stored JSON of a document as it is (null when the store holds none), for comparing with a server's copy.</summary>
     public string? GetJson(string filePath) => m_vituralDisk.TryGetValue(filePath.ToLowerInvariant(), out var row) ? row.dataJson : null;
 

@@ -1,0 +1,108 @@
+using Backend.Tests;
+using Engine;
+using Korvo.SaveUltraSystem;
+using Korvo.Sync;
+using Xunit;
+
+namespace Services.Tests.Sync;
+
+public sealed class SyncDriverTests : IDisposable
+{
+    private readonly SyncEnv env = new();
+    private readonly string backendFolder = Directory.CreateTempSubdirectory("sync-backend").FullName;
+    private readonly string url = $"http://127.0.0.1:{SyncEnv.FreePort()}";
+    private BackendFixture? backend;
+
+    public SyncDriverTests() => backend = BackendFixture.StartNow(backendFolder, url);
+
+    public void Dispose()
+    {
+        backend?.Stop();
+        env.Dispose();
+        try { Directory.Delete(backendFolder, true); } catch (IOException) { }
+    }
+
+    /// <summary>Steps real time in 1-s frames (the driver's waits are tens of seconds) until the condition holds.</summary>
+    private void StepSecondsUntil(Func<bool> condition, float maxSeconds)
+    {
+        for (float t = 0; t <= maxSeconds && !condition(); t += 1f)
+        {
+            env.Host.Step(1f);
+            env.StepUntil(() => !SyncDriver.Current!.IsBusy);
+        }
+        Assert.True(condition(), $"not reached within {maxSeconds} s of real time");
+    }
+
+    private int Requests(string line) => backend!.Lines.Count(l => l.StartsWith(line));
+
+    [Fact]
+    public void The_driver_uploads_after_login_retries_with_doubling_waits_offline_and_catches_up()
+    {
+        SyncEnv.UD.Save("Level", "{\"n\":1}");
+        var driver = SyncDriver.Start(url);
+        env.StepUntil(() => driver.Rounds == 1);
+        Assert.Equal(new[] { 1L }, SyncEnv.DiskStatuses("UserData"));
+        Assert.Equal(SyncDriver.IntervalSeconds, driver.Wait);
+
+        backend!.Stop();
+        backend = null;
+        SyncEnv.UD.Save("Level", "{\"n\":2}");
+        var waits = new List<float>();
+        for (int round = 2; round <= 6; round++)
+        {
+            StepSecondsUntil(() => driver.Rounds == round, 301);
+            waits.Add(driver.Wait);
+        }
+        Assert.Equal(new[] { 60f, 120f, 240f, 300f, 300f }, waits);
+        Assert.Equal(new[] { 0L }, SyncEnv.DiskStatuses("UserData"));
+
+        backend = BackendFixture.StartNow(backendFolder, url);
+        StepSecondsUntil(() => driver.Rounds == 7, 301);
+        Assert.Equal(SyncDriver.IntervalSeconds, driver.Wait);
+        Assert.Equal(new[] { 1L }, SyncEnv.DiskStatuses("UserData"));
+
+        // Nothing left to send: the next rounds ask nothing of the server.
+        int puts = Requests("PUT");
+        env.Host.Step(90, 1f);
+        Assert.Equal(puts, Requests("PUT"));
+    }
+
+    [Fact]
+    public void A_pause_sends_at_once_and_a_later_empty_store_on_this_install_is_restored()
+    {
+        var driver = SyncDriver.Start(url);
+        env.StepUntil(() => driver.Rounds == 1);
+        SyncEnv.UD.Save("Level", "{\"n\":3}");
+        Assert.True(SyncEnv.UR.Insert(new Korvo.SaveUltraSystem.UR.RowUR("Money", "gold", 40, "", SyncStatus.NotSync)));
+        env.Host.Runtime.NotifyPause(true);
+        env.StepUntil(() => driver.Rounds == 2);
+        Assert.False(SyncEnv.UD.HasDataNotSynced || SyncEnv.UR.HasDataNotSynced);
+        Assert.True(driver.Account!.IsRegistered);
+
+        // The player's database is lost; the install (its preferences) is not.
+        SaveUltra.Logout();
+        SaveUltra.DeleteUserData("guest");
+        SyncEnv.Login();
+        env.StepUntil(() => driver.Rounds == 3);
+        Assert.Equal("{\"n\":3}", SyncEnv.UD.GetJson("Level"));
+        Assert.Equal(40f, SyncEnv.UR.GetWithResourceID("gold")!.amount);
+        Assert.Equal(1, Requests("GET /v1/sync/{user}/ud/"));
+
+        // A store that is not empty at login is never overwritten by a download.
+        SaveUltra.Logout();
+        SyncEnv.Login();
+        env.StepUntil(() => driver.Rounds == 4);
+        Assert.Equal(1, Requests("GET /v1/sync/{user}/ud/"));
+    }
+
+    [Fact]
+    public void Without_a_configured_server_the_boot_call_starts_nothing()
+    {
+        SyncDriver.Configure(null);
+        Assert.Null(SyncDriver.StartAfterLogin());
+        SyncDriver.Configure(url);
+        var driver = SyncDriver.StartAfterLogin();
+        Assert.NotNull(driver);
+        Assert.Same(driver, SyncDriver.StartAfterLogin());
+    }
+}
