@@ -1,11 +1,13 @@
 #!/usr/bin/env bash
 # Every authored level can be won: the level prover plays each one headless through the touch input,
-# checks that nothing dies while it settles, and sweeps 360 aim directions a shot. Non-zero when a level
-# cannot be won. About 10 s on 15 cores, under 2 minutes on one.
+# checks that nothing dies while it settles, and sweeps 360 aim directions a shot: levels 1 to 40 at
+# their bullets, layouts 10 to 40 also with one bullet (the first sweep), the challenges 1001 to 1010
+# with one bullet and their 7 s waits. Non-zero when a level cannot be won. It also draws the
+# difficulty chart (out/difficulty.png). About 40 s on 15 cores.
 set -uo pipefail
 mkdir -p out
 if ! dotnet build -c Release tools/prover/Prover.csproj > out/prover-build.log 2>&1; then
   echo "the prover did not build"; tail -20 out/prover-build.log; exit 1
 fi
-timeout 600 dotnet tools/prover/bin/Release/net10.0/prover.dll --json out/prove-levels.json | tee out/prove-levels.txt
+timeout 1200 dotnet tools/prover/bin/Release/net10.0/prover.dll --json out/prove-levels.json --chart out/difficulty.png | tee out/prove-levels.txt
 exit "${PIPESTATUS[0]}"

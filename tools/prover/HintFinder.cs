@@ -11,7 +11,8 @@ public static class HintFinder
 {
     public static HintEntry? From(LevelProof proof)
     {
-        if (!proof.Winnable) return null;
+        // A sweep of part of the circle (--window) says nothing of the runs beyond it.
+        if (!proof.Winnable || proof.Window != null) return null;
         int n = proof.Directions;
         if (proof.OneShotWinning.Count == 0 || n <= 0)
             return new HintEntry { level = proof.Level, shots = proof.Winning!.ToArray(), width = 0 };

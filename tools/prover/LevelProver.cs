@@ -36,7 +36,7 @@ public sealed class LevelProver
         proof.SettleSpeed = settle.FastestSpeed;
         proof.SimulatedSeconds += SettleSeconds;
 
-        var angles = Enumerable.Range(0, directions).Select(i => i * 360f / directions).ToArray();
+        var angles = SweptAngles(directions, proof.Window);
         var prefixes = new List<float[]> { Array.Empty<float>() };
         for (int shot = 1; shot <= proof.Bullets && proof.Winning == null; shot++)
         {
@@ -70,8 +70,11 @@ public sealed class LevelProver
         return proof;
     }
 
-    /// <summary>The level's name, enemy count and bullet allowance, read from its file.</summary>
-    public static LevelProof Describe(int level, int directions)
+    /// <summary>
+    /// The level's name, enemy count and bullets (its allowance under its rules, or <paramref name="bullets"/>
+    /// when given), read from its file.
+    /// </summary>
+    public static LevelProof Describe(int level, int directions, int? bullets = null, (float From, float To)? window = null)
     {
         _ = new HeadlessHost(Path.Combine(Path.GetTempPath(), "prover-describe"));
         var row = LevelTable.GetRowById(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -83,13 +86,22 @@ public sealed class LevelProver
             Level = level,
             Name = read.Layout.Name,
             Enemies = read.Layout.Enemies.Count,
-            Bullets = BulletAllowance(level),
-            Directions = directions,
+            Bullets = bullets ?? TrialRules.For(level).Bullets,
+            Rules = TrialRules.For(level).Name,
+            Directions = SweptAngles(directions, window).Length,
+            Window = window,
         };
     }
 
-    /// <summary>The battle's bullets for a level number: 3 up to 40, 2 up to 60, then 1. Challenge levels give 3.</summary>
-    public static int BulletAllowance(int level) => level >= 1001 ? 3 : level <= 40 ? 3 : level <= 60 ? 2 : 1;
+    /// <summary>
+    /// The drag directions of a sweep: <paramref name="directions"/> evenly round the circle, or only those
+    /// of them inside a window of degrees (for designing a level around the shots that matter).
+    /// </summary>
+    public static float[] SweptAngles(int directions, (float From, float To)? window)
+    {
+        var all = Enumerable.Range(0, directions).Select(i => i * 360f / directions);
+        return (window is var (from, to) ? all.Where(a => a >= from && a <= to) : all).ToArray();
+    }
 
     /// <summary>The authored levels of the table: every row whose layout is not a placeholder, in table order.</summary>
     public static List<int> AuthoredLevels()

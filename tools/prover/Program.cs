@@ -11,14 +11,18 @@ namespace Prover;
 public static class Program
 {
     public const string Usage =
-        "usage: prover [--levels LIST] [--directions N] [--jobs N] [--json PATH] [--inert KINDS] [--substeps N]\n" +
+        "usage: prover [--levels LIST] [--bullets N] [--directions N] [--window A-B] [--jobs N] [--json PATH] [--chart PATH] [--hints FILE] [--inert KINDS] [--substeps N]\n" +
         "       prover --shot LEVEL PATH [--angles A,B,...] [--frames N]\n" +
         "       prover --try LEVEL A,B,... [--log]\n" +
         "       prover --check-hints FILE\n" +
         "  --levels LIST     levels to prove, e.g. 1-10,1001 (default: every authored level of the level table)\n" +
+        "  --bullets N       prove with N bullets instead of each level's allowance (3 up to level 40, 1 in a\n" +
+        "                    challenge); layouts 10 to 40 are always also proved with one\n" +
         "  --directions N    aim directions swept per shot (default 360)\n" +
+        "  --window A-B      sweep only the directions from A to B degrees (for designing a level)\n" +
         "  --jobs N          worker processes (default: the number of cores)\n" +
         "  --json PATH       also write the findings as JSON\n" +
+        "  --chart PATH      also draw the one-shot win share per level as a PNG bar chart\n" +
         "  --hints FILE      also write each proved level's hint (the middle of its widest run of winning\n" +
         "                    directions, else its winning sequence) into FILE (content/hints/hints.json ships)\n" +
         "  --check-hints     play every hint of FILE on its level; non-zero naming each hint that no longer wins\n" +
@@ -59,7 +63,9 @@ public static class Program
     {
         List<int>? levels = null;
         int directions = 360, jobs = Environment.ProcessorCount;
-        string? json = null, inert = null, hints = null;
+        int? bullets = null;
+        (float, float)? window = null;
+        string? json = null, inert = null, chart = null, hints = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -67,7 +73,10 @@ public static class Program
                 case "--levels": levels = ParseLevels(Next(args, ref i)); break;
                 case "--directions": directions = PositiveInt(Next(args, ref i), "--directions"); break;
                 case "--jobs": jobs = PositiveInt(Next(args, ref i), "--jobs"); break;
+                case "--bullets": bullets = PositiveInt(Next(args, ref i), "--bullets"); break;
                 case "--json": json = Next(args, ref i); break;
+                case "--chart": chart = Next(args, ref i); break;
+                case "--window": window = ParseWindow(Next(args, ref i)); break;
                 case "--hints": hints = Next(args, ref i); break;
                 case "--inert": inert = Next(args, ref i); break;
                 case "--substeps": SetSubSteps(PositiveInt(Next(args, ref i), "--substeps")); break;
@@ -78,7 +87,7 @@ public static class Program
         Engine.Log.ToConsole = false;
         levels ??= LevelProver.AuthoredLevels();
         if (inert != null) SetInert(inert);
-        var described = levels.Select(l => LevelProver.Describe(l, directions)).ToList();
+        var described = levels.Select(l => LevelProver.Describe(l, directions, bullets, window)).ToList();
 
         var clock = System.Diagnostics.Stopwatch.StartNew();
         IShotRunner runner = jobs == 1 ? new LocalRunner() : new WorkerPool(jobs);
@@ -97,7 +106,8 @@ public static class Program
         Report.Print(Console.Out, proofs, clock.Elapsed.TotalSeconds, jobs);
         if (hints != null) Console.WriteLine($"{HintFinder.Write(hints, proofs)} hint(s) written to {hints}");
         if (json != null) File.WriteAllText(json, JsonSerializer.Serialize(proofs, new JsonSerializerOptions { WriteIndented = true }));
-        return proofs.All(p => p.Winnable) ? 0 : 1;
+        if (chart != null) { DifficultyChart.Save(proofs, chart); Console.WriteLine("chart written to " + chart); }
+        return proofs.All(p => p.Passes) ? 0 : 1;
     }
 
     /// <summary>Reads the kinds for --inert (and passes them to the workers through the environment).</summary>
@@ -176,6 +186,15 @@ public static class Program
             else throw new ArgumentException($"--levels part '{part}' is not a number or a range");
         }
         return list;
+    }
+
+    private static (float, float) ParseWindow(string text)
+    {
+        var ends = text.Split('-');
+        if (ends.Length == 2 && float.TryParse(ends[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float a)
+            && float.TryParse(ends[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float b) && a <= b)
+            return (a, b);
+        throw new ArgumentException($"--window: '{text}' is not a range of degrees such as 180-240");
     }
 
     private static string Next(string[] args, ref int i) =>

@@ -15,7 +15,7 @@ public class TrialTests
         Assert.True(o.Fired);
         Assert.True(o.Won, $"dead {o.EnemiesDead}/{o.Enemies}, player alive {o.PlayerAlive}");
         // The win wait runs its full 5 seconds after the last death before the shot is judged.
-        Assert.InRange(o.SimulatedSeconds, Trial.WinWait, Trial.WinWait + 3f);
+        Assert.InRange(o.SimulatedSeconds, trial.Rules.WinWait, trial.Rules.WinWait + 3f);
         Assert.Single(o.Explosions);
     }
 
@@ -30,7 +30,8 @@ public class TrialTests
         Assert.False(o.Won);
         Assert.Equal(0, o.EnemiesDead);
         Assert.True(o.PlayerAlive);
-        Assert.True(o.SimulatedSeconds < Trial.QuietLimit + 2f);
+        // Judged at rest, well before the lose wait would have run out.
+        Assert.True(o.SimulatedSeconds < trial.Rules.LoseWait - 1f, $"judged after {o.SimulatedSeconds:0.0} s");
     }
 
     [Fact]

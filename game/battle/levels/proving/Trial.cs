@@ -9,53 +9,62 @@ namespace Game.Battle.Levels.Proving;
 /// <summary>
 /// A level built headless in a fresh engine, on the stepped clock, with the battle's input chain, so a
 /// sequence of shots can be played and judged the way the battle judges it: every enemy dead and the
-/// player alive through the 5-second win wait. Each trial is its own world, so a given sequence of
-/// shots always plays out the same way.
+/// player alive through the win wait (5 s, 7 s in a challenge), and deaths counted for as long as the
+/// battle's lose wait after a shot's last blast (7 s) while anything still moves. Each trial is its own
+/// world, so a given sequence of shots always plays out the same way.
 /// </summary>
 public sealed class Trial : IDisposable
 {
     public const int Seed = 20261222;
     /// <summary>One fixed physics step per frame: the clock the battle's physics runs on.</summary>
     public const float FrameDelta = 0.02f;
-    public const float WinWait = 5f;
     /// <summary>Longest a shot is followed; a bullet still flying then never lands (it counts as a miss).</summary>
     public const float ShotLimit = 30f;
-    /// <summary>After the last explosion, how long loose bodies may keep tumbling before the shot is judged.</summary>
-    public const float QuietLimit = 4f, QuietMinimum = 0.6f;
+    /// <summary>
+    /// After the last explosion a shot is judged once every loose body rests, but not sooner than this;
+    /// at the latest when the rules' lose wait has run out, as the battle would judge its last bullet.
+    /// </summary>
+    public const float QuietMinimum = 0.6f;
     public const float RestSpeed = 0.05f;
 
     private readonly HeadlessHost host;
     private readonly string dataDir;
 
-    private Trial(HeadlessHost host, string dataDir, LevelInfo info)
+    private Trial(HeadlessHost host, string dataDir, LevelInfo info, TrialRules rules)
     {
         this.host = host;
+        Rules = rules;
         this.dataDir = dataDir;
         Info = info;
         Player = info.player!;
         Enemies = info.listEnemy;
     }
 
+    public TrialRules Rules { get; }
     public LevelInfo Info { get; }
     public CharacterController Player { get; }
     public IReadOnlyList<EnemyController> Enemies { get; }
     public float Time => (float)host.Runtime.Clock.GameTime;
     public int EnemiesDead => Enemies.Count(e => !e.IsAlive);
 
-    /// <summary>Builds the level in a new engine; null (with the reason on stderr) when it cannot be built.</summary>
-    public static Trial? Open(int level, string? contentDir = null)
+    /// <summary>
+    /// Builds the level in a new engine, with the gun and waits of its rules (by default those of its
+    /// number); null (with the reason logged) when it cannot be built.
+    /// </summary>
+    public static Trial? Open(int level, string? contentDir = null, TrialRules? rules = null)
     {
+        rules ??= TrialRules.For(level);
         InputHandleGlobal.Reset();
         string data = Path.Combine(Path.GetTempPath(), "prover-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
         var host = new HeadlessHost(data, contentDir, Seed, FrameDelta);
         if (SubSteps is int n) PhysicsWorld2D.Current.SubSteps = n;
-        var info = Inert.Count == 0 ? LevelScene.Build(level) : BuildInert(level);
+        var info = Inert.Count == 0 ? LevelScene.Build(level, rules.Gun) : BuildInert(level, rules.Gun);
         if (info?.player == null || info.listEnemy.Count == 0)
         {
             Log.Error($"Level {level} could not be built for play");
             return null;
         }
-        return new Trial(host, data, info);
+        return new Trial(host, data, info, rules);
     }
 
     /// <summary>
@@ -68,7 +77,7 @@ public sealed class Trial : IDisposable
     /// <summary>Library steps per fixed step for trials opened from now on; null keeps the engine's. For measuring what sub-steps buy.</summary>
     public static int? SubSteps { get; set; }
 
-    private static LevelInfo? BuildInert(int level)
+    private static LevelInfo? BuildInert(int level, string gun)
     {
         var row = DefaultNamespace.LevelTable.GetRowById(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var read = row == null ? null : LevelFileReader.Load(row.levelInfo);
@@ -83,7 +92,7 @@ public sealed class Trial : IDisposable
         var layout = read.Layout with { Props = props };
         LevelScene.Prepare();
         var info = LevelAssembler.Assemble(layout, null).GetComponent<LevelInfo>()!;
-        LevelScene.Finish(info);
+        LevelScene.Finish(info, gun);
         return info;
     }
 
@@ -136,11 +145,11 @@ public sealed class Trial : IDisposable
             if (live.Count > 0) continue;
             if (allDead)
             {
-                if (Time - allDeadAt >= WinWait) { resolved = true; break; }
+                if (Time - allDeadAt >= Rules.WinWait) { resolved = true; break; }
                 continue;
             }
             float quiet = Time - lastBoom;
-            if (quiet >= QuietLimit || (quiet >= QuietMinimum && AtRest())) { resolved = true; break; }
+            if (quiet >= Rules.LoseWait || (quiet >= QuietMinimum && AtRest())) { resolved = true; break; }
         }
         return new ShotOutcome(degrees, fired, EnemiesDead, Enemies.Count, Player.IsAlive, resolved, Time - start, explosions, closest);
     }
