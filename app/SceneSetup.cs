@@ -3,8 +3,8 @@ using Engine;
 namespace App;
 
 /// <summary>
-/// Where the program's scenes are registered. Returns the name of the scene to open first:
-/// a level when --level N was given, otherwise the sandbox.
+/// Where the program's scenes are registered. Returns the name of the scene to open first: the loading
+/// scene, which boots into the game scene (level N with --level N).
 /// </summary>
 public static class SceneSetup
 {
@@ -21,8 +21,10 @@ public static class SceneSetup
         runtime.Scenes.Register(Game.Sandbox.ExplosionSandbox.SceneName, scene => Game.Sandbox.ExplosionSandbox.Build());
         runtime.Scenes.Register(Sandbox, scene => Game.Sandbox.SandboxScene.Build(scene));
         runtime.Scenes.Register(WeaponsSandbox, scene => Game.Sandbox.WeaponsSandbox.Build(scene));
+        runtime.Scenes.Register(Game.Ads.Lab.AdsLab.SceneName, Game.Ads.Lab.AdsLab.Build);
         runtime.Scenes.Register(Korvo.UI.UiGallery.SceneName, _ => Korvo.UI.UiGallery.Build());
-        return options.Level.HasValue ? Level : Sandbox;
+        Game.Boot.BootScene.Register(runtime);
+        return Game.Boot.BootScene.SceneName;
     }
 
     private static void BuildLevel(int number)

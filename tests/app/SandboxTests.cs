@@ -14,8 +14,8 @@ public class SandboxTests
     {
         var host = TestHost.Headless("app-tests", seed: 1);
         var rt = host.Runtime;
-        string first = SceneSetup.Register(rt, LaunchOptions.Parse(Array.Empty<string>()));
-        rt.Scenes.LoadNow(first);
+        SceneSetup.Register(rt, LaunchOptions.Parse(new[] { "--scene", SceneSetup.Sandbox }));
+        rt.Scenes.LoadNow(SceneSetup.Sandbox);
         // The sandbox button sits at (159, 179) in a 1280x720 window.
         var script = InputScript.Parse(new[] { "5 down 159 179", "7 up 159 179", "10 down 159 179", "12 up 159 179" });
         for (int f = 0; f < 60; f++)

@@ -39,6 +39,8 @@ public static class LanguageManager
     }
 
     public static bool Installed => installed;
+    /// <summary>A start language was chosen (by a flag or the boot); the boot then leaves it alone.</summary>
+    public static bool HasStartLanguage { get; private set; }
     public static bool IsInstalling => twInstallAsyncLanguageDB != null;
     /// <summary>Why the database is unavailable, or null.</summary>
     public static string? Unavailable => unavailable;
@@ -55,6 +57,7 @@ public static class LanguageManager
     /// <summary>Sets the language to load at install, before anything is installed (the boot's stored choice, the --language flag).</summary>
     public static void SetStartLanguage(string code)
     {
+        HasStartLanguage = true;
         if (installed) { ChangeLanguage(code); return; }
         currentLanguage = CheckedCode(code, "the start language");
     }
@@ -218,6 +221,7 @@ public static class LanguageManager
     internal static void ResetForTests()
     {
         currentLanguage = "";
+        HasStartLanguage = false;
         m_dictGroupTextLanguage.Clear();
         m_dictGroupImageLanguage.Clear();
         installed = false;
@@ -245,7 +249,7 @@ public static class LanguageManager
         if (installed) return true;
         if (twInstallAsyncLanguageDB != null)
         {
-            if (!reportedInstalling) Log.Warning("Language lookup while the language database is still installing; labels keep their text");
+            if (!reportedInstalling) Log.Info("Language lookup while the language database is still installing; labels keep their text");
             reportedInstalling = true;
             return false;
         }

@@ -66,10 +66,12 @@ public sealed class AudienceNetworkController : AdNetworkAdapter, IAdController,
     public bool ShowBanner(MyAdType t) => listBanner.TryGetValue(t.adID, out var w) && w.Show();
     public bool HideBanner(MyAdType t) { if (!listBanner.TryGetValue(t.adID, out var w)) return false; w.Hide(); return true; }
 
-    public void AbandonLoads(AdsType kind)
+    public bool AbandonLoads(AdsType kind)
     {
-        if (kind == AdsType.Interstitial) foreach (var w in listInterstitial.Values) w.Abandon();
-        else if (kind == AdsType.Rewarded) foreach (var w in listRewardedVideo.Values) w.Abandon();
+        bool any = false;
+        if (kind == AdsType.Interstitial) foreach (var w in listInterstitial.Values) any |= w.Abandon();
+        else if (kind == AdsType.Rewarded) foreach (var w in listRewardedVideo.Values) any |= w.Abandon();
+        return any;
     }
 
     public void ClearAds()

@@ -36,5 +36,6 @@ public interface IBannerController
 /// </summary>
 public interface IAbandonLoads
 {
-    void AbandonLoads(Korvo.AdsSystem.AdsType kind);
+    /// <returns>Whether a load was outstanding.</returns>
+    bool AbandonLoads(Korvo.AdsSystem.AdsType kind);
 }

@@ -149,7 +149,12 @@ public sealed class AdsManager : IAdsService
 
     // ---- lifecycle ----
 
-    protected override void Awake() => Singleton<AdsManager>.Claim(this, DuplicateMessage);
+    protected override void Awake()
+    {
+        if (!Singleton<AdsManager>.Claim(this, DuplicateMessage)) return;
+        // The pacing rule lives with remote configuration and reads the finish times through its own seam.
+        Korvo.RemoteConfigSystem.AdShowTimes.Install(new FacadeShowTimesForPacing());
+    }
 
     protected override void Start()
     {

@@ -26,3 +26,10 @@ public interface IAdsShowTimes
     float LastAccepted(AdsType kind);
     float LastFinished(AdsType kind);
 }
+
+/// <summary>The facade's finish times as remote configuration's pacing rule reads them.</summary>
+internal sealed class FacadeShowTimesForPacing : Korvo.RemoteConfigSystem.IAdShowTimes
+{
+    public double LastTimeShowInterstitialAds => AdsShowTimes.Current.LastFinished(AdsType.Interstitial);
+    public double LastTimeShowRewardedAds => AdsShowTimes.Current.LastFinished(AdsType.Rewarded);
+}

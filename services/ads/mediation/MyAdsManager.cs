@@ -22,6 +22,7 @@ public sealed class MyAdsManager : Component
     public const string ConfigResource = "Data/ad_config_android";
     public const string RemoteConfigKey = "ad_config_android";
     public const float ReloadTimeOut = 3f;
+    public const string TimeOutLine = "AM: reload pass timed out; loads that never answered were given up: ";
     /// <summary>Seconds of real time between a network's rewarded outcome and the caller hearing it.</summary>
     public const float RewardOutcomeDelay = 0.2f;
     public const string ENGINE_GAME_ID_ANDROID = "1234567";
@@ -45,6 +46,8 @@ public sealed class MyAdsManager : Component
     private bool bannerWanted;
     private Coroutine? interstitialTimeOut;
     private Coroutine? rewardedTimeOut;
+    private bool interstitialPassLoaded;
+    private bool rewardedPassLoaded;
 
     public static MyAdsManager? instance => Singleton<MyAdsManager>.Instance;
 
@@ -346,6 +349,7 @@ public sealed class MyAdsManager : Component
         if (inter) m_OnAdLoaded_Interstitial = onAdLoaded; else m_OnAdLoaded_RewardedVideo = onAdLoaded;
         // Real time: a pass started while the game is paused (time scale 0) must still end.
         CancelTimeOut(kind);
+        if (inter) interstitialPassLoaded = false; else rewardedPassLoaded = false;
         var routine = StartCoroutine(TimeOutAfter(kind, timeOut));
         if (inter) interstitialTimeOut = routine; else rewardedTimeOut = routine;
 
@@ -388,17 +392,17 @@ public sealed class MyAdsManager : Component
         else { rewardedTimeOut = null; TimeOutLoadRewardedVideo(); }
     }
 
-    // An answer that brought an ad ends the pass's wait. A "no" does not: another network of the pass may
-    // still be loading, and only the time-out may give the outstanding loads up.
+    // An answer that brought an ad means the pass will not report a time-out; the time-out still comes, to
+    // give up the loads that never answered (one stuck network must not stay "loading" for the run).
     private void OnAdLoaded_Interstitial(bool isLoaded)
     {
-        if (isLoaded) CancelTimeOut(AdsType.Interstitial);
+        if (isLoaded) interstitialPassLoaded = true;
         m_OnAdLoaded_Interstitial?.Invoke(isLoaded);
     }
 
     private void OnAdLoaded_RewardedVideo(bool isLoaded)
     {
-        if (isLoaded) CancelTimeOut(AdsType.Rewarded);
+        if (isLoaded) rewardedPassLoaded = true;
         m_OnAdLoaded_RewardedVideo?.Invoke(isLoaded);
     }
 
@@ -407,22 +411,25 @@ public sealed class MyAdsManager : Component
     private void TimeOutLoadInterstitial()
     {
         CancelTimeOut(AdsType.Interstitial);
-        Abandon(AdsType.Interstitial, listInterstitial);
-        m_OnAdLoaded_Interstitial?.Invoke(false);
+        if (Abandon(AdsType.Interstitial, listInterstitial)) Log.Info(TimeOutLine + "interstitials");
+        if (!interstitialPassLoaded) m_OnAdLoaded_Interstitial?.Invoke(false);
     }
 
     private void TimeOutLoadRewardedVideo()
     {
         CancelTimeOut(AdsType.Rewarded);
-        Abandon(AdsType.Rewarded, listRewardedVideo);
-        m_OnAdLoaded_RewardedVideo?.Invoke(false);
+        if (Abandon(AdsType.Rewarded, listRewardedVideo)) Log.Info(TimeOutLine + "rewarded videos");
+        if (!rewardedPassLoaded) m_OnAdLoaded_RewardedVideo?.Invoke(false);
     }
 
-    private static void Abandon(AdsType kind, List<MyAdType> list)
+    /// <returns>Whether a load was still outstanding.</returns>
+    private static bool Abandon(AdsType kind, List<MyAdType> list)
     {
+        bool any = false;
         var seen = new HashSet<IAdController>();
         foreach (var e in list)
-            if (AdNetworkMgr.GetAdController(e.adType) is { } c && seen.Add(c) && c is IAbandonLoads a) a.AbandonLoads(kind);
+            if (AdNetworkMgr.GetAdController(e.adType) is { } c && seen.Add(c) && c is IAbandonLoads a) any |= a.AbandonLoads(kind);
+        return any;
     }
 
     private void CancelTimeOut(AdsType kind)

@@ -3,9 +3,9 @@ using Engine;
 namespace Korvo.AdsSystem;
 
 /// <summary>
-/// The remote values the ads read (retry counts, reload rule, the ad configuration text). The game installs
-/// its remote configuration here at start-up; until then, and in tests that set nothing, the declared
-/// defaults answer. One per engine runtime.
+/// The remote values the ads read (retry counts, reload rule, pacing, the ad configuration text). By default
+/// remote configuration answers for every key it has declared and the ads' declared defaults for the rest;
+/// tests and the lab set their own. One per engine runtime.
 /// </summary>
 public interface IAdsRemoteValues
 {
@@ -19,7 +19,7 @@ public static class AdsRemoteValues
     /// <summary>The values of this runtime; set by the game's start-up call or a test.</summary>
     public static IAdsRemoteValues Current
     {
-        get => Runtime.Current.TryGetService<IAdsRemoteValues>(out var v) ? v! : Runtime.Current.Service<DeclaredAdsRemoteValues>();
+        get => Runtime.Current.TryGetService<IAdsRemoteValues>(out var v) ? v! : Runtime.Current.Service<RemoteConfigAdsValues>();
         set => Runtime.Current.SetService(value);
     }
 }
@@ -51,4 +51,28 @@ public sealed class DeclaredAdsRemoteValues : IAdsRemoteValues
         values.TryGetValue(key, out var s) && float.TryParse(s, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : fallback;
 
     public string GetString(string key, string fallback) => values.TryGetValue(key, out var s) ? s : fallback;
+}
+
+/// <summary>Remote configuration's value for a key it has declared (fetched, else its default); the ads' declared default otherwise.</summary>
+public sealed class RemoteConfigAdsValues : IAdsRemoteValues
+{
+    private readonly DeclaredAdsRemoteValues declared = new();
+
+    public int GetInt(string key, int fallback) =>
+        TryRemote(key, out var v) ? Convert.ToInt32(v, System.Globalization.CultureInfo.InvariantCulture) : declared.GetInt(key, fallback);
+
+    public float GetFloat(string key, float fallback) =>
+        TryRemote(key, out var v) ? Convert.ToSingle(v, System.Globalization.CultureInfo.InvariantCulture) : declared.GetFloat(key, fallback);
+
+    public string GetString(string key, string fallback) =>
+        TryRemote(key, out var v) ? Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture) ?? fallback : declared.GetString(key, fallback);
+
+    private static bool TryRemote(string key, out object? value)
+    {
+        value = null;
+        var defaults = Korvo.RemoteConfigSystem.RemoteConfigManager.defaultConfig;
+        if (!defaults.TryGetValue(key, out var d)) return false;
+        value = Korvo.RemoteConfigSystem.RemoteConfigManager.remoteConfig.TryGetValue(key, out var r) ? r : d;
+        return true;
+    }
 }

@@ -21,6 +21,7 @@ public sealed class AdView : Component
     private Action<StandInAdEvent> raise = null!;
     private Text countdown = null!;
     private Image placeholder = null!;
+    private GameObject stage = null!;
     private bool ended, closed;
     private int shownSecond = -1;
 
@@ -58,8 +59,9 @@ public sealed class AdView : Component
         var sub = AdLook.Box(t, "Ad id", new Vector2(0.5f, 1f), new Vector2(900, 30), new Vector2(0, -100), AdLook.Clear);
         AdLook.Label(sub.Transform, "Text", "ad unit " + adId + " · stand-in ad", 20f, AdLook.Muted);
 
-        var stage = AdLook.Box(t, "Stage", new Vector2(0.5f), new Vector2(760, 300), new Vector2(0, 10), AdLook.Panel, 18);
-        placeholder = AdLook.Box(stage.Transform, "Placeholder", new Vector2(0.5f), new Vector2(120, 120), Vector2.Zero, accent, 24);
+        var stageBox = AdLook.Box(t, "Stage", new Vector2(0.5f), new Vector2(760, 300), new Vector2(0, 10), AdLook.Panel, 18);
+        stage = stageBox.GameObject;
+        placeholder = AdLook.Box(stageBox.Transform, "Placeholder", new Vector2(0.5f), new Vector2(120, 120), Vector2.Zero, accent, 24);
         AdLook.Label(placeholder.Transform, "Text", "AD", 40f, Color.White, bold: true);
 
         var clock = AdLook.Box(t, "Countdown", new Vector2(1f, 1f), new Vector2(90, 90), new Vector2(-40, -40), accent, 45);
@@ -95,6 +97,7 @@ public sealed class AdView : Component
         if (SkipButton != null) SkipButton.GameObject.SetActive(false);
         if (kind == AdsType.Rewarded)
         {
+            stage.SetActive(false);
             raise(StandInAdEvent.Completed);
             raise(StandInAdEvent.RewardEarned);
             var card = AdLook.Box(Transform, "End Card", new Vector2(0.5f), new Vector2(620, 300), new Vector2(0, 0), AdLook.Panel, 24);

@@ -1,42 +1,46 @@
-using System.Text.Json;
 using Engine;
+using Korvo.StandIns;
 
 namespace Korvo.AdsSystem.StandIns;
 
 /// <summary>
-/// What the stand-in ad networks do, from the "ads" section of the data folder's services.json or set by a
-/// test. No section: every network fills after 1 s. Durations are seconds of real time, so an ad counts
-/// down while game time stands still.
+/// What the stand-in ad networks do, from the "ads" section of the shared stand-in settings (services.json in
+/// the data folder) or set by a test. No section: every network fills after 1 s. Durations are seconds of real
+/// time, so an ad counts down while game time stands still.
 /// <code>
-/// "ads": { "internet": true, "interstitial_seconds": 3, "rewarded_seconds": 4, "late_seconds": 5,
-///          "networks": { "admob": { "delay": 1, "interstitial": "fill", "rewarded": "never", "banner": "fail" } } }
+/// "ads": { "internet": true, "load_seconds": 1, "interstitial_seconds": 3, "rewarded_seconds": 4, "late_seconds": 5,
+///          "admob.rewarded": { "answer": "never" }, "fan.interstitial": { "answer": "fail", "delay": 0.5 } }
 /// </code>
-/// Network names are the mediation's: "admob", "fan", "unity", "ad_lovin", "iron_src". Modes: "fill",
-/// "fail", "late" (fills after late_seconds, past the reload time-out), "never".
+/// A call is "network.kind" with the mediation's network names ("admob", "fan", "unity", "ad_lovin",
+/// "iron_src") and the kinds "interstitial", "rewarded", "banner". Answers: "ok" fills, "fail" reports a failed
+/// load, "timeout" fills only after late_seconds (past the reload time-out), "never" does not answer. A call's
+/// delay, when above 0, replaces load_seconds for it.
 /// </summary>
 public sealed class AdsStandInSettings
 {
-    public const string FileName = "services.json";
     public const string Section = "ads";
+    public static readonly string[] NetworkNames = { "admob", "fan", "unity", "ad_lovin", "iron_src" };
 
     /// <summary>Whether the device has internet reachability.</summary>
     public bool internet = true;
+    /// <summary>Delay of a load answer unless a call sets its own.</summary>
+    public float loadSeconds = 1f;
     /// <summary>Countdown of an interstitial before its close button shows.</summary>
     public float interstitialSeconds = 3f;
     /// <summary>Length of a rewarded video before its end card.</summary>
     public float rewardedSeconds = 4f;
-    /// <summary>Delay of a "late" answer.</summary>
+    /// <summary>Delay of an answer that comes after the time-out.</summary>
     public float lateSeconds = 5f;
     public readonly Dictionary<string, StandInNetworkSettings> networks = new(StringComparer.Ordinal);
 
-    /// <summary>The settings of this runtime: read from the data folder on first use, or set by a test.</summary>
+    /// <summary>The settings of this runtime: read from the shared stand-in settings on first use, or set by a test.</summary>
     public static AdsStandInSettings Current
     {
         get
         {
             var rt = Runtime.Current;
             if (!rt.TryGetService<AdsStandInSettings>(out var s))
-                rt.SetService(s = Read(Path.Combine(rt.Application.PersistentDataPath, FileName)));
+                rt.SetService(s = From(ServiceSettings.Current));
             return s!;
         }
         set => Runtime.Current.SetService(value);
@@ -44,95 +48,56 @@ public sealed class AdsStandInSettings
 
     public StandInNetworkSettings For(string network)
     {
-        if (!networks.TryGetValue(network, out var n)) networks[network] = n = new StandInNetworkSettings();
+        if (!networks.TryGetValue(network, out var n)) networks[network] = n = new StandInNetworkSettings { delay = loadSeconds };
         return n;
     }
 
     public float DelayFor(string network, AdsType kind)
     {
         var n = For(network);
-        return n.ModeFor(kind) == StandInLoadMode.Late ? lateSeconds : n.delay;
+        return n.ModeFor(kind) == StandInLoadMode.Late ? lateSeconds : n.DelayFor(kind);
     }
 
-    /// <summary>Reads the "ads" section of a settings file. A missing file or section gives the defaults; each bad field is logged by file and field and keeps its default.</summary>
-    public static AdsStandInSettings Read(string path)
+    /// <summary>The "ads" section of the shared settings; a call it does not know is logged by file and field and ignored.</summary>
+    public static AdsStandInSettings From(ServiceSettings all)
     {
-        var s = new AdsStandInSettings();
-        if (!File.Exists(path)) return s;
-        var errors = new ContentErrors("Settings", path);
-        try
+        var section = all.Section(Section);
+        var s = new AdsStandInSettings
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) errors.AddFile("must hold a JSON object");
-            else if (doc.RootElement.TryGetProperty(Section, out var ads)) ReadSection(ads, s, errors);
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+            internet = section.GetBool("internet", true),
+            loadSeconds = Seconds(section, "load_seconds", 1f),
+            interstitialSeconds = Seconds(section, "interstitial_seconds", 3f),
+            rewardedSeconds = Seconds(section, "rewarded_seconds", 4f),
+            lateSeconds = Seconds(section, "late_seconds", 5f),
+        };
+        foreach (var call in section.CallNames)
         {
-            errors.AddFile("could not be read: " + e.Message);
+            int dot = call.LastIndexOf('.');
+            string network = dot > 0 ? call[..dot] : call;
+            AdsType? kind = dot > 0 ? call[(dot + 1)..] switch { "interstitial" => AdsType.Interstitial, "rewarded" => AdsType.Rewarded, "banner" => AdsType.Banner, _ => null } : null;
+            if (kind == null || Array.IndexOf(NetworkNames, network) < 0)
+            {
+                Log.Error($"{all.FileLabel} field '{Section}.{call}': not a network call (network.interstitial|rewarded|banner with a network of {string.Join(", ", NetworkNames)}); ignored");
+                continue;
+            }
+            var b = section.Call(call);
+            var n = s.For(network).With(kind.Value, b.Answer switch
+            {
+                CallAnswer.Fail => StandInLoadMode.Fail,
+                CallAnswer.Timeout => StandInLoadMode.Late,
+                CallAnswer.Never => StandInLoadMode.Never,
+                _ => StandInLoadMode.Fill,
+            });
+            if (b.Delay > 0) n.SetDelay(kind.Value, (float)b.Delay);
         }
-        foreach (var line in errors.Lines) Log.Error(line + " (ads stand-ins use their defaults there)");
         return s;
     }
 
-    private static void ReadSection(JsonElement ads, AdsStandInSettings s, ContentErrors errors)
+    private static float Seconds(ServiceSection section, string field, float fallback)
     {
-        if (ads.ValueKind != JsonValueKind.Object) { errors.Add(Section, "must be an object"); return; }
-        foreach (var p in ads.EnumerateObject())
-        {
-            string field = Section + "." + p.Name;
-            switch (p.Name)
-            {
-                case "internet":
-                    if (p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False) s.internet = p.Value.GetBoolean();
-                    else errors.Add(field, "must be true or false");
-                    break;
-                case "interstitial_seconds": s.interstitialSeconds = Seconds(p.Value, field, s.interstitialSeconds, errors); break;
-                case "rewarded_seconds": s.rewardedSeconds = Seconds(p.Value, field, s.rewardedSeconds, errors); break;
-                case "late_seconds": s.lateSeconds = Seconds(p.Value, field, s.lateSeconds, errors); break;
-                case "networks":
-                    if (p.Value.ValueKind != JsonValueKind.Object) { errors.Add(field, "must be an object of networks"); break; }
-                    foreach (var n in p.Value.EnumerateObject()) ReadNetwork(n.Value, s.For(n.Name), field + "." + n.Name, errors);
-                    break;
-                default: errors.Add(field, "is not a setting of the ads stand-ins"); break;
-            }
-        }
-    }
-
-    private static void ReadNetwork(JsonElement e, StandInNetworkSettings n, string field, ContentErrors errors)
-    {
-        if (e.ValueKind != JsonValueKind.Object) { errors.Add(field, "must be an object"); return; }
-        foreach (var p in e.EnumerateObject())
-        {
-            string f = field + "." + p.Name;
-            switch (p.Name)
-            {
-                case "delay": n.delay = Seconds(p.Value, f, n.delay, errors); break;
-                case "interstitial": n.interstitial = Mode(p.Value, f, n.interstitial, errors); break;
-                case "rewarded": n.rewarded = Mode(p.Value, f, n.rewarded, errors); break;
-                case "banner": n.banner = Mode(p.Value, f, n.banner, errors); break;
-                default: errors.Add(f, "is not a network setting (delay, interstitial, rewarded, banner)"); break;
-            }
-        }
-    }
-
-    private static float Seconds(JsonElement v, string field, float fallback, ContentErrors errors)
-    {
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && f >= 0 && float.IsFinite(f)) return f;
-        errors.Add(field, "must be a number of seconds, 0 or more");
+        double v = section.GetNumber(field, fallback);
+        if (v >= 0) return (float)v;
+        Log.Error($"stand-in settings field '{Section}.{field}': must be 0 or more; using {fallback}");
         return fallback;
-    }
-
-    private static StandInLoadMode Mode(JsonElement v, string field, StandInLoadMode fallback, ContentErrors errors)
-    {
-        switch (v.ValueKind == JsonValueKind.String ? v.GetString() : null)
-        {
-            case "fill": return StandInLoadMode.Fill;
-            case "fail": return StandInLoadMode.Fail;
-            case "late": return StandInLoadMode.Late;
-            case "never": return StandInLoadMode.Never;
-            default:
-                errors.Add(field, "must be \"fill\", \"fail\", \"late\" or \"never\"");
-                return fallback;
-        }
     }
 }

@@ -12,14 +12,16 @@ namespace Korvo.AdsSystem.StandIns;
 public sealed class StandInAdNetworks : Component
 {
     public const string ObjectName = "Ad Networks";
-    /// <summary>Above every other canvas: popups and toasts sit beneath a full-screen ad.</summary>
-    public const int CanvasOrder = 1000;
+    /// <summary>Popups and toasts sit beneath a full-screen ad; banners above popups, beneath toasts.</summary>
+    public const int CanvasOrder = Korvo.UI.UiCanvasOrder.FullScreenAd;
+    public const int BannerCanvasOrder = Korvo.UI.UiCanvasOrder.Toast - 10;
 
     private readonly Dictionary<string, StandInNetwork> networks = new(StringComparer.Ordinal);
     private readonly List<(double due, long order, Action raise)> due = new();
     private readonly List<Action> ready = new();
     private long order;
     private Canvas? canvas;
+    private Canvas? bannerCanvas;
 
     public static StandInAdNetworks Current
     {
@@ -44,7 +46,7 @@ public sealed class StandInAdNetworks : Component
     /// <summary>The full-screen view on screen, if any.</summary>
     public AdView? OpenView { get; internal set; }
 
-    /// <summary>The canvas that full-screen ads and banner strips draw on.</summary>
+    /// <summary>The canvas full-screen ads draw on.</summary>
     public Canvas Canvas
     {
         get
@@ -55,6 +57,20 @@ public sealed class StandInAdNetworks : Component
                 canvas.Transform.SetParent(Transform);
             }
             return canvas;
+        }
+    }
+
+    /// <summary>The canvas banner strips draw on.</summary>
+    public Canvas BannerCanvas
+    {
+        get
+        {
+            if (bannerCanvas == null || bannerCanvas.IsDestroyed)
+            {
+                bannerCanvas = Canvas.Create("Banner Canvas", BannerCanvasOrder);
+                bannerCanvas.Transform.SetParent(Transform);
+            }
+            return bannerCanvas;
         }
     }
 

@@ -72,7 +72,7 @@ public sealed class StandInNetwork
         var slot = SlotOf(AdsType.Banner, adId);
         if (!slot.loaded) { Journal("show refused", AdsType.Banner, adId); return false; }
         Journal("show", AdsType.Banner, adId);
-        if (slot.strip == null || slot.strip.IsDestroyed) slot.strip = BannerStrip.Create(owner.Canvas, this, adId);
+        if (slot.strip == null || slot.strip.IsDestroyed) slot.strip = BannerStrip.Create(owner.BannerCanvas, this, adId);
         slot.strip.Place(position);
         slot.strip.GameObject.SetActive(true);
         return true;

@@ -8,6 +8,17 @@ public sealed class StandInNetworkSettings
     public StandInLoadMode rewarded = StandInLoadMode.Fill;
     public StandInLoadMode banner = StandInLoadMode.Fill;
 
+    private readonly float?[] kindDelay = new float?[3];
+
+    /// <summary>Seconds of real time before a load of this kind is answered.</summary>
+    public float DelayFor(AdsType kind) => kindDelay[(int)kind] ?? delay;
+
+    public StandInNetworkSettings SetDelay(AdsType kind, float seconds)
+    {
+        kindDelay[(int)kind] = seconds;
+        return this;
+    }
+
     public StandInLoadMode ModeFor(AdsType kind) => kind switch
     {
         AdsType.Interstitial => interstitial,

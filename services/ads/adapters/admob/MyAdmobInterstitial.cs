@@ -58,11 +58,12 @@ public sealed class MyAdmobInterstitial
     }
 
     /// <summary>The load in progress is given up: its answer, if it ever comes, is dropped.</summary>
-    public void Abandon()
+    public bool Abandon()
     {
-        if (!isLoadingAd) return;
+        if (!isLoadingAd) return false;
         isLoadingAd = false;
         net.Discard(AdsType.Interstitial, _myAdType.adID);
+        return true;
     }
 
     public void Destroy() => net.Discard(AdsType.Interstitial, _myAdType.adID);

@@ -61,11 +61,12 @@ public sealed class MyAdmobReward
         return shown;
     }
 
-    public void Abandon()
+    public bool Abandon()
     {
-        if (!isLoadingAd) return;
+        if (!isLoadingAd) return false;
         isLoadingAd = false;
         net.Discard(AdsType.Rewarded, _myAdType.adID);
+        return true;
     }
 
     public void Destroy() => net.Discard(AdsType.Rewarded, _myAdType.adID);

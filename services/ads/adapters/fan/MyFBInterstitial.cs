@@ -41,15 +41,16 @@ public sealed class MyFBInterstitial
             once.Invoke(true);
             Dispose();
         }));
-        isLoaded = false;
+        if (shown) isLoaded = false;
         return shown;
     }
 
-    public void Abandon()
+    public bool Abandon()
     {
-        if (!isLoadingAd) return;
+        if (!isLoadingAd) return false;
         isLoadingAd = false;
         net.Discard(AdsType.Interstitial, _myAdType.adID);
+        return true;
     }
 
     public void Dispose()

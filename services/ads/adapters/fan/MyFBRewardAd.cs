@@ -53,15 +53,16 @@ public sealed class MyFBRewardAd
                 Dispose();
             }
         }));
-        isLoaded = false;
+        if (shown) isLoaded = false;
         return shown;
     }
 
-    public void Abandon()
+    public bool Abandon()
     {
-        if (!isLoadingAd) return;
+        if (!isLoadingAd) return false;
         isLoadingAd = false;
         net.Discard(AdsType.Rewarded, _myAdType.adID);
+        return true;
     }
 
     public void Dispose()

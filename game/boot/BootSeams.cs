@@ -1,0 +1,75 @@
+using Engine;
+using ExternalModules.Ads;
+using ExternalModules.Ads.IronSrc;
+using Korvo.AdsSystem;
+using Korvo.RemoteConfigSystem;
+
+namespace Game.Boot;
+
+/// <summary>
+/// The boot's calls into services that other parts of the game put in place. Each is one named step: the boot
+/// runs it guarded (a step that throws is logged by name and the next one runs). A step whose service is not
+/// in this build yet logs once that it was skipped and the boot goes on; when the service lands, its step
+/// here becomes the real call. Every seam can be replaced (tests make a step throw, or hang).
+/// </summary>
+public static class BootSeams
+{
+    /// <summary>Creates the kept-alive analytics objects (remote values manager first).</summary>
+    public static Action InstallAnalytics = () =>
+    {
+        if (RemoteConfigManager.Instance != null) return;
+        var go = new GameObject(RemoteConfigManager.ObjectName);
+        go.AddComponent<RemoteConfigManager>();
+        GameObject.DontDestroyOnLoad(go);
+    };
+
+    /// <summary>The analytics-service bootstrap: the name of the remote values' last fetch status, or null for "no information".</summary>
+    public static Func<Task<string?>>? InitFirebase;
+    public static Action? ClearFirebaseCallback;
+    public static Action? ActivateFetched;
+    public static Action? StartAdjust;
+    public static Action IronSourceInitSdk = () => IronSrcController.getInstance().InitSDK();
+    public static Action AppLovinInitSdk = () => AdLovinController.getInstance().InitSDK();
+    public static Action? OneSignalInit;
+    public static Action LoadAdsConfig = () => MyAdsManager.getInstance().LoadAdsConfig();
+    /// <summary>The ads facade and the game's ad policy over the started networks.</summary>
+    public static Action SetUpAds = () => AdsStack.Start();
+    /// <summary>Refreshes the analytics user properties.</summary>
+    public static Action? SetAllUserProperties;
+    /// <summary>Reports the load time in seconds (a fraction).</summary>
+    public static Action<double>? SetTimeLoadGame;
+    /// <summary>Whether the battle of the game scene is being played; null: no battle to ask (any active game scene counts).</summary>
+    public static Func<bool>? BattlePlaying;
+
+    /// <summary>Puts every seam back to what this build wires (tests replace steps).</summary>
+    internal static void ResetForTests()
+    {
+        InstallAnalytics = defaults.InstallAnalytics;
+        InitFirebase = null; ClearFirebaseCallback = null; ActivateFetched = null; StartAdjust = null; OneSignalInit = null;
+        IronSourceInitSdk = defaults.IronSource; AppLovinInitSdk = defaults.AppLovin; LoadAdsConfig = defaults.AdsConfig; SetUpAds = defaults.Ads;
+        SetAllUserProperties = null; SetTimeLoadGame = null; BattlePlaying = null;
+    }
+
+    private static readonly (Action InstallAnalytics, Action IronSource, Action AppLovin, Action AdsConfig, Action Ads) defaults =
+        (InstallAnalytics, IronSourceInitSdk, AppLovinInitSdk, LoadAdsConfig, SetUpAds);
+
+    /// <summary>Runs a step; a missing one logs that it was skipped. False when it threw (logged with its name).</summary>
+    public static bool Run(string step, Action? action)
+    {
+        if (action == null)
+        {
+            Log.Info($"Boot: {step} is not in this build; skipped");
+            return true;
+        }
+        try
+        {
+            action();
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"Boot step '{step}'");
+            return false;
+        }
+    }
+}

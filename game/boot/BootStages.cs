@@ -1,0 +1,25 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+
+namespace Game.Boot;
+
+/// <summary>
+/// Milliseconds since the process started (the operating system's start time) at each stage of the boot,
+/// logged as "Boot stage: NAME at T ms (frame F)" so a benchmark can read every stage's cost from the log.
+/// </summary>
+public static class BootStages
+{
+    private static readonly DateTime processStart = StartTime();
+
+    public static double SinceProcessStartMs => (DateTime.Now - processStart).TotalMilliseconds;
+
+    public static void Mark(string stage) =>
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Boot stage: {stage} at {SinceProcessStartMs:0} ms (frame {Time.FrameCount})"));
+
+    private static DateTime StartTime()
+    {
+        try { return Process.GetCurrentProcess().StartTime; }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return DateTime.Now; }
+    }
+}
