@@ -68,7 +68,7 @@ public sealed class BackendHost : IAsyncDisposable
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
-            k.Limits.MaxRequestBodySize = WireLimits.MaxBodyBytes;
+            k.Limits.MaxRequestBodySize = Wire.DrainLimitBytes;
         });
         builder.Services.AddRateLimiter(r =>
         {

@@ -17,7 +17,7 @@ public static class Wire
     /// <summary>The body as T, or the refusal to send: 413 beyond the limit, 400 naming the field that did not parse.</summary>
     public static async Task<(T? body, IResult? refusal)> Read<T>(HttpRequest request) where T : class
     {
-        if (request.ContentLength > WireLimits.MaxBodyBytes) return (null, TooLarge());
+        if (request.ContentLength > DrainLimitBytes) return (null, TooLarge());
         byte[] bytes;
         try
         {
@@ -46,17 +46,21 @@ public static class Wire
     private static IResult TooLarge() =>
         Error(StatusCodes.Status413PayloadTooLarge, "too-large", "body", $"the body must be at most {WireLimits.MaxBodyBytes} bytes");
 
-    /// <summary>Reads at most one byte past the limit, so an oversized body is known without reading all of it.</summary>
+    /// <summary>
+    /// Bodies up to this size are read to their end even when over the limit, so that the client, still
+    /// sending, receives the 413 rather than a reset connection. Kestrel's own limit (set to this) stops
+    /// anything larger.
+    /// </summary>
+    public const int DrainLimitBytes = 8 * WireLimits.MaxBodyBytes;
+
+    /// <summary>Keeps at most one byte past the limit; the rest of an oversized body is read and dropped.</summary>
     private static async Task<byte[]> ReadLimited(Stream body, CancellationToken cancel)
     {
         var buffer = new MemoryStream();
         var chunk = new byte[16 * 1024];
         int n;
         while ((n = await body.ReadAsync(chunk, cancel)) > 0)
-        {
-            buffer.Write(chunk, 0, n);
-            if (buffer.Length > WireLimits.MaxBodyBytes) break;
-        }
+            if (buffer.Length <= WireLimits.MaxBodyBytes) buffer.Write(chunk, 0, n);
         return buffer.ToArray();
     }
 }

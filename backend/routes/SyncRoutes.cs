@@ -10,40 +10,40 @@ public static class SyncRoutes
 {
     public static void Map(WebApplication app, ISyncStorage storage)
     {
-        var ud = app.MapGroup("/v1/sync/{user}/ud");
-        ud.MapPut("", (HttpContext c, string user) => Authorized(c, storage, user, async (player, u) =>
+        const string ud = "/v1/sync/{user}/ud";
+        app.MapPut(ud, (HttpContext c, string user) => Authorized(c, storage, user, async (player, u) =>
         {
             var (body, refusal) = await Wire.Read<UdUpload>(c.Request);
             if (refusal != null) return refusal;
             if (WireChecks.Ud(body) is { } bad) return Wire.Error(bad);
             return Wire.Json(storage.PutUd(player, u, body!.Items));
         }));
-        ud.MapPost("/fetch", (HttpContext c, string user) => Authorized(c, storage, user, async (player, u) =>
+        app.MapPost(ud + "/fetch", (HttpContext c, string user) => Authorized(c, storage, user, async (player, u) =>
         {
             var (body, refusal) = await Wire.Read<UdFetch>(c.Request);
             if (refusal != null) return refusal;
             if (WireChecks.Paths(body) is { } bad) return Wire.Error(bad);
             return Wire.Json(new UdItems(storage.FetchUd(player, u, body!.Paths)));
         }));
-        ud.MapGet("", (HttpContext c, string user) => Authorized(c, storage, user, (player, u) =>
+        app.MapGet(ud, (HttpContext c, string user) => Authorized(c, storage, user, (player, u) =>
             Task.FromResult(storage.AllUd(player, u) is { } items ? Wire.Json(new UdItems(items)) : NoData())));
 
-        var ur = app.MapGroup("/v1/sync/{user}/ur");
-        ur.MapPut("", (HttpContext c, string user) => Authorized(c, storage, user, async (player, u) =>
+        const string ur = "/v1/sync/{user}/ur";
+        app.MapPut(ur, (HttpContext c, string user) => Authorized(c, storage, user, async (player, u) =>
         {
             var (body, refusal) = await Wire.Read<UrUpload>(c.Request);
             if (refusal != null) return refusal;
             if (WireChecks.Ur(body) is { } bad) return Wire.Error(bad);
             return Wire.Json(storage.PutUr(player, u, body!.Items));
         }));
-        ur.MapPost("/fetch", (HttpContext c, string user) => Authorized(c, storage, user, async (player, u) =>
+        app.MapPost(ur + "/fetch", (HttpContext c, string user) => Authorized(c, storage, user, async (player, u) =>
         {
             var (body, refusal) = await Wire.Read<UrFetch>(c.Request);
             if (refusal != null) return refusal;
             if (WireChecks.Ids(body) is { } bad) return Wire.Error(bad);
             return Wire.Json(new UrItems(storage.FetchUr(player, u, body!.Ids)));
         }));
-        ur.MapGet("", (HttpContext c, string user) => Authorized(c, storage, user, (player, u) =>
+        app.MapGet(ur, (HttpContext c, string user) => Authorized(c, storage, user, (player, u) =>
             Task.FromResult(storage.AllUr(player, u) is { } items ? Wire.Json(new UrItems(items)) : NoData())));
     }
 

@@ -97,7 +97,7 @@ public sealed class SyncServer : IDisposable
             if (response.StatusCode == HttpStatusCode.Unauthorized)
             {
                 if (Interlocked.Exchange(ref unauthorizedLogged, 1) == 0)
-                    Log.Error($"Sync server {BaseUrl}: the install's token was refused (401); sync stays off until the token is replaced");
+                    Log.Error($"Sync server {BaseUrl}: the install's token was refused (401); every sync request will fail until it is replaced");
                 return SyncAnswer<T>.Fail(SyncResult.Failed, $"{what}: unauthorized (401)", logged: true);
             }
             if (response.StatusCode == HttpStatusCode.NotFound && error?.Error == WireLimits.NoData)

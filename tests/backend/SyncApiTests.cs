@@ -203,8 +203,8 @@ public sealed class SyncApiTests : IAsyncLifetime
         await Put(p.Token, "guest", "ud", UdBody(("Secret", "{\"marker\":\"body-marker-42\"}", 1)));
         await server.Send(HttpMethod.Get, "/v1/sync/guest/ud", "wrong-token-marker", null);
         var lines = server.Lines.ToList();
-        Assert.Contains($"PUT /v1/sync/{{user}}/ud/ player={p.PlayerId} status=200", string.Join("\n", lines));
-        Assert.Contains(lines, l => l.StartsWith("GET /v1/sync/{user}/ud/ player=- status=401"));
+        Assert.Contains($"PUT /v1/sync/{{user}}/ud player={p.PlayerId} status=200", string.Join("\n", lines));
+        Assert.Contains(lines, l => l.StartsWith("GET /v1/sync/{user}/ud player=- status=401"));
         Assert.All(lines, l => Assert.DoesNotContain(p.Token, l));
         Assert.All(lines, l => Assert.DoesNotContain("marker", l));
     }

@@ -86,13 +86,13 @@ public sealed class SyncDriverTests : IDisposable
         env.StepUntil(() => driver.Rounds == 3);
         Assert.Equal("{\"n\":3}", SyncEnv.UD.GetJson("Level"));
         Assert.Equal(40f, SyncEnv.UR.GetWithResourceID("gold")!.amount);
-        Assert.Equal(1, Requests("GET /v1/sync/{user}/ud/"));
+        Assert.Equal(1, Requests("GET /v1/sync/{user}/ud"));
 
         // A store that is not empty at login is never overwritten by a download.
         SaveUltra.Logout();
         SyncEnv.Login();
         env.StepUntil(() => driver.Rounds == 4);
-        Assert.Equal(1, Requests("GET /v1/sync/{user}/ud/"));
+        Assert.Equal(1, Requests("GET /v1/sync/{user}/ud"));
     }
 
     [Fact]
