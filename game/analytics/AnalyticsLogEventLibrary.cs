@@ -19,6 +19,19 @@ public static class AnalyticsLogEventLibrary
     public static void PlayerSkipNormalLevel(int level) => Send("player_skip_level_normal", ("level", N(level)));
     public static void PlayerReloadBulletNormalLevel(int level) => Send("player_reload_bullet_level_normal", ("level", N(level)));
     public static void BuyGun(string gunId, string where, string reason) => Send("buy_gun", ("gun_id", gunId), ("where", where), ("reason", reason));
+    public static void PrepareLevelChallenge(int level) => Send("prepare_level_challenge", ("level", N(level)));
+    public static void StartLevelChallegene(int level) => Send("start_level_challenge", ("level", N(level)));
+    public static void SetTimePrepareToStartLevelChallenge(int level, float seconds) =>
+        Send("time_prepare_start_level_challenge", ("level", N(level)), ("time", seconds.ToString("0.###", CultureInfo.InvariantCulture)));
+    public static void PlayerWinChallenge(int level) => Send("player_win_challenge", ("level", N(level)));
+    public static void PlayerLoseChallenge(int level, string type) => Send("player_lose_challenge", ("level", N(level)), ("lose_type", type));
+    public static void PlayerTryAgainLevelChallenge(int level) => Send("player_try_again_level_challenge", ("level", N(level)));
+    public static void PlayerSkipLevelChallenge(int level) => Send("player_skip_level_challenge", ("level", N(level)));
+    public static void PlayerGiveUpLevelChallenge(int level) => Send("player_give_up_level_challenge", ("level", N(level)));
+    public static void OpenChallengeLevel() => Send("open_challenge_level");
+    public static void CloseChallengeLevel() => Send("close_challenge_level");
+    public static void OpenShop() => Send("open_shop");
+    public static void CloseShop() => Send("close_shop");
 
     private static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
 
@@ -31,4 +44,7 @@ public static class AnalyticsSetUserProperty
 {
     public static void SetNearestLevelNormal(int level) =>
         Log.Info("Analytics user property nearest_play_level_norma = " + level.ToString(CultureInfo.InvariantCulture));
+
+    public static void SetNearestLevelChallenge(int level) =>
+        Log.Info("Analytics user property nearest_play_level_challenge = " + level.ToString(CultureInfo.InvariantCulture));
 }
