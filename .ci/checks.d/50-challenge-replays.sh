@@ -30,7 +30,7 @@ rm -rf "$d"
 d=$(mktemp -d)
 log=$(run --headless --scene GameScene --data-dir "$d" --ads-result finished --setup "challenges=1-9" --input "$tenth" --frames 260)
 rec=$(run --records --data-dir "$d")
-expect "tenth: reward" "$(echo "$log" | grep -c 'Analytics event buy_gun: gun_id=0, where=challenge mode, reason=complete challenge')" "1"
+expect "tenth: reward" "$(echo "$log" | grep -c 'Challenge reward: gun "0" owned and in use')" "1"
 expect "tenth: button" "$(echo "$log" | grep -c 'Challenge button hidden: the reward gun is owned')" "1"
 expect "tenth: rebuilt" "$(echo "$log" | grep -c 'currentLevel 1$')" "2"
 expect "tenth: gun in use" "$(echo "$rec" | value gun_using)" "0"

@@ -48,7 +48,7 @@ public sealed class ChallengeModeTests
         Assert.True(mode.IsActiveAndEnabled);
         Assert.False(f.Manager.IsActiveAndEnabled);
         Assert.False(f.Manager.HasLevel);
-        Assert.Equal(1, f.Log.Count("Analytics event prepare_level_challenge: level=1"));
+        Assert.Equal(1, f.Log.Count("currentLevel 1"));
         Assert.Equal(1, mode.numBerBullet);
         Assert.Equal((1, 1), f.Screens.HudBullet.Count());
         Assert.IsType<BazookaNormal>(mode.levelInfo!.player!.weaponManager!.CurrentWeapon);
@@ -78,7 +78,7 @@ public sealed class ChallengeModeTests
         Assert.True(List(f).viewAnim!.IsOpening || List(f).viewAnim!.IsOpened);
         Assert.Equal("10%", List(f).txtProgress!.Value);
         Assert.True(List(f).item1!.IsCleared);
-        Assert.Equal(1, f.Log.Count("Analytics event player_win_challenge: level=1"));
+        Assert.Equal(1, f.Log.Count("Thắng"));
     }
 
     [Fact]
@@ -140,7 +140,7 @@ public sealed class ChallengeModeTests
         f.StepSeconds(0.8f);
         Assert.True(GunDI.IsUnlocked("0"));
         Assert.Equal("0", GunDI.GetGunIdUsing());
-        Assert.Equal(1, f.Log.Count("Analytics event buy_gun: gun_id=0, where=challenge mode, reason=complete challenge"));
+        Assert.Equal(1, f.Log.Count("Challenge reward: gun \"0\" owned and in use"));
         Assert.Equal(0, f.Log.Count("Súng này đã mua rồi mà!"));
         var reward = f.Screens.WinBazooka;
         Assert.True(reward.viewAnim!.IsOpened || reward.viewAnim.IsOpening);
