@@ -83,6 +83,7 @@ public static class Program
             return 1;
         }
         if (script != null) window.ScriptedInput = script.Feed;
+        Game.Audio.GameAudio.Install();
         runtime.Scenes.LoadNow(first);
         var stats = window.Run(options.Frames, options.ScreenshotPath);
         Console.WriteLine(FormattableString.Invariant(

@@ -35,6 +35,7 @@ public sealed class WindowHost : IDisposable
     private readonly TextureCache textures = new();
     private readonly FontLibrary fonts = new();
     private WorldPainter? world;
+    private RaylibAudio? audio;
     private UiPainter? ui;
     private readonly Stopwatch frameClock = new();
     private double drawMs;
@@ -100,6 +101,7 @@ public sealed class WindowHost : IDisposable
         runtime.DrawWorld = DrawWorld;
         runtime.DrawUi = DrawUi;
         runtime.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        audio = RaylibAudio.TryOpen(runtime);
         return true;
     }
 
@@ -130,6 +132,7 @@ public sealed class WindowHost : IDisposable
             var beforeUpdate = sw.Elapsed.TotalMilliseconds;
             drawMs = 0;
             runtime.Frame(dt, dt);
+            audio?.Update();
             updateTotal += sw.Elapsed.TotalMilliseconds - beforeUpdate - drawMs;
             drawTotal += drawMs;
             if (last && screenshotPath != null) SaveScreenshot(screenshotPath);
@@ -161,6 +164,12 @@ public sealed class WindowHost : IDisposable
         runtime.DrawUi = null;
         textures.Dispose();
         fonts.Dispose();
+        if (audio != null)
+        {
+            runtime.Service<AudioCues>().UseOutput(new SilentAudio());
+            audio.Dispose();
+            audio = null;
+        }
         Raylib.CloseWindow();
         open = false;
     }

@@ -38,6 +38,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     public void OnPointerClick(PointerEventData eventData)
     {
         if (!IsInteractable) return;
+        Runtime.Current.Service<AudioCues>().Click();
         OnClick.Invoke();
     }
 

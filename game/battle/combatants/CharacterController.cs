@@ -1,3 +1,4 @@
+using Game.Audio;
 using System.Numerics;
 using Engine;
 using Korvo.EventDispatcherSystem;
@@ -72,6 +73,7 @@ public sealed class CharacterController : Component, Damageable
     /// <summary>Dies, then pushes the ragdoll (also when already dead, so later blasts keep tossing it).</summary>
     public void TakeDamage(Vector2 force)
     {
+        if (IsAlive) GameAudio.Play(GameCue.Hit);
         Die();
         addForceToRagdoll(force);
     }

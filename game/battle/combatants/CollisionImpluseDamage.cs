@@ -1,3 +1,4 @@
+using Game.Audio;
 using Engine;
 
 namespace Game.Battle;
@@ -10,6 +11,9 @@ public sealed class CollisionImpluseDamage : Component
 
     protected override void OnCollisionEnter2D(Collision2D collision)
     {
-        if (collision.RelativeVelocity.Length() > impluseForceToDamage) onDamage?.Invoke();
+        float speed = collision.RelativeVelocity.Length();
+        if (speed <= impluseForceToDamage) return;
+        GameAudio.Impact(GameCue.RagdollThud, speed, quietBelow: impluseForceToDamage, fullAt: 15f);
+        onDamage?.Invoke();
     }
 }

@@ -1,3 +1,4 @@
+using Game.Audio;
 using System.Globalization;
 using System.Numerics;
 using Engine;
@@ -59,6 +60,7 @@ public sealed class EnemyController : Component, Damageable
 
     public void TakeDamage(Vector2 force)
     {
+        if (IsAlive) GameAudio.Play(GameCue.Hit);
         Die(force);
         addForceToRagdoll(force);
     }

@@ -1,3 +1,4 @@
+using Game.Audio;
 using System.Numerics;
 using Engine;
 
@@ -31,7 +32,11 @@ public abstract class Bullet : Component
     }
 
     /// <summary>Detaches the effect so it outlives the bullet, plays it and has it removed a second later.</summary>
-    public void PlayExplosionFX() => ExplosionEffects.Play(explosionFX, Transform.Position2D, explosionRadius);
+    public void PlayExplosionFX()
+    {
+        ExplosionEffects.Play(explosionFX, Transform.Position2D, explosionRadius);
+        GameAudio.Explosion(explosionRadius);
+    }
 
     /// <summary>Pushes and damages everything in range (see <see cref="ExplosionForce"/>).</summary>
     public void AddExplosionForce() =>

@@ -1,3 +1,4 @@
+using Game.Audio;
 using System.Collections;
 using System.Numerics;
 using Engine;
@@ -44,6 +45,13 @@ public abstract class FusedGrenade : Bullet
         DestructibleTarget();
         this.PostEvent(EventID.Battle.OnBulletHit);
         GameObject.Destroy(GameObject);
+    }
+
+    /// <summary>A tick on every bounce, louder the harder it lands.</summary>
+    protected override void OnCollisionEnter2D(Collision2D collision)
+    {
+        base.OnCollisionEnter2D(collision);
+        if (firing) GameAudio.Impact(GameCue.GrenadeBounce, collision.RelativeVelocity.Length(), quietBelow: 1f, fullAt: 8f);
     }
 
     public IEnumerator TimerWaitExplosion()

@@ -1,3 +1,4 @@
+using Game.Audio;
 namespace Game.Weapons;
 
 /// <summary>Shared fire rule of the two bazookas: one rocket from the barrel.</summary>
@@ -8,6 +9,8 @@ public abstract class BazookaWeapon : Weapon
         if (gunBarrel == null) throw new InvalidOperationException($"{GetType().Name} on '{Name}' has no gun barrel");
         Launch(gunBarrel, fireForce);
         fireFX?.Play();
+        GameAudio.Play(GameCue.FireBazooka);
+        GameAudio.Play(GameCue.RocketWhoosh, 0.6f);
         return true;
     }
 }

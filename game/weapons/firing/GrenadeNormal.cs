@@ -1,3 +1,4 @@
+using Game.Audio;
 namespace Game.Weapons;
 
 /// <summary>The grenade launcher: one bouncing grenade a shot.</summary>
@@ -9,6 +10,7 @@ public sealed class GrenadeNormal : Weapon
         BulletCount = 1;
         Launch(gunBarrel, fireForce);
         fireFX?.Play();
+        GameAudio.Play(GameCue.FireGrenade);
         return true;
     }
 }

@@ -1,3 +1,4 @@
+using Game.Audio;
 using Engine;
 
 namespace Game.Weapons;
@@ -26,6 +27,7 @@ public sealed class ShotGunNormal : Weapon
             Launch(listgunBarrel[i], fireForce);
         }
         fireFX?.Play();
+        GameAudio.Play(GameCue.FireShotgun);
         return true;
     }
 

@@ -1,3 +1,4 @@
+using Game.Audio;
 using System.Numerics;
 using Engine;
 
@@ -36,7 +37,11 @@ public sealed class Barrel : Component, Damageable
     /// <summary>For wiring in templates: the same with no force.</summary>
     public void TakeDamage() => TakeDamage(Vector2.Zero);
 
-    public void PlayExplosionFX() => ExplosionEffects.Play(explosionFX, Transform.Position2D, explosionRadius);
+    public void PlayExplosionFX()
+    {
+        ExplosionEffects.Play(explosionFX, Transform.Position2D, explosionRadius);
+        GameAudio.Explosion(explosionRadius, barrel: true);
+    }
 
     public void AddExplosionForce() =>
         ExplosionForce.Apply(GameObject, Transform.Position2D, explosionForce, explosionRadius, explosionUpForce);

@@ -1,3 +1,4 @@
+using Game.Audio;
 using System.Globalization;
 using System.Numerics;
 using Engine;
@@ -43,6 +44,7 @@ public sealed class Trampoline : Component
         if (speed < minInForce) speed = minInForce;
         if (reflected.LengthSquared() < 1e-12f) return;
         body.Velocity = Vector2.Normalize(reflected) * speed * bounce;
+        GameAudio.Impact(GameCue.TrampolineBoing, speed, quietBelow: 0.5f, fullAt: 8f);
     }
 
     /// <summary>The surface normal where the ray from the body's centre towards the contact first meets this trampoline.</summary>
