@@ -33,7 +33,7 @@ public static class BootSeams
     public static Action? OneSignalInit;
     public static Action LoadAdsConfig = () => MyAdsManager.getInstance().LoadAdsConfig();
     /// <summary>The ads facade and the game's ad policy over the started networks.</summary>
-    public static Action SetUpAds = () => AdsStack.Start();
+    public static Action SetUpAds = () => Game.Ads.GameAds.LoadTav();
     /// <summary>Refreshes the analytics user properties.</summary>
     public static Action? SetAllUserProperties;
     /// <summary>Reports the load time in seconds (a fraction).</summary>
