@@ -88,6 +88,19 @@ public sealed class AdView : Component
             countdown.Value = whole.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         if (!ended && remaining <= 0) End();
+        AutoPlay();
+    }
+
+    /// <summary>Seconds the view waits before it acts by itself, so a picture of it can still be taken.</summary>
+    public const float AutoActSeconds = 0.5f;
+
+    private void AutoPlay()
+    {
+        var player = AdsStandInSettings.Current.player;
+        if (player == StandInPlayer.None || closed) return;
+        float since = (float)(Time.RealtimeSinceStartupAsDouble - openedAt);
+        if (player == StandInPlayer.Skip && kind == AdsType.Rewarded && !ended && since >= AutoActSeconds) Skip();
+        else if (ended && since >= seconds + AutoActSeconds) Close();
     }
 
     private void End()

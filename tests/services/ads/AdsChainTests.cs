@@ -120,4 +120,19 @@ public sealed class AdsChainTests : AdsChainFixture
         Assert.Null(View);
         Assert.Null(AdsManager.Instance!.twShowRewardedAd);
     }
+
+    [Theory]
+    [InlineData(ShowAdsResult.Finished, 1)]
+    [InlineData(ShowAdsResult.Skipped, 0)]
+    [InlineData(ShowAdsResult.Failed, 0)]
+    public void Settings_answering_one_way_end_every_video_that_way_without_a_player(ShowAdsResult answer, int expectedPaid)
+    {
+        AdsStandInSettings.Current = AdsStandInSettings.Answering(answer);
+        StartStack();
+        host.StepSeconds(1f);
+        var token = X2Money();
+        Assert.True(StepUntil(() => token.IsFinished, 600));
+        Assert.Equal(answer, token.Result);
+        Assert.Equal(expectedPaid, paid);
+    }
 }
