@@ -40,6 +40,8 @@ public sealed class LaunchOptions
     public bool Records { get; private set; }
     public bool AnalyticsCheck { get; private set; }
     public Korvo.AdsSystem.ShowAdsResult AdsResult { get; private set; } = Korvo.AdsSystem.ShowAdsResult.Failed;
+    /// <summary>--ads-result was given: every stand-in network answers that way (without it they follow services.json).</summary>
+    public bool AdsResultGiven { get; private set; }
     public Game.Battle.GameSetup? Setup { get; private set; }
     public List<string> Errors { get; } = new();
     public bool IsValid => Errors.Count == 0;
@@ -81,7 +83,7 @@ public sealed class LaunchOptions
     private void AdsResultFrom(string? text)
     {
         if (text == null) return;
-        if (Game.Screens.StandInPopupAds.TryParse(text, out var r)) AdsResult = r;
+        if (Game.Screens.StandInPopupAds.TryParse(text, out var r)) { AdsResult = r; AdsResultGiven = true; }
         else Errors.Add($"--ads-result needs finished, skipped or failed, got '{text}'");
     }
 
