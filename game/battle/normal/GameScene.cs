@@ -21,7 +21,7 @@ public static class GameScene
     public const string SceneName = "GameScene";
     public const string GuestId = "guest";
 
-    public sealed record Built(NormalModeManager Manager, BattleScreens Screens);
+    public sealed record Built(NormalModeManager Manager, BattleScreens Screens, ChallengeScene.Attached Challenge);
 
     public sealed class Options
     {
@@ -64,7 +64,7 @@ public static class GameScene
             txtLevelInfo = screens.TxtLevelInfo,
             txtMoney = screens.TxtMoney,
         });
-        return new Built(manager, screens);
+        return new Built(manager, screens, ChallengeScene.Attach(manager, screens, builder));
     }
 
     /// <summary>Logs the fixed guest in with the password holder's password, as the boot does; true when someone is logged in.</summary>
