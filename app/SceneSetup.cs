@@ -9,20 +9,23 @@ namespace App;
 public static class SceneSetup
 {
     public const string Sandbox = "Sandbox";
+    public const string GameScene = global::Game.Battle.GameScene.SceneName;
     /// <summary>The weapons sandbox: aim, preview and fire against enemies on ledges ("--level sandbox").</summary>
     public const string WeaponsSandbox = Game.Sandbox.WeaponsSandbox.SceneName;
 
-    /// <summary>A level opened by number ("--level N"); it falls back to level 1 when the table lacks the number.</summary>
+    /// <summary>A bare level without the battle around it ("--scene Level --level N"); level 1 when the table lacks the number.</summary>
     public const string Level = "Level";
 
     public static string Register(Runtime runtime, LaunchOptions options)
     {
+        runtime.Scenes.Register(GameScene, scene => global::Game.Battle.GameScene.Build(new() { Level = options.Level, Setup = options.Setup, AdsAnswer = options.AdsResultGiven ? options.AdsResult : null }));
         runtime.Scenes.Register(Level, scene => BuildLevel(options.Level ?? 1));
         runtime.Scenes.Register(Game.Sandbox.ExplosionSandbox.SceneName, scene => Game.Sandbox.ExplosionSandbox.Build());
         runtime.Scenes.Register(Sandbox, scene => Game.Sandbox.SandboxScene.Build(scene));
         runtime.Scenes.Register(WeaponsSandbox, scene => Game.Sandbox.WeaponsSandbox.Build(scene));
         runtime.Scenes.Register(Game.Ads.Lab.AdsLab.SceneName, Game.Ads.Lab.AdsLab.Build);
         runtime.Scenes.Register(Korvo.UI.UiGallery.SceneName, _ => Korvo.UI.UiGallery.Build());
+        Korvo.Demo.DemoScenes.Register(runtime);
         Game.Boot.BootScene.Register(runtime);
         return Game.Boot.BootScene.SceneName;
     }

@@ -6,7 +6,9 @@ namespace Game.Boot;
 
 /// <summary>
 /// Milliseconds since the process started (the operating system's start time) at each stage of the boot,
-/// logged as "Boot stage: NAME at T ms (frame F)" so a benchmark can read every stage's cost from the log.
+/// logged as "Boot stage: NAME at T ms (frame F, clock C s)" so a benchmark can read every stage's cost from the
+/// log; C is the engine's real-time clock, which a stepped headless run advances exactly, so checks of the
+/// boot's waits read it.
 /// </summary>
 public static class BootStages
 {
@@ -15,7 +17,7 @@ public static class BootStages
     public static double SinceProcessStartMs => (DateTime.Now - processStart).TotalMilliseconds;
 
     public static void Mark(string stage) =>
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Boot stage: {stage} at {SinceProcessStartMs:0} ms (frame {Time.FrameCount})"));
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Boot stage: {stage} at {SinceProcessStartMs:0} ms (frame {Time.FrameCount}, clock {Time.RealtimeSinceStartupAsDouble:0.000} s)"));
 
     private static DateTime StartTime()
     {

@@ -132,6 +132,7 @@ public sealed class LoadingScene : Component
         {
             double deadline = Time.RealtimeSinceStartupAsDouble + Constants.FIREBASE_LOAD_TIMEOUT;
             while (!init.IsCompleted && Time.RealtimeSinceStartupAsDouble < deadline) yield return null;
+            BootStages.Mark("analytics bootstrap");
             if (!init.IsCompleted) SimpleLog.Log($"Firebase: TimeoutException: no answer within {Constants.FIREBASE_LOAD_TIMEOUT} s");
             else if (init.IsFaulted) SimpleLog.Log("Firebase: " + (init.Exception?.InnerException?.Message ?? init.Exception?.Message));
             else if (init.IsCanceled) SimpleLog.Log("Firebase: the bootstrap was cancelled");

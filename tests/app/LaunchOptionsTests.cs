@@ -38,12 +38,28 @@ public class LaunchOptionsTests
     [InlineData("--seed", "1.5", "--seed needs a whole number, got '1.5'")]
     [InlineData("--screenshot", "--headless", "--screenshot needs a value")]
     [InlineData("--bogus", null, "unknown argument '--bogus'")]
+    [InlineData("--ads-result", "maybe", "--ads-result needs finished, skipped or failed, got 'maybe'")]
+    [InlineData("--setup", "level=12", "--setup needs --data-dir: it prepares a scratch player, never the real one")]
+    [InlineData("--setup", "level=0", "--setup: level needs a whole number of at least 1, got '0'")]
+    [InlineData("--setup", "coins=lots", "--setup: coins needs a whole number of at least 0, got 'lots'")]
+    [InlineData("--setup", "gems=5", "--setup: unknown key 'gems' (known: level, coins, gun, guns, challenges)")]
+    [InlineData("--setup", "level", "--setup: 'level' is not key=value")]
     public void BadArgumentsAreNamed(string flag, string? value, string error)
     {
         var args = value == null ? new[] { flag } : new[] { flag, value };
         var o = LaunchOptions.Parse(args);
         Assert.False(o.IsValid);
         Assert.Contains(error, o.Errors);
+    }
+
+    [Fact]
+    public void Ads_result_and_setup_are_read()
+    {
+        var o = LaunchOptions.Parse(new[] { "--ads-result", "Finished", "--setup", "level=12, coins=900, gun=gun 2", "--data-dir", "/tmp/d" });
+        Assert.True(o.IsValid, string.Join("; ", o.Errors));
+        Assert.Equal(Korvo.AdsSystem.ShowAdsResult.Finished, o.AdsResult);
+        Assert.Equal((12, 900, "gun 2"), (o.Setup!.Level, o.Setup.Coins, o.Setup.Gun));
+        Assert.Equal(Korvo.AdsSystem.ShowAdsResult.Failed, LaunchOptions.Parse(Array.Empty<string>()).AdsResult);
     }
 
     [Fact]

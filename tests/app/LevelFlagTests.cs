@@ -1,7 +1,9 @@
 using App;
+using Code.DataSystem.Level;
 using Tests.Support;
 using Engine;
 using Game.Battle;
+using Korvo.SaveUltraSystem;
 using Xunit;
 
 namespace App.Tests;
@@ -9,20 +11,43 @@ namespace App.Tests;
 public class LevelFlagTests
 {
     [Theory]
-    [InlineData("3", "Level")]
-    [InlineData("99", "Level")] // a number the table lacks still opens a playable level
-    public void LevelFlagOpensAPlayableLevel(string number, string expectedScene)
+    [InlineData("3", 3, 3)]
+    [InlineData("99", 99, 1)] // above 40 a level plays a replayed layout, with one bullet from level 61
+    public void Level_flag_opens_the_game_at_that_level(string number, int level, int bullets)
+    {
+        using var data = new TempDataFolder("app-tests");
+        var host = new HeadlessHost(dataDirectory: data.Path, seed: 1);
+        using var cap = Log.Capture();
+        try
+        {
+            string first = SceneSetup.Register(host.Runtime, LaunchOptions.Parse(new[] { "--level", number }));
+            // The program boots through the loading scene, which then opens the game.
+            Assert.Equal(Game.Boot.BootScene.SceneName, first);
+            host.Runtime.Scenes.LoadNow(GameScene.SceneName);
+            host.Step(5);
+            var players = host.Runtime.Scenes.Active.AllObjects().Select(g => g.GetComponent<CharacterController>()).Where(c => c != null).ToList();
+            Assert.Single(players);
+            var manager = host.Runtime.Scenes.Active.AllObjects().Select(g => g.GetComponent<NormalModeManager>()).Single(m => m != null)!;
+            Assert.Equal((level, bullets), (manager.currentLevel, manager.numBerBullet));
+            Assert.Equal(level, LevelDI.GetCurrentLevel());
+            Assert.DoesNotContain(cap.Entries, e => e.Level == LogLevel.Exception);
+        }
+        finally
+        {
+            if (SaveUltra.IsLoggedIn()) SaveUltra.Logout();
+        }
+    }
+
+    [Fact]
+    public void A_bare_level_still_falls_back_to_level_one_when_the_table_lacks_the_number()
     {
         var host = TestHost.Headless("app-tests", seed: 1);
         using var cap = Log.Capture();
-        string first = SceneSetup.Register(host.Runtime, LaunchOptions.Parse(new[] { "--level", number }));
-        // The program boots through the loading scene, which then opens this level.
-        Assert.Equal(Game.Boot.BootScene.SceneName, first);
-        host.Runtime.Scenes.LoadNow(expectedScene);
+        SceneSetup.Register(host.Runtime, LaunchOptions.Parse(new[] { "--level", "99" }));
+        host.Runtime.Scenes.LoadNow(SceneSetup.Level);
         host.Step(5);
         var players = host.Runtime.Scenes.Active.AllObjects().Select(g => g.GetComponent<CharacterController>()).Where(c => c != null).ToList();
         Assert.Single(players);
-        Assert.DoesNotContain(cap.Entries, e => e.Level == LogLevel.Exception);
-        if (number == "99") Assert.True(cap.ContainsPart("Level 99 could not be built; opening level 1 instead"));
+        Assert.True(cap.ContainsPart("Level 99 could not be built; opening level 1 instead"));
     }
 }

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Engine;
 
 namespace GameConstants;
@@ -28,9 +29,24 @@ public sealed class BuildConfigs
         {
             if (!Runtime.HasCurrent) return null;
             if (loaded != null && loadedBy == Runtime.Current) return loaded;
-            loaded = Resources.LoadJson<BuildConfigs>(ResourcePath);
+            loaded = Read();
             loadedBy = Runtime.Current;
             return loaded;
         }
+    }
+
+    /// <summary>The asset read strictly (an unknown or mistyped field is an authoring fault, logged by field); null when absent or wrong.</summary>
+    private static BuildConfigs? Read()
+    {
+        var text = Resources.LoadText(ResourcePath);
+        if (text == null) return null;
+        var errors = new ContentErrors("Build configuration", ResourcePath);
+        BuildConfigs? configs = null;
+        try { configs = JsonSerializer.Deserialize<BuildConfigs>(text, ContentJson.Options); }
+        catch (JsonException e) { errors.Add(ContentJson.FieldOf(e), ContentJson.ReasonOf(e)); }
+        if (configs == null && !errors.Any) errors.AddFile("holds no record");
+        if (configs != null) errors.Require(configs.AdjustSecrets is { Length: 5 }, nameof(AdjustSecrets), "must be five integers");
+        foreach (var line in errors.Lines) Log.Error(line);
+        return errors.Any ? null : configs;
     }
 }

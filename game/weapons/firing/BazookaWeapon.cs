@@ -7,6 +7,8 @@ public abstract class BazookaWeapon : Weapon
     public override bool Fire()
     {
         if (gunBarrel == null) throw new InvalidOperationException($"{GetType().Name} on '{Name}' has no gun barrel");
+        // The battle waits for as many explosions as the shot spawned bullets: a rocket is one.
+        BulletCount = 1;
         Launch(gunBarrel, fireForce);
         fireFX?.Play();
         GameAudio.Play(GameCue.FireBazooka);

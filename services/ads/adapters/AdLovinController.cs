@@ -16,8 +16,6 @@ public sealed class AdLovinController : AdNetworkAdapter, IAdController
 
     private OnceCallback? m_OnVideoFinish;
     private OnceCallback? m_OnInterstitialFinish;
-    private Action<bool>? m_OnInterstitialLoaded;
-    private Action<bool>? m_OnRewardedVideoLoaded;
     public bool isReward;
 
     public static AdLovinController getInstance() => Get<AdLovinController>("AdLovin");
@@ -30,8 +28,8 @@ public sealed class AdLovinController : AdNetworkAdapter, IAdController
     public void OnSdkEvent(string text)
     {
         if (text.Contains("REWARDAPPROVEDINFO", StringComparison.Ordinal)) isReward = true;
-        else if (text.Contains("LOADEDREWARDED", StringComparison.Ordinal)) m_OnRewardedVideoLoaded?.Invoke(true);
-        else if (text.Contains("LOADREWARDEDFAILED", StringComparison.Ordinal)) m_OnRewardedVideoLoaded?.Invoke(false);
+        // A load's outcome has nobody to go to: reloads keep no callback, so readiness is all the mediation sees.
+        else if (text.Contains("LOADEDREWARDED", StringComparison.Ordinal) || text.Contains("LOADREWARDEDFAILED", StringComparison.Ordinal)) { }
         else if (text.Contains("HIDDENREWARDED", StringComparison.Ordinal))
         {
             LoadRewarded();

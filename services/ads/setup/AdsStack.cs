@@ -24,11 +24,13 @@ public static class AdsStack
         if (existing != null) return existing;
         var go = new GameObject(ObjectName);
         var ads = go.AddComponent<AdsManager>();
+        ads.initializeWrapper = KitAds.CrossNetworkAds.Current.Initialize;
         ads.listAdsService.Add(go.AddComponent<TavAdsService>());
         if (pacing) ads.listCondition.Add(go.AddComponent<ConditionShowAdsFromGameConfig>());
         _ = AdUtils.Instance;
         AdNetworkMgr.InitSDKs();
-        MyAdsManager.getInstance().LoadAdsConfig();
+        var mediation = MyAdsManager.getInstance();
+        if (!mediation.ConfigLoaded) mediation.LoadAdsConfig();
         return ads;
     }
 }

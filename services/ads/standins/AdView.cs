@@ -88,6 +88,18 @@ public sealed class AdView : Component
             countdown.Value = whole.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         if (!ended && remaining <= 0) End();
+        AutoPlay();
+    }
+
+    private void AutoPlay()
+    {
+        var settings = AdsStandInSettings.Current;
+        var player = settings.player;
+        float wait = settings.autoActSeconds;
+        if (player == StandInPlayer.None || closed) return;
+        float since = (float)(Time.RealtimeSinceStartupAsDouble - openedAt);
+        if (player == StandInPlayer.Skip && kind == AdsType.Rewarded && !ended && since >= wait) Skip();
+        else if (ended && since >= seconds + wait) Close();
     }
 
     private void End()

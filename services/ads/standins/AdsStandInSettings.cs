@@ -14,7 +14,8 @@ namespace Korvo.AdsSystem.StandIns;
 /// A call is "network.kind" with the mediation's network names ("admob", "fan", "unity", "ad_lovin",
 /// "iron_src") and the kinds "interstitial", "rewarded", "banner". Answers: "ok" fills, "fail" reports a failed
 /// load, "timeout" fills only after late_seconds (past the reload time-out), "never" does not answer. A call's
-/// delay, when above 0, replaces load_seconds for it.
+/// delay, when above 0, replaces load_seconds for it. "player": "watch" or "skip" makes the ad view act by
+/// itself (runs without hands); "none", the default, waits for the pointer.
 /// </summary>
 public sealed class AdsStandInSettings
 {
@@ -31,7 +32,26 @@ public sealed class AdsStandInSettings
     public float rewardedSeconds = 4f;
     /// <summary>Delay of an answer that comes after the time-out.</summary>
     public float lateSeconds = 5f;
+    /// <summary>What the ad view does by itself, for runs without a player ("player": "watch" or "skip"); none by default.</summary>
+    public StandInPlayer player = StandInPlayer.None;
+    /// <summary>Seconds a view without a player waits before it skips, or after its end before it closes.</summary>
+    public float autoActSeconds = 0.5f;
     public readonly Dictionary<string, StandInNetworkSettings> networks = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Settings that make every full-screen ad end one way, for runs without a player: Finished (every load
+    /// fills, the view is watched to the end and closed), Skipped (fills, skipped) or Failed (every load fails).
+    /// </summary>
+    public static AdsStandInSettings Answering(ShowAdsResult result)
+    {
+        var s = new AdsStandInSettings { loadSeconds = 0.2f, interstitialSeconds = 0.5f, rewardedSeconds = 0.5f, autoActSeconds = 0.2f };
+        s.player = result == ShowAdsResult.Skipped ? StandInPlayer.Skip : StandInPlayer.Watch;
+        if (result is ShowAdsResult.Failed or ShowAdsResult.NotEnoughCondition)
+            foreach (var n in NetworkNames)
+                foreach (var k in new[] { AdsType.Interstitial, AdsType.Rewarded, AdsType.Banner })
+                    s.For(n).With(k, StandInLoadMode.Fail);
+        return s;
+    }
 
     /// <summary>The settings of this runtime: read from the shared stand-in settings on first use, or set by a test.</summary>
     public static AdsStandInSettings Current
@@ -69,6 +89,13 @@ public sealed class AdsStandInSettings
             interstitialSeconds = Seconds(section, "interstitial_seconds", 3f),
             rewardedSeconds = Seconds(section, "rewarded_seconds", 4f),
             lateSeconds = Seconds(section, "late_seconds", 5f),
+            player = section.GetString("player", "none") switch
+            {
+                "watch" => StandInPlayer.Watch,
+                "skip" => StandInPlayer.Skip,
+                "none" => StandInPlayer.None,
+                var other => Unknown(all, other),
+            },
         };
         foreach (var call in section.CallNames)
         {
@@ -91,6 +118,12 @@ public sealed class AdsStandInSettings
             if (b.Delay > 0) n.SetDelay(kind.Value, (float)b.Delay);
         }
         return s;
+    }
+
+    private static StandInPlayer Unknown(ServiceSettings all, string? value)
+    {
+        Log.Error($"{all.FileLabel} field '{Section}.player': '{value}' is not one of none, watch, skip; using none");
+        return StandInPlayer.None;
     }
 
     private static float Seconds(ServiceSection section, string field, float fallback)

@@ -55,6 +55,20 @@ public class WeaponTests
         Assert.True(grenade.IsDestroyed);
     }
 
+    [Theory]
+    [InlineData("templates/weapons/BazookaNormal")]
+    [InlineData("templates/weapons/BazookaGolden")]
+    public void A_bazooka_shot_answers_the_one_rocket_it_spawned(string template)
+    {
+        using var f = new BattleFixture();
+        var player = f.Player(new Vector2(0, 5f), template);
+        f.Step();
+        var gun = player.weaponManager!.CurrentWeapon!;
+        Assert.True(gun.Fire());
+        Assert.Single(gun.listBullet);
+        Assert.Equal(1, gun.NumberBullet());
+    }
+
     [Fact]
     public void Equipping_an_object_without_a_grip_fails_and_changes_nothing()
     {

@@ -1,0 +1,76 @@
+using Code.DataSystem.Level;
+using Engine;
+using Game.Screens;
+using Korvo.AdsSystem;
+using Korvo.SaveUltraSystem;
+
+namespace Game.Battle;
+
+/// <summary>
+/// The game's scene: the normal battle with its HUD and popups. Building it, in order:
+/// <list type="number">
+/// <item>log the guest into the player store unless someone is logged in (the stores flush themselves on pause and quit);</item>
+/// <item>apply the options: a start level is stored as the current level, a scratch player is set up, the ads stand-in is installed with its answer unless a facade is in; the records' toasts go to the toast host;</item>
+/// <item>the camera, physics layers and the aim input (the bottom canvas);</item>
+/// <item>the screens (HUD, popups) above it;</item>
+/// <item>the level builder and <see cref="NormalModeManager"/>, given every screen before it wakes; it loads the level at its first frame.</item>
+/// </list>
+/// </summary>
+public static class GameScene
+{
+    public const string SceneName = "GameScene";
+    public const string GuestId = "guest";
+
+    public sealed record Built(NormalModeManager Manager, BattleScreens Screens, ChallengeScene.Attached Challenge);
+
+    public sealed class Options
+    {
+        /// <summary>Open at this level (it becomes the stored level).</summary>
+        public int? Level { get; init; }
+        /// <summary>A scratch player to prepare first (its level wins over <see cref="Level"/>).</summary>
+        public GameSetup? Setup { get; init; }
+        /// <summary>How every stand-in ad network answers (--ads-result); absent: as the data folder's services.json says.</summary>
+        public ShowAdsResult? AdsAnswer { get; init; }
+    }
+
+    public static Built Build(Options? options = null)
+    {
+        options ??= new Options();
+        if (!LoginGuest()) Log.Error("GameScene: the guest could not be logged into the player store; progress will not be kept");
+        if (SaveUltra.IsLoggedIn())
+        {
+            if (options.Level.HasValue) LevelDI.setCurrentLevel(options.Level.Value);
+            options.Setup?.Apply();
+        }
+        if (options.AdsAnswer is ShowAdsResult answer) Korvo.AdsSystem.StandIns.AdsStandInSettings.Current = Korvo.AdsSystem.StandIns.AdsStandInSettings.Answering(answer);
+        PopupAds.InstallIfMissing(Game.Ads.FacadePopupAds.Start);
+        GameToast.InstallForRecords();
+
+        LevelScene.Prepare();
+        var screens = BattleScreens.Create();
+        var builder = new GameObject("Map Builder").AddComponent<MapBuilder>();
+        var manager = new GameObject("Normal Mode Manager").AddComponent(new NormalModeManager
+        {
+            mapBuilder = builder,
+            loseUiManager = screens.LosePlayerDie,
+            loseUiManager2 = screens.LoseOutOfBullet,
+            winUiManager = screens.Win,
+            hudBullet = screens.HudBullet,
+            uiEffectKill = screens.EffectKill,
+            winBazookaUi = screens.WinBazooka,
+            TopUI = screens.TopUI,
+            HUDButton = screens.HUDButton,
+            HUDSetting = screens.HUDSetting,
+            txtLevelInfo = screens.TxtLevelInfo,
+            txtMoney = screens.TxtMoney,
+        });
+        return new Built(manager, screens, ChallengeScene.Attach(manager, screens, builder));
+    }
+
+    /// <summary>Logs the fixed guest in with the password holder's password, as the boot does; true when someone is logged in.</summary>
+    public static bool LoginGuest()
+    {
+        if (SaveUltra.IsLoggedIn()) return true;
+        return SaveUltra.Login(GuestId, SaveUltra.PassHolder.GetPassword("UserData: " + GuestId), true);
+    }
+}

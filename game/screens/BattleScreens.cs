@@ -1,0 +1,61 @@
+using System.Numerics;
+using Engine;
+
+namespace Game.Screens;
+
+/// <summary>
+/// The screens around a battle, on their canvases (bottom to top: HUD, popups; the aim input lies
+/// below and the toasts above): the top bar with the bullet icons, "Level N" and the coin counter, the
+/// HUD button groups, the kill banner, both lose popups, the win popup and the challenge reward popup.
+/// </summary>
+public sealed class BattleScreens
+{
+    public const int HudOrder = Korvo.UI.UiCanvasOrder.Hud;
+    public const int PopupOrder = Korvo.UI.UiCanvasOrder.Popup;
+
+    public required Canvas Hud { get; init; }
+    public required Canvas Popups { get; init; }
+    public required GameObject TopUI { get; init; }
+    public required GameObject HUDButton { get; init; }
+    public required GameObject HUDSetting { get; init; }
+    public required Text TxtLevelInfo { get; init; }
+    public required Text TxtMoney { get; init; }
+    public required HUDBullet HudBullet { get; init; }
+    public required UIEffectKill EffectKill { get; init; }
+    public required LoseUIManager LosePlayerDie { get; init; }
+    public required LoseUIManager LoseOutOfBullet { get; init; }
+    public required WinUIManager Win { get; init; }
+    public required WinBazookaUI WinBazooka { get; init; }
+
+    public static BattleScreens Create()
+    {
+        var hud = Canvas.Create("HUD", HudOrder);
+        var hudBullet = HUDBullet.Create(hud.Transform);
+
+        var top = ScreenKit.Group(hud.Transform, "Top UI");
+        var levelPill = ScreenKit.Panel(top.Transform, "Level Pill", new Vector2(0.5f, 1f), new Vector2(220f, 64f), new Vector2(0f, -18f), new Color(0f, 0f, 0f, 0.35f), 32f);
+        levelPill.RaycastTarget = false;
+        var level = ScreenKit.Label(levelPill.Transform, "Text Level Info", "Level 1", 36f, new Vector2(0.5f), new Vector2(210f, 56f), Vector2.Zero, bold: true);
+        var coinPill = ScreenKit.Panel(top.Transform, "Coin Pill", new Vector2(1f, 1f), new Vector2(210f, 60f), new Vector2(-24f, -20f), new Color(0f, 0f, 0f, 0.35f), 30f);
+        coinPill.RaycastTarget = false;
+        ScreenKit.Coin(coinPill.Transform, "Coin", new Vector2(0f, 0.5f), 40f, new Vector2(12f, 0f));
+        var money = ScreenKit.Label(coinPill.Transform, "Text Money", "0", 34f, new Vector2(1f, 0.5f), new Vector2(140f, 52f), new Vector2(-18f, 0f), ScreenKit.Gold, bold: true, alignment: TextAnchor.MiddleRight);
+
+        // The groups the battle switches; the shop and challenge buttons join HUD Button.
+        var buttons = ScreenKit.Group(hud.Transform, "HUD Button");
+        var setting = ScreenKit.Group(hud.Transform, "HUD Setting");
+        var effect = UIEffectKill.Create(hud.Transform);
+
+        var popups = Canvas.Create("Popups", PopupOrder);
+        var lose = LoseUIManager.Create(popups.Transform, "Lose UI", "YOU DIED", "The enemies got you this time.", withReload: false);
+        var lose2 = LoseUIManager.Create(popups.Transform, "Lose UI Out Of Bullet", "OUT OF BULLETS", "Enemies are still standing.", withReload: true);
+        var win = WinUIManager.Create(popups.Transform);
+        var bazooka = WinBazookaUI.Create(popups.Transform);
+        return new BattleScreens
+        {
+            Hud = hud, Popups = popups, TopUI = top.GameObject, HUDButton = buttons.GameObject, HUDSetting = setting.GameObject,
+            TxtLevelInfo = level, TxtMoney = money, HudBullet = hudBullet, EffectKill = effect,
+            LosePlayerDie = lose, LoseOutOfBullet = lose2, Win = win, WinBazooka = bazooka,
+        };
+    }
+}

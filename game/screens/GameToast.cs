@@ -1,0 +1,24 @@
+using Engine;
+using Game.Records;
+using Korvo.ToastSystem;
+
+namespace Game.Screens;
+
+/// <summary>
+/// Short notices of the game screens ("Buy gun success!") and of the records, through the framework's
+/// stacked toasts. Each notice is also a log line "Toast: " + text, so a headless run shows it.
+/// </summary>
+public sealed class GameToast : RecordsToast.IHost
+{
+    public static void Show(string message)
+    {
+        Log.Info("Toast: " + message);
+        ToastMultiple.Show(message);
+    }
+
+    /// <summary>The records' notices are language keys; until texts are looked up, the key is the text shown.</summary>
+    void RecordsToast.IHost.Show(string languageKey) => Show(languageKey);
+
+    /// <summary>Makes the records show their notices here (the game scene does it once per run).</summary>
+    public static void InstallForRecords() => RecordsToast.Install(new GameToast());
+}

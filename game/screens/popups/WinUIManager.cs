@@ -1,0 +1,172 @@
+using System.Globalization;
+using System.Numerics;
+using Code.DataSystem.Level;
+using DataSystem.Gun;
+using DataSystem.Money;
+using DataSystem.Utility;
+using Engine;
+using Game.Analytics;
+using GameDataTable;
+
+namespace Game.Screens;
+
+/// <summary>
+/// The win popup of a normal level: the level just won, the coins of the level and its two bonuses
+/// (a row shown exactly when its amount is above 0) and their total, paid the moment they are set. A
+/// finished rewarded video pays the same again once; guns not owned are offered for sale from 1000
+/// coins, or from level 9 on whatever the balance. Next level asks for an interstitial without waiting
+/// and hands back through <see cref="nextLevel"/>.
+/// </summary>
+public sealed class WinUIManager : PopupScreen
+{
+    public const string Where = "popup win normal";
+    public const string ReasonNext = "button next level";
+    public const string ReasonX2 = "button x2 money";
+    public const string PayReason = "win level";
+    public const string X2PayReason = "reward ad video x2 money";
+    public const string BuyReason = "buy gun";
+    public const int OfferCoins = 1000;
+    public const int OfferLevelBelowCoins = 8;
+
+    public Button? buttonNextLevel, buttonX2;
+    public Text? txtLevelInfo;
+    public Text? txtMoneyWin, txtMoneyBonus1, txtMoneyBonus2, txtTotalMoney;
+    public GameObject? image1, image2, image3;
+    public RectTransform? listGunContainer;
+    public Template? itemGunUiPrefab;
+    public Action? nextLevel;
+    /// <summary>Coins paid by this win (doubled after the video).</summary>
+    public int MoneyReward;
+
+    public readonly List<ItemGunUI> offers = new();
+
+    protected override void Awake()
+    {
+        buttonNextLevel?.OnClick.AddListener(OnButtonNextLevel);
+        buttonX2?.OnClick.AddListener(OnButtonX2);
+    }
+
+    /// <summary>Opens the popup on the level just won (the battle shows it before it moves the stored level on).</summary>
+    public void Show()
+    {
+        txtLevelInfo?.SetText("Level " + LevelDI.GetCurrentLevel().ToString(CultureInfo.InvariantCulture));
+        buttonX2?.GameObject.SetActive(true);
+        OpenView();
+    }
+
+    /// <summary>Shows the rows and total, pays the total at once, then lays out the gun offers.</summary>
+    public void SetMoney(int winMoney, int bonusMoney1, int bonusMoney2)
+    {
+        image1?.SetActive(winMoney > 0);
+        image2?.SetActive(bonusMoney1 > 0);
+        image3?.SetActive(bonusMoney2 > 0);
+        txtMoneyWin?.SetText(Plus(winMoney));
+        txtMoneyBonus1?.SetText(Plus(bonusMoney1));
+        txtMoneyBonus2?.SetText(Plus(bonusMoney2));
+        MoneyReward = winMoney + bonusMoney1 + bonusMoney2;
+        txtTotalMoney?.SetText(Plus(MoneyReward));
+        var paid = MoneyDI.PlusCoin(MoneyReward, Where, PayReason);
+        Log.Info($"Win paid {MoneyReward} coins ({winMoney} + {bonusMoney1} + {bonusMoney2}): {paid.result}, balance {Coins()}");
+        ShowOffers();
+    }
+
+    public void OnButtonNextLevel()
+    {
+        if (!Accept("next level")) return;
+        ShowInterstitial(Where, ReasonNext);
+        CloseView();
+        nextLevel?.Invoke();
+    }
+
+    public void OnButtonX2()
+    {
+        if (!Accept("x2")) return;
+        ShowRewarded(Where, ReasonX2, () =>
+        {
+            var paid = MoneyDI.PlusCoin(MoneyReward, Where, X2PayReason);
+            MoneyReward *= 2;
+            txtTotalMoney?.SetText(Plus(MoneyReward));
+            buttonX2?.GameObject.SetActive(false);
+            Log.Info($"x2 paid {MoneyReward / 2} coins more: {paid.result}, total {MoneyReward}, balance {Coins()}");
+        });
+    }
+
+    /// <summary>Buys an offered gun for coins; it is equipped when the next level loads.</summary>
+    public void BuyGun(GunRow row)
+    {
+        if (!AcceptsPresses) return;
+        if (GunDI.IsUnlocked(row.Id)) { GunDI.UseGun(row.Id); return; }
+        GunPurchase.Buy(row, Where, Where);
+    }
+
+    private void ShowOffers()
+    {
+        if (listGunContainer == null) return;
+        var container = listGunContainer.GameObject;
+        if (GunDI.IsUnlockedAll()) { container.SetActive(false); return; }
+        float coins = MoneyDI.Coin;
+        if (coins < OfferCoins)
+        {
+            container.SetActive(false);
+            if (LevelDI.GetCurrentLevel() <= OfferLevelBelowCoins) return;
+        }
+        container.SetActive(true);
+        foreach (var old in offers) if (!old.IsDestroyed) GameObject.DestroyImmediate(old.GameObject);
+        offers.Clear();
+        var rows = GunTable.Rows;
+        if (rows == null || itemGunUiPrefab == null) return;
+        string inUse = GunDI.GetGunIdUsing();
+        foreach (var row in rows)
+        {
+            if (GunDI.IsUnlocked(row.Id) || row.Id == inUse || row.Id == "0") continue;
+            var item = itemGunUiPrefab.Instantiate<ItemGunUI>(parent: listGunContainer.Transform);
+            item.SetGunRow(row);
+            item.SetStatus(ItemGunUI.Status.NotBuy, coins >= row.Price);
+            var bought = row;
+            item.buttonBuy?.OnClick.AddListener(() => BuyGun(bought));
+            offers.Add(item);
+        }
+    }
+
+    private static string Plus(int n) => "+" + n.ToString(CultureInfo.InvariantCulture);
+    private static string Coins() => ((long)MoneyDI.Coin).ToString(CultureInfo.InvariantCulture);
+
+    public static WinUIManager Create(Transform canvas)
+    {
+        var (view, panel, group) = ScreenViews.Popup(canvas, "Win UI", new Vector2(760f, 700f));
+        var p = panel.Transform;
+        var ui = view.GameObject.AddComponent(new WinUIManager { viewAnim = view, group = group });
+        ScreenKit.Label(p, "Title", "LEVEL COMPLETE", 52f, new Vector2(0.5f, 1f), new Vector2(700f, 70f), new Vector2(0f, -22f), ScreenKit.Gold, bold: true);
+        ui.txtLevelInfo = ScreenKit.Label(p, "Text Level Info", "Level 1", 30f, new Vector2(0.5f, 1f), new Vector2(400f, 40f), new Vector2(0f, -92f));
+        (ui.image1, ui.txtMoneyWin) = Row(p, "Image 1", "Level reward", 0);
+        (ui.image2, ui.txtMoneyBonus1) = Row(p, "Image 2", "Annihilation bonus", 1);
+        (ui.image3, ui.txtMoneyBonus2) = Row(p, "Image 3", "Double kill bonus", 2);
+        var total = ScreenKit.Panel(p, "Total", new Vector2(0.5f, 1f), new Vector2(460f, 60f), new Vector2(0f, -292f), new Color(1f, 0.83f, 0.23f, 0.18f), 30f);
+        total.RaycastTarget = false;
+        ScreenKit.Label(total.Transform, "Caption", "Total", 30f, new Vector2(0f, 0.5f), new Vector2(160f, 50f), new Vector2(24f, 0f), bold: true, alignment: TextAnchor.MiddleLeft);
+        ScreenKit.Coin(total.Transform, "Coin", new Vector2(1f, 0.5f), 36f, new Vector2(-24f, 0f));
+        ui.txtTotalMoney = ScreenKit.Label(total.Transform, "Text Total Money", "+0", 36f, new Vector2(1f, 0.5f), new Vector2(200f, 50f), new Vector2(-72f, 0f), ScreenKit.Gold, bold: true, alignment: TextAnchor.MiddleRight);
+
+        var offers = ScreenKit.Group(p, "List Gun Container", stretch: false);
+        offers.Place(new Vector2(0.5f, 0f), new Vector2(720f, ItemGunUI.Size.Y), new Vector2(0f, 124f));
+        var layout = offers.GameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.Spacing = 16f;
+        layout.ChildAlignment = TextAnchor.MiddleCenter;
+        ui.listGunContainer = offers;
+        ui.itemGunUiPrefab = new Template("Item Gun UI", parent => ItemGunUI.Create(parent!).GameObject);
+
+        ui.buttonX2 = ScreenKit.Button(p, "Button X2", "x2 coins  (ad)", new Vector2(0.5f, 0f), new Vector2(300f, 76f), new Vector2(-170f, 28f), ScreenKit.Orange);
+        ui.buttonNextLevel = ScreenKit.Button(p, "Button Next Level", "Next level", new Vector2(0.5f, 0f), new Vector2(300f, 76f), new Vector2(170f, 28f), ScreenKit.Green);
+        return ui;
+    }
+
+    private static (GameObject row, Text amount) Row(Transform panel, string name, string caption, int index)
+    {
+        var row = ScreenKit.Group(panel, name, stretch: false);
+        row.Place(new Vector2(0.5f, 1f), new Vector2(460f, 44f), new Vector2(0f, -140f - index * 48f));
+        ScreenKit.Label(row.Transform, "Caption", caption, 26f, new Vector2(0f, 0.5f), new Vector2(300f, 40f), new Vector2(24f, 0f), new Color(1f, 1f, 1f, 0.85f), alignment: TextAnchor.MiddleLeft);
+        ScreenKit.Coin(row.Transform, "Coin", new Vector2(1f, 0.5f), 28f, new Vector2(-28f, 0f));
+        var amount = ScreenKit.Label(row.Transform, "Amount", "+0", 28f, new Vector2(1f, 0.5f), new Vector2(140f, 40f), new Vector2(-68f, 0f), ScreenKit.Gold, bold: true, alignment: TextAnchor.MiddleRight);
+        return (row.GameObject, amount);
+    }
+}

@@ -1,0 +1,101 @@
+using Engine;
+using Game.Battle;
+using Game.Battle.Levels.Proving;
+using Game.Screens;
+using Game.Weapons;
+using Korvo.AdsSystem;
+using Korvo.EventDispatcherSystem;
+using Korvo.SaveUltraSystem;
+
+using Tests.Support;
+
+namespace Game.Tests.Battle;
+
+/// <summary>
+/// The real game scene in a fresh headless engine on a stepped 60 Hz clock: the guest logged into an
+/// encrypted store in a temporary folder, the battle with its screens, the ads stand-in with a chosen
+/// answer. Shots go through the window's pointer events (press, drag, hold, release), as a finger makes them.
+/// </summary>
+public sealed class GameSceneFixture : IDisposable
+{
+    private readonly TempDataFolder data = new("game-scene-tests");
+
+    public GameSceneFixture(int level, ShowAdsResult ads = ShowAdsResult.Failed, string? setup = null, Action? beforeBuild = null)
+    {
+        InputHandleGlobal.Reset();
+        Host = new HeadlessHost(dataDirectory: data.Path, seed: 1);
+        Log = Engine.Log.Capture();
+        foreach (EventID.Battle e in Enum.GetValues<EventID.Battle>())
+        {
+            var key = e;
+            EventDispatcher.Instance.RegisterListener(key, () => Events.Add((key, Time.GameTime)));
+        }
+        Ads = new StandInPopupAds(ads);
+        PopupAds.Install(Ads);
+        if (beforeBuild != null)
+        {
+            GameScene.LoginGuest();
+            beforeBuild();
+        }
+        var built = GameScene.Build(new GameScene.Options { Level = level, Setup = setup == null ? null : GameSetup.Parse(setup) });
+        Manager = built.Manager;
+        Screens = built.Screens;
+        Host.Step();
+    }
+
+    public HeadlessHost Host { get; }
+    public LogCapture Log { get; }
+    public StandInPopupAds Ads { get; }
+    public NormalModeManager Manager { get; }
+    public BattleScreens Screens { get; }
+    public List<(EventID.Battle e, float at)> Events { get; } = new();
+    public float Now => Time.GameTime;
+
+    public int Count(EventID.Battle e) => Events.Count(x => x.e == e);
+
+    public void Step(int frames = 1) => Host.Step(frames);
+    public void StepSeconds(float s) => Host.StepSeconds(s);
+    public bool StepUntil(Func<bool> condition, float maxSeconds) => Host.StepUntil(condition, (int)(maxSeconds * 60) + 1);
+
+    /// <summary>One shot in a drag direction (degrees, 0 right, 90 up the screen), through the pointer events.</summary>
+    public void Shoot(float degrees)
+    {
+        for (int f = 0; f < AimGesture.Frames; f++)
+        {
+            Host.Runtime.Input.BeginFrame();
+            AimGesture.Feed(Host.Runtime.Input, f, degrees);
+            Host.Step();
+        }
+    }
+
+    /// <summary>Fires and waits until the shot's explosions are all counted (or the time runs out).</summary>
+    public void ShootAndSettle(float degrees, float seconds = 4f)
+    {
+        int hits = Count(EventID.Battle.OnBulletHit);
+        Shoot(degrees);
+        StepUntil(() => Count(EventID.Battle.OnBulletHit) > hits, seconds);
+        Step(30);
+    }
+
+    /// <summary>A press and release on a button, through the pointer events at its centre.</summary>
+    public void Tap(Button button)
+    {
+        var rect = button.GetComponent<RectTransform>()!;
+        var canvas = rect.Canvas!;
+        var centre = canvas.CanvasToScreen(rect.CanvasRect.Center);
+        Host.Runtime.Input.BeginFrame();
+        Host.Runtime.Input.PointerDown(centre);
+        Host.Step();
+        Host.Runtime.Input.BeginFrame();
+        Host.Runtime.Input.PointerUp(centre);
+        Host.Step();
+    }
+
+    public void Dispose()
+    {
+        Log.Dispose();
+        if (SaveUltra.IsLoggedIn()) SaveUltra.Logout();
+        InputHandleGlobal.Reset();
+        data.Dispose();
+    }
+}
