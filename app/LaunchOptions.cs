@@ -9,7 +9,7 @@ namespace App;
 public sealed class LaunchOptions
 {
     public const string Usage =
-        "usage: shooter [--headless] [--frames N] [--screenshot PATH] [--input FILE] [--level N] [--seed N] [--data-dir DIR] [--scene NAME] [--language CODE] [--store-check] [--records] [--ads-result R] [--setup TEXT]\n" +
+        "usage: shooter [--headless] [--frames N] [--screenshot PATH] [--input FILE] [--level N] [--seed N] [--data-dir DIR] [--scene NAME] [--language CODE] [--store-check] [--records] [--ads-result R] [--setup TEXT] [--replay FILE]\n" +
         "  --headless         run without a window on a stepped 60 Hz clock\n" +
         "  --frames N         run N frames of 1/60 s each (repeatable), then exit\n" +
         "  --screenshot PATH  save the last frame as a PNG exactly at PATH (window only)\n" +
@@ -22,7 +22,8 @@ public sealed class LaunchOptions
         "  --store-check      log the guest into the player store, save and reload a document and a resource row, check the file is encrypted, then exit\n" +
         "  --records          headless: log the guest in, start the records, run --frames N, print one name=value line per record, exit\n" +
         "  --ads-result R     what the stand-in ads answer: finished, skipped or failed (default failed: no ad, no reward)\n" +
-        "  --setup TEXT       prepare a scratch player first, e.g. \"level=12,coins=900,gun=gun 2\" (needs --data-dir)";
+        "  --setup TEXT       prepare a scratch player first, e.g. \"level=12,coins=900,gun=gun 2\" (needs --data-dir)\n" +
+        "  --replay FILE      play a recorded battle (data folder \"replays\") on the stepped 60 Hz clock";
 
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
@@ -39,6 +40,9 @@ public sealed class LaunchOptions
     public bool Records { get; private set; }
     public Korvo.AdsSystem.ShowAdsResult AdsResult { get; private set; } = Korvo.AdsSystem.ShowAdsResult.Failed;
     public Game.Battle.GameSetup? Setup { get; private set; }
+    public string? ReplayFile { get; private set; }
+    /// <summary>The recording --replay named, once the program has loaded it against this build's levels.</summary>
+    public Game.Replays.ShotRecording? Replay { get; set; }
     public List<string> Errors { get; } = new();
     public bool IsValid => Errors.Count == 0;
 
@@ -68,6 +72,7 @@ public sealed class LaunchOptions
                 case "--language": o.Language = o.Text(args, ref i, a); break;
                 case "--ads-result": o.AdsResultFrom(o.Text(args, ref i, a)); break;
                 case "--setup": o.SetupFrom(o.Text(args, ref i, a)); break;
+                case "--replay": o.ReplayFile = o.Text(args, ref i, a); break;
                 default: o.Errors.Add($"unknown argument '{a}'"); break;
             }
         }

@@ -18,7 +18,7 @@ public static class SceneSetup
 
     public static string Register(Runtime runtime, LaunchOptions options)
     {
-        runtime.Scenes.Register(GameScene, scene => global::Game.Battle.GameScene.Build(new() { Level = options.Level, Setup = options.Setup, AdsAnswer = options.AdsResult }));
+        runtime.Scenes.Register(GameScene, scene => global::Game.Battle.GameScene.Build(new() { Level = options.Level, Setup = options.Setup, AdsAnswer = options.AdsResult, Replay = options.Replay }));
         runtime.Scenes.Register(Level, scene => BuildLevel(options.Level ?? 1));
         runtime.Scenes.Register(Game.Sandbox.ExplosionSandbox.SceneName, scene => Game.Sandbox.ExplosionSandbox.Build());
         runtime.Scenes.Register(Sandbox, scene => Game.Sandbox.SandboxScene.Build(scene));
@@ -26,7 +26,7 @@ public static class SceneSetup
         runtime.Scenes.Register(Game.Ads.Lab.AdsLab.SceneName, Game.Ads.Lab.AdsLab.Build);
         runtime.Scenes.Register(Korvo.UI.UiGallery.SceneName, _ => Korvo.UI.UiGallery.Build());
         Game.Boot.BootScene.Register(runtime);
-        return Game.Boot.BootScene.SceneName;
+        return options.Replay != null ? GameScene : Game.Boot.BootScene.SceneName;
     }
 
     private static void BuildLevel(int number)

@@ -31,6 +31,8 @@ public static class GameScene
         public GameSetup? Setup { get; init; }
         /// <summary>What the ads stand-in answers.</summary>
         public ShowAdsResult AdsAnswer { get; init; } = ShowAdsResult.Failed;
+        /// <summary>Play this recording back instead of recording the battles.</summary>
+        public Game.Replays.ShotRecording? Replay { get; init; }
     }
 
     public static Built Build(Options? options = null)
@@ -39,7 +41,8 @@ public static class GameScene
         if (!LoginGuest()) Log.Error("GameScene: the guest could not be logged into the player store; progress will not be kept");
         if (SaveUltra.IsLoggedIn())
         {
-            if (options.Level.HasValue) LevelDI.setCurrentLevel(options.Level.Value);
+            if (options.Replay != null) LevelDI.setCurrentLevel(options.Replay.Level);
+            else if (options.Level.HasValue) LevelDI.setCurrentLevel(options.Level.Value);
             options.Setup?.Apply();
         }
         PopupAds.InstallIfMissing(() => new StandInPopupAds(options.AdsAnswer));
@@ -63,6 +66,9 @@ public static class GameScene
             txtLevelInfo = screens.TxtLevelInfo,
             txtMoney = screens.TxtMoney,
         });
+        // Every battle is recorded (or one played back); the last kill of a level is slowed for a moment.
+        Game.Replays.ReplayClock.Attach(manager, options.Replay);
+        Game.Replays.FinalKillSlowMotion.Attach(manager);
         return new Built(manager, screens);
     }
 
