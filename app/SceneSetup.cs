@@ -18,13 +18,14 @@ public static class SceneSetup
 
     public static string Register(Runtime runtime, LaunchOptions options)
     {
-        runtime.Scenes.Register(GameScene, scene => global::Game.Battle.GameScene.Build(new() { Level = options.Level, Setup = options.Setup, AdsAnswer = options.AdsResult, Replay = options.Replay }));
+        runtime.Scenes.Register(GameScene, scene => global::Game.Battle.GameScene.Build(new() { Level = options.Level, Setup = options.Setup, AdsAnswer = options.AdsResultGiven ? options.AdsResult : null, Replay = options.Replay }));
         runtime.Scenes.Register(Level, scene => BuildLevel(options.Level ?? 1));
         runtime.Scenes.Register(Game.Sandbox.ExplosionSandbox.SceneName, scene => Game.Sandbox.ExplosionSandbox.Build());
         runtime.Scenes.Register(Sandbox, scene => Game.Sandbox.SandboxScene.Build(scene));
         runtime.Scenes.Register(WeaponsSandbox, scene => Game.Sandbox.WeaponsSandbox.Build(scene));
         runtime.Scenes.Register(Game.Ads.Lab.AdsLab.SceneName, Game.Ads.Lab.AdsLab.Build);
         runtime.Scenes.Register(Korvo.UI.UiGallery.SceneName, _ => Korvo.UI.UiGallery.Build());
+        Korvo.Demo.DemoScenes.Register(runtime);
         Game.Boot.BootScene.Register(runtime);
         return options.Replay != null ? GameScene : Game.Boot.BootScene.SceneName;
     }

@@ -29,8 +29,8 @@ public static class GameScene
         public int? Level { get; init; }
         /// <summary>A scratch player to prepare first (its level wins over <see cref="Level"/>).</summary>
         public GameSetup? Setup { get; init; }
-        /// <summary>What the ads stand-in answers.</summary>
-        public ShowAdsResult AdsAnswer { get; init; } = ShowAdsResult.Failed;
+        /// <summary>How every stand-in ad network answers (--ads-result); absent: as the data folder's services.json says.</summary>
+        public ShowAdsResult? AdsAnswer { get; init; }
         /// <summary>Play this recording back instead of recording the battles.</summary>
         public Game.Replays.ShotRecording? Replay { get; init; }
     }
@@ -45,7 +45,8 @@ public static class GameScene
             else if (options.Level.HasValue) LevelDI.setCurrentLevel(options.Level.Value);
             options.Setup?.Apply();
         }
-        PopupAds.InstallIfMissing(() => new StandInPopupAds(options.AdsAnswer));
+        if (options.AdsAnswer is ShowAdsResult answer) Korvo.AdsSystem.StandIns.AdsStandInSettings.Current = Korvo.AdsSystem.StandIns.AdsStandInSettings.Answering(answer);
+        PopupAds.InstallIfMissing(Game.Ads.FacadePopupAds.Start);
         GameToast.InstallForRecords();
 
         LevelScene.Prepare();
