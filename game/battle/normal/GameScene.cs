@@ -33,6 +33,8 @@ public static class GameScene
         public ShowAdsResult? AdsAnswer { get; init; }
         /// <summary>Play this recording back instead of recording the battles.</summary>
         public Game.Replays.ShotRecording? Replay { get; init; }
+        /// <summary>Slow the last kill of a level for the eye (a window someone watches, a replay); off where frames are counted.</summary>
+        public bool SlowMotion { get; init; }
     }
 
     public static Built Build(Options? options = null)
@@ -69,7 +71,7 @@ public static class GameScene
         });
         // Every battle is recorded (or one played back); the last kill of a level is slowed for a moment.
         Game.Replays.ReplayClock.Attach(manager, options.Replay);
-        Game.Replays.FinalKillSlowMotion.Attach(manager);
+        Game.Replays.FinalKillSlowMotion.Attach(manager).enabled = options.SlowMotion;
         return new Built(manager, screens);
     }
 

@@ -28,11 +28,10 @@ public class ReplayTests
             InputHandleGlobal.Reset();
             Host = new HeadlessHost(dataDirectory: data.Path, seed: 1);
             PopupAds.Install(new StandInPopupAds(ShowAdsResult.Failed));
-            var built = GameScene.Build(new GameScene.Options { Level = Level, Replay = replay });
+            var built = GameScene.Build(new GameScene.Options { Level = Level, Replay = replay, SlowMotion = slowMotion });
             Manager = built.Manager;
             Host.Step();
             Clock = ReplayClock.Find()!;
-            GameObject.Find("Final Kill Slow Motion")!.GetComponent<FinalKillSlowMotion>()!.enabled = slowMotion;
         }
 
         public HeadlessHost Host { get; }
