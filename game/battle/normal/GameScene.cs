@@ -21,7 +21,7 @@ public static class GameScene
     public const string SceneName = "GameScene";
     public const string GuestId = "guest";
 
-    public sealed record Built(NormalModeManager Manager, BattleScreens Screens);
+    public sealed record Built(NormalModeManager Manager, BattleScreens Screens, ChallengeScene.Attached Challenge);
 
     public sealed class Options
     {
@@ -72,7 +72,7 @@ public static class GameScene
         // Every battle is recorded (or one played back); the last kill of a level is slowed for a moment.
         Game.Replays.ReplayClock.Attach(manager, options.Replay);
         Game.Replays.FinalKillSlowMotion.Attach(manager).enabled = options.SlowMotion;
-        return new Built(manager, screens);
+        return new Built(manager, screens, ChallengeScene.Attach(manager, screens, builder));
     }
 
     /// <summary>Logs the fixed guest in with the password holder's password, as the boot does; true when someone is logged in.</summary>
