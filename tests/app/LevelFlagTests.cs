@@ -17,6 +17,10 @@ public class LevelFlagTests
     {
         using var data = new TempDataFolder("app-tests");
         var host = new HeadlessHost(dataDirectory: data.Path, seed: 1);
+        // An earlier test's run of the program may have left the boot's login in flight: let it end and
+        // log out, so this game logs in its own player.
+        host.StepUntil(SaveUltra.IsHasAnotherLoginTask, 600);
+        if (SaveUltra.IsLoggedIn()) SaveUltra.Logout();
         using var cap = Log.Capture();
         try
         {
