@@ -25,6 +25,7 @@ public static class SceneSetup
         runtime.Scenes.Register(WeaponsSandbox, scene => Game.Sandbox.WeaponsSandbox.Build(scene));
         runtime.Scenes.Register(Game.Ads.Lab.AdsLab.SceneName, Game.Ads.Lab.AdsLab.Build);
         runtime.Scenes.Register(Korvo.UI.UiGallery.SceneName, _ => Korvo.UI.UiGallery.Build());
+        Korvo.Demo.DemoScenes.Register(runtime);
         Game.Boot.BootScene.Register(runtime);
         return Game.Boot.BootScene.SceneName;
     }

@@ -8,7 +8,7 @@ namespace Bench.Levels;
 /// <summary>
 /// The level prover's speed on one core: shots of the first ten levels played headless through the touch
 /// input, each in a fresh world as the prover plays them, reported as simulated seconds per wall-clock
-/// second (target: at least 50 times real time).
+/// second and per processor second (goal: at least 400 times real time on one core).
 /// </summary>
 public sealed class ProverSpeedBenchmark : IBenchmark
 {
@@ -22,6 +22,7 @@ public sealed class ProverSpeedBenchmark : IBenchmark
 
         double simulated = 0;
         int shots = 0;
+        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         var clock = Stopwatch.StartNew();
         for (int level = 1; level <= 10; level++)
             for (int i = 0; i < directions; i++)
@@ -33,7 +34,9 @@ public sealed class ProverSpeedBenchmark : IBenchmark
                 shots++;
             }
         double wall = clock.Elapsed.TotalSeconds;
-        Console.WriteLine($"{shots} shots, {simulated:F0} s simulated in {wall:F1} s on one core: {simulated / wall:F0}x real time (target >= 50x); {1000 * wall / shots:F1} ms a shot");
+        // Processor time too: on a shared machine the wall clock counts the waits for a core as well.
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalSeconds;
+        Console.WriteLine($"{shots} shots, {simulated:F0} s simulated in {wall:F1} s on one core: {simulated / wall:F0}x real time, {simulated / cpu:F0}x per processor second (goal >= 400x); {1000 * wall / shots:F1} ms a shot");
     }
 }
 

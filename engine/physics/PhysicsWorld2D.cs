@@ -78,17 +78,25 @@ public sealed class PhysicsWorld2D : IFixedStepSystem
     /// <summary>Whether a ray that starts inside a collider reports it at distance 0 (true by default).</summary>
     public bool QueriesStartInColliders { get; set; } = true;
     /// <summary>
-    /// Library steps per fixed step. A ragdoll whose limbs strike the ground at speed pulls its joints apart
-    /// by several centimetres for a few frames with one step of 0.02 s; three smaller steps keep them within
-    /// a centimetre or two (see the ragdoll tests and the physics frame benchmark for the cost). Landings
-    /// from a blast's height (25–30 m/s) still open them by up to 13 cm: what holds those is the joints'
-    /// projection distance, not more steps (four steps still left 6 cm, at a third more cost).
+    /// Library steps per fixed step: 3. Measured at 1, 2 and 3 (bench "physics.substeps", "physics.overhead"
+    /// and the prover's --substeps): the game's own ragdolls stay within 2 cm at every count (their joints'
+    /// projection distance holds them, not the steps), no rocket or pellet up to 100 m/s passes a 10 cm wall
+    /// at any count (bullets use continuous collision), the preview follows the count so it agrees at every
+    /// count, and every level stays winnable (one-shot win counts move by a few directions out of 360, as any
+    /// change to chaotic blasts moves them). What only three buy is joints without projection: a plain
+    /// limited hinge chain dropped or blasted on the ground opens by 5.5 cm at 2 steps and more at 1, against
+    /// about a centimetre at 3 (the hinge tests), and the levels' hinged props are such joints. So the count
+    /// stays at 3, costing about 1.5-2x the physics of one step. The prover plays at the game's count: at any
+    /// other its proofs and hints would not hold in play. Four steps still left 6 cm on blast landings, at a
+    /// third more cost.
     /// </summary>
     public int SubSteps { get => subSteps; set => subSteps = Math.Clamp(value, 1, 16); }
     public int VelocityIterations { get; set; } = 8;
     public int PositionIterations { get; set; } = 3;
 
     public int BodyCount => bodies.Count;
+    /// <summary>The bodies in the world now (enabled ones); read it, do not keep it across frames.</summary>
+    public IReadOnlyList<Rigidbody2D> Bodies => bodies;
     public int ColliderCount => colliders.Count;
     public int JointCount => joints.Count;
     public int TouchingPairCount => Events.TouchingPairs;

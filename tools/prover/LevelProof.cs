@@ -25,6 +25,8 @@ public sealed class LevelProof
     /// <summary>Fastest loose body at the end of settling (m/s): a layout that still moves there is not at rest.</summary>
     public float SettleSpeed { get; set; }
     public int OneShotWins { get; set; }
+    /// <summary>The first-shot drag directions that won on their own, in sweep order (degrees).</summary>
+    public List<float> OneShotWinning { get; } = new();
     public float OneShotShare => Directions == 0 ? 0 : OneShotWins / (float)Directions;
     /// <summary>A winning sequence of drag directions (degrees), if one was found.</summary>
     public List<float>? Winning { get; set; }

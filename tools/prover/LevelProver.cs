@@ -50,7 +50,7 @@ public sealed class LevelProver
                     proof.SimulatedSeconds += r.TotalSeconds;
                     proof.SlowestShot = MathF.Max(proof.SlowestShot, r.Last.SimulatedSeconds);
                     if (!r.Last.Resolved) proof.Unresolved++;
-                    if (shot == 1 && r.Last.Won) proof.OneShotWins++;
+                    if (shot == 1 && r.Last.Won) { proof.OneShotWins++; proof.OneShotWinning.Add(r.Last.Degrees); }
                     scored.Add((prefix.Append(r.Last.Degrees).ToArray(), r.Last));
                 }
             }

@@ -11,9 +11,10 @@ namespace Prover;
 public static class Program
 {
     public const string Usage =
-        "usage: prover [--levels LIST] [--bullets N] [--directions N] [--window A-B] [--jobs N] [--json PATH] [--chart PATH] [--inert KINDS]\n" +
+        "usage: prover [--levels LIST] [--bullets N] [--directions N] [--window A-B] [--jobs N] [--json PATH] [--chart PATH] [--hints FILE] [--inert KINDS] [--substeps N]\n" +
         "       prover --shot LEVEL PATH [--angles A,B,...] [--frames N]\n" +
         "       prover --try LEVEL A,B,... [--log]\n" +
+        "       prover --check-hints FILE\n" +
         "  --levels LIST     levels to prove, e.g. 1-10,1001 (default: every authored level of the level table)\n" +
         "  --bullets N       prove with N bullets instead of each level's allowance (3 up to level 40, 1 in a\n" +
         "                    challenge); layouts 10 to 40 are always also proved with one\n" +
@@ -22,6 +23,11 @@ public static class Program
         "  --jobs N          worker processes (default: the number of cores)\n" +
         "  --json PATH       also write the findings as JSON\n" +
         "  --chart PATH      also draw the one-shot win share per level as a PNG bar chart\n" +
+        "  --hints FILE      also write each proved level's hint (the middle of its widest run of winning\n" +
+        "                    directions, else its winning sequence) into FILE (content/hints/hints.json ships)\n" +
+        "  --check-hints     play every hint of FILE on its level; non-zero naming each hint that no longer wins\n" +
+        "  --substeps N      library steps per fixed physics step in every trial (default: the engine's), to\n" +
+        "                    compare what sub-steps buy\n" +
         "  --inert KINDS     build barrel, trampoline or destructible objects as plain boxes and walls: a level\n" +
         "                    that teaches one of them should then fail\n" +
         "  --shot            take window pictures of a level at the start and after the given shots\n" +
@@ -31,11 +37,18 @@ public static class Program
     {
         var inherited = Environment.GetEnvironmentVariable(InertVariable);
         if (!string.IsNullOrEmpty(inherited)) SetInert(inherited);
+        if (int.TryParse(Environment.GetEnvironmentVariable(SubStepsVariable), out int steps)) Trial.SubSteps = steps;
         if (args.Length == 1 && args[0] == "--serve") return WorkerPool.Serve();
         try
         {
             if (args.Length > 0 && args[0] == "--shot") return ShotCommand(args);
             if (args.Length > 0 && args[0] == "--try") return TryCommand(args);
+            if (args.Length > 0 && args[0] == "--check-hints")
+            {
+                if (args.Length != 2) throw new ArgumentException("--check-hints needs the hint file");
+                Engine.Log.ToConsole = false;
+                return HintCheck.Run(args[1], Console.Out);
+            }
             return ProveCommand(args);
         }
         catch (ArgumentException e)
@@ -52,7 +65,7 @@ public static class Program
         int directions = 360, jobs = Environment.ProcessorCount;
         int? bullets = null;
         (float, float)? window = null;
-        string? json = null, inert = null, chart = null;
+        string? json = null, inert = null, chart = null, hints = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -64,7 +77,9 @@ public static class Program
                 case "--json": json = Next(args, ref i); break;
                 case "--chart": chart = Next(args, ref i); break;
                 case "--window": window = ParseWindow(Next(args, ref i)); break;
+                case "--hints": hints = Next(args, ref i); break;
                 case "--inert": inert = Next(args, ref i); break;
+                case "--substeps": SetSubSteps(PositiveInt(Next(args, ref i), "--substeps")); break;
                 case "--help": Console.WriteLine(Usage); return 0;
                 default: throw new ArgumentException($"unknown argument '{args[i]}'");
             }
@@ -89,6 +104,7 @@ public static class Program
         finally { (runner as IDisposable)?.Dispose(); }
 
         Report.Print(Console.Out, proofs, clock.Elapsed.TotalSeconds, jobs);
+        if (hints != null) Console.WriteLine($"{HintFinder.Write(hints, proofs)} hint(s) written to {hints}");
         if (json != null) File.WriteAllText(json, JsonSerializer.Serialize(proofs, new JsonSerializerOptions { WriteIndented = true }));
         if (chart != null) { DifficultyChart.Save(proofs, chart); Console.WriteLine("chart written to " + chart); }
         return proofs.All(p => p.Passes) ? 0 : 1;
@@ -107,6 +123,14 @@ public static class Program
     }
 
     public const string InertVariable = "PROVER_INERT";
+    public const string SubStepsVariable = "PROVER_SUBSTEPS";
+
+    /// <summary>Sets the trials' sub-steps here and, through the environment, in the workers.</summary>
+    public static void SetSubSteps(int steps)
+    {
+        Trial.SubSteps = steps;
+        Environment.SetEnvironmentVariable(SubStepsVariable, steps.ToString(CultureInfo.InvariantCulture));
+    }
 
     private static int ShotCommand(string[] args)
     {

@@ -8,6 +8,7 @@ public sealed class Spinner : Component
 {
     private readonly List<Image> dots = new();
     public float TurnsPerSecond = 1.1f;
+    public Color Tint = Color.White;
 
     protected override void Awake()
     {
@@ -30,7 +31,7 @@ public sealed class Spinner : Component
         for (int i = 0; i < dots.Count; i++)
         {
             float behind = ((head - i) % dots.Count + dots.Count) % dots.Count;
-            dots[i].Color = new Color(1, 1, 1, 0.2f + 0.8f * MathF.Max(0, 1 - behind / 4f));
+            dots[i].Color = Tint.WithAlpha(0.2f + 0.8f * MathF.Max(0, 1 - behind / 4f));
         }
     }
 }

@@ -46,7 +46,7 @@ public sealed class AdsLab : Component
     protected override void Awake()
     {
         var canvas = Canvas.Create("Ads Lab Canvas", 100);
-        var bg = Box(canvas.Transform, "Backdrop", new Vector2(0.5f), Vector2.Zero, Vector2.Zero, new Color(0.16f, 0.2f, 0.28f));
+        var bg = AdLook.Box(canvas.Transform, "Backdrop", new Vector2(0.5f), Vector2.Zero, Vector2.Zero, new Color(0.16f, 0.2f, 0.28f));
         bg.RectTransform.Stretch();
         bg.RaycastTarget = false;
         Label(canvas.Transform, "Title", "Ads Lab", new Vector2(0, 1), new Vector2(600, 50), new Vector2(Left, -24), 34, bold: true);
@@ -122,15 +122,6 @@ public sealed class AdsLab : Component
     private static string Short(AdsType k) => k switch { AdsType.Rewarded => "RV", AdsType.Interstitial => "IS", _ => "BN" };
     private static string Place(string? where, string? reason) => (where ?? "-") + (reason != null ? " / " + reason : "");
 
-    private static Image Box(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 at, Color color, float radius = 0)
-    {
-        var image = new GameObject(name, parent).AddComponent<Image>();
-        image.RectTransform.Place(anchor, size, at);
-        image.Color = color;
-        image.CornerRadius = radius;
-        return image;
-    }
-
     private static Text Label(Transform parent, string name, string value, Vector2 anchor, Vector2 size, Vector2 at, float fontSize, bool bold = false, TextAnchor align = TextAnchor.MiddleLeft)
     {
         var text = new GameObject(name, parent).AddComponent<Text>();
@@ -145,7 +136,7 @@ public sealed class AdsLab : Component
 
     private static Text Panel(Transform parent, string name, Vector2 at, Vector2 size)
     {
-        var box = Box(parent, name, new Vector2(0, 1), size, at, new Color(0.08f, 0.1f, 0.15f, 0.9f), 10);
+        var box = AdLook.Box(parent, name, new Vector2(0, 1), size, at, new Color(0.08f, 0.1f, 0.15f, 0.9f), 10);
         box.RaycastTarget = false;
         var text = new GameObject("Text", box.Transform).AddComponent<Text>();
         text.RectTransform.Stretch(10);
@@ -157,7 +148,7 @@ public sealed class AdsLab : Component
 
     private static Text Button(Transform parent, string name, string caption, Vector2 anchor, Vector2 size, Vector2 at, Action onClick)
     {
-        var image = Box(parent, name, anchor, size, at, new Color(0.1f, 0.12f, 0.18f, 0.85f), size.Y / 2);
+        var image = AdLook.Box(parent, name, anchor, size, at, new Color(0.1f, 0.12f, 0.18f, 0.85f), size.Y / 2);
         image.OutlineWidth = 2;
         image.OutlineColor = new Color(0.5f, 0.6f, 0.8f);
         var label = new GameObject("Label", image.Transform).AddComponent<Text>();

@@ -58,8 +58,12 @@ public sealed class MyAdsManager : Component
 
     // ---- configuration ----
 
+    /// <summary>Whether <see cref="LoadAdsConfig"/> has run (the boot runs it before the facade is put together).</summary>
+    public bool ConfigLoaded { get; private set; }
+
     public void LoadAdsConfig()
     {
+        ConfigLoaded = true;
         var remote = AdsRemoteValues.Current;
         m_RetryAdTime = remote.GetInt("retry_ad_time", 0);
         m_RetryAdDelay = remote.GetFloat("retry_ad_delay", 2f);

@@ -29,7 +29,8 @@ public static class AdsStack
         if (pacing) ads.listCondition.Add(go.AddComponent<ConditionShowAdsFromGameConfig>());
         _ = AdUtils.Instance;
         AdNetworkMgr.InitSDKs();
-        MyAdsManager.getInstance().LoadAdsConfig();
+        var mediation = MyAdsManager.getInstance();
+        if (!mediation.ConfigLoaded) mediation.LoadAdsConfig();
         return ads;
     }
 }

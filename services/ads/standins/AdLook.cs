@@ -3,8 +3,8 @@ using Engine;
 
 namespace Korvo.AdsSystem.StandIns;
 
-/// <summary>Names and colours the stand-in ads are drawn with, and the small UI builders they share.</summary>
-internal static class AdLook
+/// <summary>Names and colours the stand-in ads are drawn with, and the small UI builders they and the Ads Lab share.</summary>
+public static class AdLook
 {
     public static readonly Color Backdrop = new(0.04f, 0.05f, 0.08f, 0.97f);
     public static readonly Color Panel = new(0.12f, 0.14f, 0.2f, 1f);

@@ -47,31 +47,19 @@ public sealed class StandInAdNetworks : Component
     public AdView? OpenView { get; internal set; }
 
     /// <summary>The canvas full-screen ads draw on.</summary>
-    public Canvas Canvas
-    {
-        get
-        {
-            if (canvas == null || canvas.IsDestroyed)
-            {
-                canvas = Canvas.Create("Ads Canvas", CanvasOrder);
-                canvas.Transform.SetParent(Transform);
-            }
-            return canvas;
-        }
-    }
+    public Canvas Canvas => Own(ref canvas, "Ads Canvas", CanvasOrder);
 
     /// <summary>The canvas banner strips draw on.</summary>
-    public Canvas BannerCanvas
+    public Canvas BannerCanvas => Own(ref bannerCanvas, "Banner Canvas", BannerCanvasOrder);
+
+    private Canvas Own(ref Canvas? slot, string name, int order)
     {
-        get
+        if (slot == null || slot.IsDestroyed)
         {
-            if (bannerCanvas == null || bannerCanvas.IsDestroyed)
-            {
-                bannerCanvas = Canvas.Create("Banner Canvas", BannerCanvasOrder);
-                bannerCanvas.Transform.SetParent(Transform);
-            }
-            return bannerCanvas;
+            slot = Canvas.Create(name, order);
+            slot.Transform.SetParent(Transform);
         }
+        return slot;
     }
 
     /// <summary>Raises <paramref name="raise"/> on the network thread once <paramref name="delaySeconds"/> of real time have passed.</summary>

@@ -29,7 +29,6 @@ public sealed class Trial : IDisposable
 
     private readonly HeadlessHost host;
     private readonly string dataDir;
-    private readonly List<Rigidbody2D> bodies = new();
 
     private Trial(HeadlessHost host, string dataDir, LevelInfo info, TrialRules rules)
     {
@@ -58,6 +57,7 @@ public sealed class Trial : IDisposable
         InputHandleGlobal.Reset();
         string data = Path.Combine(Path.GetTempPath(), "prover-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
         var host = new HeadlessHost(data, contentDir, Seed, FrameDelta);
+        if (SubSteps is int n) PhysicsWorld2D.Current.SubSteps = n;
         var info = Inert.Count == 0 ? LevelScene.Build(level, rules.Gun) : BuildInert(level, rules.Gun);
         if (info?.player == null || info.listEnemy.Count == 0)
         {
@@ -73,6 +73,9 @@ public sealed class Trial : IDisposable
     /// be winnable when its barrels are only boxes. Empty in a normal proof.
     /// </summary>
     public static HashSet<PropKind> Inert { get; } = new();
+
+    /// <summary>Library steps per fixed step for trials opened from now on; null keeps the engine's. For measuring what sub-steps buy.</summary>
+    public static int? SubSteps { get; set; }
 
     private static LevelInfo? BuildInert(int level, string gun)
     {
@@ -93,6 +96,12 @@ public sealed class Trial : IDisposable
         return info;
     }
 
+    /// <summary>Steps this many frames (one fixed step each) with no input.</summary>
+    public void Step(int frames)
+    {
+        for (int i = 0; i < frames; i++) Frame();
+    }
+
     /// <summary>Steps the world with no input for this long.</summary>
     public void Wait(float seconds)
     {
@@ -100,19 +109,26 @@ public sealed class Trial : IDisposable
         for (int i = 0; i < frames; i++) Frame();
     }
 
-    /// <summary>Plays one shot in the drag direction and follows it until the battle could judge it.</summary>
-    public ShotOutcome Shoot(float degrees)
+    /// <summary>Presses, drags in the direction and releases, as a finger does; true when a bullet left the gun.</summary>
+    public bool Fire(float degrees)
     {
         var weapon = Player.weaponManager?.CurrentWeapon;
         int bulletsBefore = weapon?.listBullet.Count ?? 0;
-        float start = Time;
         for (int f = 0; f < AimGesture.Frames; f++)
         {
             host.Runtime.Input.BeginFrame();
             AimGesture.Feed(host.Runtime.Input, f, degrees);
             host.Step();
         }
-        bool fired = weapon != null && weapon.listBullet.Count > bulletsBefore;
+        return weapon != null && weapon.listBullet.Count > bulletsBefore;
+    }
+
+    /// <summary>Plays one shot in the drag direction and follows it until the battle could judge it.</summary>
+    public ShotOutcome Shoot(float degrees)
+    {
+        var weapon = Player.weaponManager?.CurrentWeapon;
+        float start = Time;
+        bool fired = Fire(degrees);
 
         var live = new Dictionary<Component, Vector2>();
         var explosions = new List<Vector2>();
@@ -141,9 +157,8 @@ public sealed class Trial : IDisposable
     /// <summary>Deaths so far and whether any dynamic body is still moving (used by the settling check).</summary>
     public float FastestBodySpeed()
     {
-        CollectBodies();
         float max = 0;
-        foreach (var b in bodies)
+        foreach (var b in PhysicsWorld2D.Current.Bodies)
             if (!b.IsDestroyed && b.BodyType == RigidbodyType2D.Dynamic && b.Simulated) max = MathF.Max(max, b.Velocity.Length());
         return max;
     }
@@ -185,17 +200,10 @@ public sealed class Trial : IDisposable
         }
     }
 
-    private void CollectBodies()
+    // The world's own list: walking the scene's objects for their bodies every frame was a tenth of a shot.
+    private static bool AtRest()
     {
-        bodies.Clear();
-        foreach (var root in host.Runtime.Scenes.Active.RootObjects)
-            bodies.AddRange(root.GetComponentsInChildren<Rigidbody2D>(includeInactive: true));
-    }
-
-    private bool AtRest()
-    {
-        CollectBodies();
-        foreach (var b in bodies)
+        foreach (var b in PhysicsWorld2D.Current.Bodies)
             if (!b.IsDestroyed && b.IsActiveAndEnabled && b.BodyType == RigidbodyType2D.Dynamic && b.IsAwake && b.Velocity.Length() > RestSpeed)
                 return false;
         return true;

@@ -7,34 +7,11 @@ namespace ExternalModules.Ads.Fan;
 /// An Audience Network rewarded video of one ad id. It pays at completion, while the end card is still up;
 /// a video closed without completing reports once that nothing was earned, so the show is never left open.
 /// </summary>
-public sealed class MyFBRewardAd
+public sealed class MyFBRewardAd : MyFBFullScreenAd
 {
-    private readonly MyAdType _myAdType;
-    private readonly StandInNetwork net;
     public bool REWARDED;
-    private Action<bool>? m_OnAdLoaded;
-    public bool isLoaded;
-    public bool isLoadingAd;
 
-    public MyFBRewardAd(MyAdType myAdType, StandInNetwork net)
-    {
-        _myAdType = myAdType;
-        this.net = net;
-    }
-
-    public bool Reload(Action<bool>? onAdLoaded)
-    {
-        m_OnAdLoaded = onAdLoaded;
-        if (isLoaded || isLoadingAd) return false;
-        isLoadingAd = true;
-        net.Load(AdsType.Rewarded, _myAdType.adID, loaded => AdMain.Run(() =>
-        {
-            isLoaded = loaded;
-            isLoadingAd = false;
-            m_OnAdLoaded?.Invoke(loaded);
-        }));
-        return true;
-    }
+    public MyFBRewardAd(MyAdType myAdType, StandInNetwork net) : base(myAdType, net, AdsType.Rewarded) { }
 
     public bool Show(Action<bool> onFinish)
     {
@@ -57,19 +34,9 @@ public sealed class MyFBRewardAd
         return shown;
     }
 
-    public bool Abandon()
+    public override void Dispose()
     {
-        if (!isLoadingAd) return false;
-        isLoadingAd = false;
-        net.Discard(AdsType.Rewarded, _myAdType.adID);
-        return true;
-    }
-
-    public void Dispose()
-    {
-        isLoaded = false;
-        isLoadingAd = false;
+        base.Dispose();
         REWARDED = false;
-        net.Discard(AdsType.Rewarded, _myAdType.adID);
     }
 }
