@@ -17,10 +17,13 @@ public class LevelFlagTests
     {
         using var data = new TempDataFolder("app-tests");
         var host = new HeadlessHost(dataDirectory: data.Path, seed: 1);
-        // An earlier test's run of the program may have left the boot's login in flight: let it end and
-        // log out, so this game logs in its own player.
-        host.StepUntil(SaveUltra.IsHasAnotherLoginTask, 600);
-        if (SaveUltra.IsLoggedIn()) SaveUltra.Logout();
+        // An earlier test's run of the program may have left the boot's asynchronous login in flight (it then
+        // refuses this login, and ends by logging in that run's player): log this player in once it is over.
+        Assert.True(host.StepUntil(() =>
+        {
+            if (SaveUltra.IsLoggedIn()) SaveUltra.Logout();
+            return GameScene.LoginGuest();
+        }, 600));
         using var cap = Log.Capture();
         try
         {
