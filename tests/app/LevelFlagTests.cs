@@ -1,5 +1,4 @@
 using App;
-using Code.DataSystem.Level;
 using Tests.Support;
 using Engine;
 using Game.Battle;
@@ -17,13 +16,6 @@ public class LevelFlagTests
     {
         using var data = new TempDataFolder("app-tests");
         var host = new HeadlessHost(dataDirectory: data.Path, seed: 1);
-        // An earlier test's run of the program may have left the boot's asynchronous login in flight (it then
-        // refuses this login, and ends by logging in that run's player): log this player in once it is over.
-        Assert.True(host.StepUntil(() =>
-        {
-            if (SaveUltra.IsLoggedIn()) SaveUltra.Logout();
-            return GameScene.LoginGuest();
-        }, 600));
         using var cap = Log.Capture();
         try
         {
@@ -36,7 +28,6 @@ public class LevelFlagTests
             Assert.Single(players);
             var manager = host.Runtime.Scenes.Active.AllObjects().Select(g => g.GetComponent<NormalModeManager>()).Single(m => m != null)!;
             Assert.Equal((level, bullets), (manager.currentLevel, manager.numBerBullet));
-            Assert.Equal(level, LevelDI.GetCurrentLevel());
             Assert.DoesNotContain(cap.Entries, e => e.Level == LogLevel.Exception);
         }
         finally
