@@ -9,7 +9,7 @@ namespace App;
 public sealed class LaunchOptions
 {
     public const string Usage =
-        "usage: shooter [--headless] [--frames N] [--screenshot PATH] [--input FILE] [--level N] [--seed N] [--data-dir DIR] [--scene NAME] [--language CODE] [--store-check] [--records] [--ads-result R] [--setup TEXT]\n" +
+        "usage: shooter [--headless] [--frames N] [--screenshot PATH] [--input FILE] [--level N] [--seed N] [--data-dir DIR] [--scene NAME] [--language CODE] [--store-check] [--records] [--analytics-check] [--ads-result R] [--setup TEXT]\n" +
         "  --headless         run without a window on a stepped 60 Hz clock\n" +
         "  --frames N         run N frames of 1/60 s each (repeatable), then exit\n" +
         "  --screenshot PATH  save the last frame as a PNG exactly at PATH (window only)\n" +
@@ -21,6 +21,7 @@ public sealed class LaunchOptions
         "  --language CODE    show the texts in this language (en, vi)\n" +
         "  --store-check      log the guest into the player store, save and reload a document and a resource row, check the file is encrypted, then exit\n" +
         "  --records          headless: log the guest in, start the records, run --frames N, print one name=value line per record, exit\n" +
+        "  --analytics-check  headless: boot the analytics services, log each form of event, quit, check the recorded files (exit 4 on a fault)\n" +
         "  --ads-result R     what the stand-in ads answer: finished, skipped or failed (default failed: no ad, no reward)\n" +
         "  --setup TEXT       prepare a scratch player first, e.g. \"level=12,coins=900,gun=gun 2\" (needs --data-dir)";
 
@@ -37,7 +38,10 @@ public sealed class LaunchOptions
     public bool Help { get; private set; }
     public bool StoreCheck { get; private set; }
     public bool Records { get; private set; }
+    public bool AnalyticsCheck { get; private set; }
     public Korvo.AdsSystem.ShowAdsResult AdsResult { get; private set; } = Korvo.AdsSystem.ShowAdsResult.Failed;
+    /// <summary>--ads-result was given: every stand-in network answers that way (without it they follow services.json).</summary>
+    public bool AdsResultGiven { get; private set; }
     public Game.Battle.GameSetup? Setup { get; private set; }
     public List<string> Errors { get; } = new();
     public bool IsValid => Errors.Count == 0;
@@ -53,6 +57,7 @@ public sealed class LaunchOptions
                 case "--headless": o.Headless = true; break;
                 case "--store-check": o.StoreCheck = true; break;
                 case "--records": o.Records = true; break;
+                case "--analytics-check": o.AnalyticsCheck = true; break;
                 case "--help": case "-h": o.Help = true; break;
                 case "--frames": o.Frames = o.Int(args, ref i, a, min: 1); break;
                 case "--level" when i + 1 < args.Count && args[i + 1].Equals("sandbox", StringComparison.OrdinalIgnoreCase):
@@ -78,7 +83,7 @@ public sealed class LaunchOptions
     private void AdsResultFrom(string? text)
     {
         if (text == null) return;
-        if (Game.Screens.StandInPopupAds.TryParse(text, out var r)) AdsResult = r;
+        if (Game.Screens.StandInPopupAds.TryParse(text, out var r)) { AdsResult = r; AdsResultGiven = true; }
         else Errors.Add($"--ads-result needs finished, skipped or failed, got '{text}'");
     }
 

@@ -35,6 +35,7 @@ public static class Program
         }
 
         if (options.StoreCheck) return RunStoreCheck(options);
+        if (options.AnalyticsCheck) return Game.Analytics.AnalyticsCheck.Run(options.DataDir, options.Seed, Console.Out);
         if (options.Records) return Game.Records.RecordsCommand.Run(options.DataDir, options.Frames ?? 0, options.Seed, Console.Out);
 
         // The display check comes before any engine work so a run without one fails fast and plainly.

@@ -18,7 +18,7 @@ public static class SceneSetup
 
     public static string Register(Runtime runtime, LaunchOptions options)
     {
-        runtime.Scenes.Register(GameScene, scene => global::Game.Battle.GameScene.Build(new() { Level = options.Level, Setup = options.Setup, AdsAnswer = options.AdsResult }));
+        runtime.Scenes.Register(GameScene, scene => global::Game.Battle.GameScene.Build(new() { Level = options.Level, Setup = options.Setup, AdsAnswer = options.AdsResultGiven ? options.AdsResult : null }));
         runtime.Scenes.Register(Level, scene => BuildLevel(options.Level ?? 1));
         runtime.Scenes.Register(Game.Sandbox.ExplosionSandbox.SceneName, scene => Game.Sandbox.ExplosionSandbox.Build());
         runtime.Scenes.Register(Sandbox, scene => Game.Sandbox.SandboxScene.Build(scene));

@@ -14,14 +14,8 @@ namespace Game.Boot;
 /// </summary>
 public static class BootSeams
 {
-    /// <summary>Creates the kept-alive analytics objects (remote values manager first).</summary>
-    public static Action InstallAnalytics = () =>
-    {
-        if (RemoteConfigManager.Instance != null) return;
-        var go = new GameObject(RemoteConfigManager.ObjectName);
-        go.AddComponent<RemoteConfigManager>();
-        GameObject.DontDestroyOnLoad(go);
-    };
+    /// <summary>Creates the kept-alive analytics objects in their order (see <see cref="Game.Analytics.AnalyticsInstaller"/>).</summary>
+    public static Action InstallAnalytics = () => Game.Analytics.AnalyticsInstaller.Install();
 
     /// <summary>The analytics-service bootstrap: the name of the remote values' last fetch status, or null for "no information".</summary>
     public static Func<Task<string?>>? InitFirebase;

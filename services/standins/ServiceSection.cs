@@ -64,7 +64,7 @@ public sealed class ServiceSection
     public JsonElement? Raw(string field) => fields.TryGetValue(field, out var v) ? v : null;
 
     private void WrongKind(string field, string expected, string? fallback) =>
-        Log.Error($"{fileLabel} field '{Name}.{field}': must be {expected}; using {(fallback == null ? "the default" : "'" + fallback + "'")}");
+        Log.Error($"{ServiceSettings.Noun} '{fileLabel}' field '{Name}.{field}': must be {expected}; using {(fallback == null ? "the default" : "'" + fallback + "'")}");
 
     internal static ServiceSection Empty(string name, string fileLabel) => new(name, fileLabel, new(), new());
 }

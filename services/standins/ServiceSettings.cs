@@ -28,6 +28,9 @@ public sealed class ServiceSettings
     private readonly Dictionary<string, ServiceSection> sections;
     private readonly string fileLabel;
 
+    /// <summary>What the file is called in error lines: "Settings '…/services.json' field 'ads.show.answer': …".</summary>
+    public const string Noun = "Settings";
+
     private ServiceSettings(string fileLabel, Dictionary<string, ServiceSection> sections, IReadOnlyList<string> errors)
     {
         this.fileLabel = fileLabel;
@@ -74,7 +77,9 @@ public sealed class ServiceSettings
         try { text = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return new ServiceSettings(path, new(), new[] { $"{path}: could not be read ({e.Message}); every service answers promptly" });
+            var unreadable = new ContentErrors(Noun, path);
+            unreadable.AddFile($"could not be read ({e.Message}); every service answers promptly");
+            return new ServiceSettings(path, new(), unreadable.Lines);
         }
         return Parse(text, path);
     }
@@ -82,48 +87,48 @@ public sealed class ServiceSettings
     /// <summary>Reads settings text; <paramref name="fileLabel"/> names the file in errors.</summary>
     public static ServiceSettings Parse(string json, string fileLabel = FileName)
     {
-        var errors = new List<string>();
+        var errors = new ContentErrors(Noun, fileLabel);
         var sections = new Dictionary<string, ServiceSection>(StringComparer.Ordinal);
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, DocumentOptions); }
         catch (JsonException e)
         {
-            string where = e.LineNumber is long line ? $" line {line + 1}" : "";
-            errors.Add($"{fileLabel}{where}: {TrimPath(e.Message)}; every service answers promptly");
-            return new ServiceSettings(fileLabel, sections, errors);
+            string where = e.LineNumber is long line ? $"line {line + 1}" : "";
+            errors.AddFile($"{where}: {ContentJson.ReasonOf(e)}; every service answers promptly");
+            return new ServiceSettings(fileLabel, sections, errors.Lines);
         }
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                errors.Add($"{fileLabel}: must be an object with one member per service; every service answers promptly");
-                return new ServiceSettings(fileLabel, sections, errors);
+                errors.AddFile("must be an object with one member per service; every service answers promptly");
+                return new ServiceSettings(fileLabel, sections, errors.Lines);
             }
             foreach (var service in doc.RootElement.EnumerateObject())
             {
-                if (sections.ContainsKey(service.Name)) { errors.Add($"{fileLabel} field '{service.Name}': appears twice; the first is used"); continue; }
-                if (service.Value.ValueKind != JsonValueKind.Object) { errors.Add($"{fileLabel} field '{service.Name}': must be an object; the service answers promptly"); continue; }
+                if (sections.ContainsKey(service.Name)) { errors.Add(service.Name, "appears twice; the first is used"); continue; }
+                if (service.Value.ValueKind != JsonValueKind.Object) { errors.Add(service.Name, "must be an object; the service answers promptly"); continue; }
                 sections[service.Name] = ReadSection(service.Name, service.Value, fileLabel, errors);
             }
         }
-        return new ServiceSettings(fileLabel, sections, errors);
+        return new ServiceSettings(fileLabel, sections, errors.Lines);
     }
 
-    private static ServiceSection ReadSection(string name, JsonElement section, string fileLabel, List<string> errors)
+    private static ServiceSection ReadSection(string name, JsonElement section, string fileLabel, ContentErrors errors)
     {
         var calls = new Dictionary<string, CallBehaviour>(StringComparer.Ordinal);
         var fields = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         foreach (var member in section.EnumerateObject())
         {
             string field = name + "." + member.Name;
-            if (calls.ContainsKey(member.Name) || fields.ContainsKey(member.Name)) { errors.Add($"{fileLabel} field '{field}': appears twice; the first is used"); continue; }
+            if (calls.ContainsKey(member.Name) || fields.ContainsKey(member.Name)) { errors.Add(field, "appears twice; the first is used"); continue; }
             if (member.Value.ValueKind == JsonValueKind.Object) calls[member.Name] = ReadCall(field, member.Value, fileLabel, errors);
             else fields[member.Name] = member.Value.Clone();
         }
         return new ServiceSection(name, fileLabel, calls, fields);
     }
 
-    private static CallBehaviour ReadCall(string field, JsonElement call, string fileLabel, List<string> errors)
+    private static CallBehaviour ReadCall(string field, JsonElement call, string fileLabel, ContentErrors errors)
     {
         var answer = CallAnswer.Ok;
         double delay = 0;
@@ -133,14 +138,14 @@ public sealed class ServiceSettings
             {
                 case "answer":
                     if (m.Value.ValueKind == JsonValueKind.String && TryAnswer(m.Value.GetString(), out var a)) answer = a;
-                    else errors.Add($"{fileLabel} field '{field}.answer': {Shown(m.Value)} is not one of ok, fail, timeout, never; using ok");
+                    else errors.Add(field + ".answer", $"{Shown(m.Value)} is not one of ok, fail, timeout, never; using ok");
                     break;
                 case "delay":
                     if (m.Value.ValueKind == JsonValueKind.Number && m.Value.TryGetDouble(out var d) && double.IsFinite(d) && d >= 0) delay = d;
-                    else errors.Add($"{fileLabel} field '{field}.delay': {Shown(m.Value)} is not a number of seconds (0 or more); using 0");
+                    else errors.Add(field + ".delay", $"{Shown(m.Value)} is not a number of seconds (0 or more); using 0");
                     break;
                 default:
-                    errors.Add($"{fileLabel} field '{field}.{m.Name}': unknown (a call has \"answer\" and \"delay\"); ignored");
+                    errors.Add($"{field}.{m.Name}", "unknown (a call has \"answer\" and \"delay\"); ignored");
                     break;
             }
         }
@@ -161,11 +166,6 @@ public sealed class ServiceSettings
 
     private static string Shown(JsonElement v) => v.ValueKind == JsonValueKind.String ? "'" + v.GetString() + "'" : v.GetRawText();
 
-    private static string TrimPath(string message)
-    {
-        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return cut > 0 ? message[..cut] : message;
-    }
 
     internal string FileLabel => fileLabel;
 

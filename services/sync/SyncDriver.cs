@@ -40,6 +40,8 @@ public sealed class SyncDriver : Component
     public int Rounds { get; private set; }
     public SyncResult LastUpload { get; private set; } = SyncResult.NoDataToSync;
     public bool IsBusy => busy;
+    /// <summary>The login round is restoring an empty store from the server; code that writes records may wait for it to end.</summary>
+    public bool IsRestoring { get; private set; }
     public SyncAccount? Account => account;
 
     /// <summary>Sets the server this run talks to (the --server flag); without one <see cref="StartAfterLogin"/> does nothing.</summary>
@@ -102,8 +104,13 @@ public sealed class SyncDriver : Component
         functions.Install(ur);
         bool ok = true;
         // Restore only into an empty store: a download replaces what the store holds.
-        if (account.IsRegistered && ud.Count == 0) ok &= Good(await ud.SyncAllFromServer());
-        if (account.IsRegistered && ur.Count == 0) ok &= Good(await ur.SyncAllFromServer());
+        IsRestoring = account.IsRegistered && (ud.Count == 0 || ur.Count == 0);
+        try
+        {
+            if (account.IsRegistered && ud.Count == 0) ok &= Good(await ud.SyncAllFromServer());
+            if (account.IsRegistered && ur.Count == 0) ok &= Good(await ur.SyncAllFromServer());
+        }
+        finally { IsRestoring = false; }
         return ok & await Upload();
     }
 

@@ -42,7 +42,7 @@ public class LaunchOptionsTests
     [InlineData("--setup", "level=12", "--setup needs --data-dir: it prepares a scratch player, never the real one")]
     [InlineData("--setup", "level=0", "--setup: level needs a whole number of at least 1, got '0'")]
     [InlineData("--setup", "coins=lots", "--setup: coins needs a whole number of at least 0, got 'lots'")]
-    [InlineData("--setup", "gems=5", "--setup: unknown key 'gems' (known: level, coins, gun)")]
+    [InlineData("--setup", "gems=5", "--setup: unknown key 'gems' (known: level, coins, gun, guns, challenges)")]
     [InlineData("--setup", "level", "--setup: 'level' is not key=value")]
     public void BadArgumentsAreNamed(string flag, string? value, string error)
     {

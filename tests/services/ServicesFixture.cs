@@ -1,5 +1,6 @@
 using Engine;
 using Korvo.StandIns;
+using Xunit;
 
 namespace Services.Tests;
 
@@ -18,7 +19,29 @@ public abstract class ServicesFixture : IDisposable
         Log.ToConsole = false;
         log = Log.Capture();
         if (servicesJson != null) File.WriteAllText(Path.Combine(dataDir, ServiceSettings.FileName), servicesJson);
-        host = new HeadlessHost(dataDirectory: dataDir);
+        host = NewHost(dataDir);
+    }
+
+    /// <summary>
+    /// A host whose making leaves the test thread's synchronization context as it was. The host installs the
+    /// runtime's context on the thread that makes it; left there, the test framework's own awaits after the test
+    /// would be posted to a queue that nobody pumps any more, and the run would hang at random. Frames install
+    /// the runtime's context for their duration anyway; code a test calls outside a frame uses <see cref="OnMainContext"/>.
+    /// </summary>
+    protected static HeadlessHost NewHost(string dir)
+    {
+        var previous = SynchronizationContext.Current;
+        try { return new HeadlessHost(dataDirectory: dir); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+    }
+
+    /// <summary>Runs main-thread code that awaits, so that its continuations come back through the frames.</summary>
+    protected T OnMainContext<T>(Func<T> call)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(host.Runtime.Context);
+        try { return call(); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
     }
 
     public virtual void Dispose()
@@ -52,6 +75,24 @@ public abstract class ServicesFixture : IDisposable
         int frames = (int)Math.Ceiling(seconds * 60 - 1e-6);
         for (int i = 0; i < frames; i++) { host.Step(); Thread.Sleep(1); }
     }
+
+    protected string JournalFolder => Path.Combine(dataDir, StandInJournal.Folder);
+
+    /// <summary>Flushes the journal and reads one service's records back.</summary>
+    protected List<JournalEntry> Recorded(string service)
+    {
+        Assert.True(StandInJournal.Current.Flush(TimeSpan.FromSeconds(5)), "journal flush");
+        return JournalReader.Read(JournalFolder, service);
+    }
+
+    /// <summary>"name(p=v, ...)" of each recorded call of a kind, for compact expectations.</summary>
+    protected List<string> Calls(string service, string kind = "event") =>
+        Recorded(service).Where(e => e.Kind == kind).Select(Describe).ToList();
+
+    protected static string Describe(JournalEntry e) =>
+        e.Name + "(" + string.Join(", ", e.Parameters.Select(p => $"{p.Name}:{p.Kind}={Shown(p.Value)}")) + ")";
+
+    private static string Shown(System.Text.Json.JsonElement v) => v.ValueKind == System.Text.Json.JsonValueKind.String ? v.GetString()! : v.GetRawText();
 
     protected IEnumerable<string> Errors => log.At(LogLevel.Error).Select(e => e.Text);
 }

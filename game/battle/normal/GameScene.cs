@@ -21,7 +21,7 @@ public static class GameScene
     public const string SceneName = "GameScene";
     public const string GuestId = "guest";
 
-    public sealed record Built(NormalModeManager Manager, BattleScreens Screens);
+    public sealed record Built(NormalModeManager Manager, BattleScreens Screens, ChallengeScene.Attached Challenge);
 
     public sealed class Options
     {
@@ -29,8 +29,8 @@ public static class GameScene
         public int? Level { get; init; }
         /// <summary>A scratch player to prepare first (its level wins over <see cref="Level"/>).</summary>
         public GameSetup? Setup { get; init; }
-        /// <summary>What the ads stand-in answers.</summary>
-        public ShowAdsResult AdsAnswer { get; init; } = ShowAdsResult.Failed;
+        /// <summary>How every stand-in ad network answers (--ads-result); absent: as the data folder's services.json says.</summary>
+        public ShowAdsResult? AdsAnswer { get; init; }
     }
 
     public static Built Build(Options? options = null)
@@ -42,7 +42,8 @@ public static class GameScene
             if (options.Level.HasValue) LevelDI.setCurrentLevel(options.Level.Value);
             options.Setup?.Apply();
         }
-        PopupAds.InstallIfMissing(() => new StandInPopupAds(options.AdsAnswer));
+        if (options.AdsAnswer is ShowAdsResult answer) Korvo.AdsSystem.StandIns.AdsStandInSettings.Current = Korvo.AdsSystem.StandIns.AdsStandInSettings.Answering(answer);
+        PopupAds.InstallIfMissing(Game.Ads.FacadePopupAds.Start);
         GameToast.InstallForRecords();
 
         LevelScene.Prepare();
@@ -64,7 +65,7 @@ public static class GameScene
             txtLevelInfo = screens.TxtLevelInfo,
             txtMoney = screens.TxtMoney,
         });
-        return new Built(manager, screens);
+        return new Built(manager, screens, ChallengeScene.Attach(manager, screens, builder));
     }
 
     /// <summary>Logs the fixed guest in with the password holder's password, as the boot does; true when someone is logged in.</summary>

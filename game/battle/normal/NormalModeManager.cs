@@ -28,7 +28,7 @@ namespace Game.Battle;
 /// <para>One level exists at a time. Tearing one down removes it at once, not at the end of the frame, and
 /// stops both waits, so nothing of it (a late blast, a pending wait) counts in the level that follows.</para>
 /// </summary>
-public sealed class NormalModeManager : Component
+public sealed partial class NormalModeManager : Component
 {
     public const float WinWait = 5f;
     public const float PlayerDieWait = 5f;
@@ -80,7 +80,7 @@ public sealed class NormalModeManager : Component
     private Coroutine? winTimer, loseTimer;
     // Game time of the load and of the last counted explosion, for the log lines that tell how a level went.
     private float loadedAt, lastHitAt;
-    private Action? onPlayerDie, onEnemyDie, onPlayerFire, onPlayerAim, onBulletHit, onPlayerChangeGun;
+    private BattleEventListeners? listeners;
     private Action<object?>? onMoneyTransaction;
     private readonly List<GameObject> teardown = new();
 
@@ -97,13 +97,7 @@ public sealed class NormalModeManager : Component
 
     protected override void Awake()
     {
-        var bus = EventDispatcher.Instance;
-        onPlayerDie = bus.RegisterListener(EventID.Battle.OnPlayerDie, OnPlayerDie);
-        onEnemyDie = bus.RegisterListener(EventID.Battle.OnEnemyDie, OnEnemyDie);
-        onPlayerFire = bus.RegisterListener(EventID.Battle.OnPlayerFire, OnPlayerFire);
-        onPlayerAim = bus.RegisterListener(EventID.Battle.OnPlayerStartAim, OnPlayerAim);
-        onBulletHit = bus.RegisterListener(EventID.Battle.OnBulletHit, OnBulletHit);
-        onPlayerChangeGun = bus.RegisterListener(EventID.Battle.OnPlayerChangeGun, OnPlayerChangeGun);
+        listeners = new BattleEventListeners(OnPlayerDie, OnEnemyDie, OnPlayerFire, OnPlayerAim, OnBulletHit, OnPlayerChangeGun);
         onMoneyTransaction = MoneyDI.RegisterOnTransaction(OnMoneyTransaction);
 
         if (loseUiManager != null) { loseUiManager.tryAgain += TryAgain; loseUiManager.Skip += Skip; }
@@ -121,16 +115,7 @@ public sealed class NormalModeManager : Component
 
     protected override void OnDestroy()
     {
-        if (EventDispatcher.HasInstance)
-        {
-            var bus = EventDispatcher.Instance;
-            if (onPlayerDie != null) bus.RemoveListener(EventID.Battle.OnPlayerDie, onPlayerDie);
-            if (onEnemyDie != null) bus.RemoveListener(EventID.Battle.OnEnemyDie, onEnemyDie);
-            if (onPlayerFire != null) bus.RemoveListener(EventID.Battle.OnPlayerFire, onPlayerFire);
-            if (onPlayerAim != null) bus.RemoveListener(EventID.Battle.OnPlayerStartAim, onPlayerAim);
-            if (onBulletHit != null) bus.RemoveListener(EventID.Battle.OnBulletHit, onBulletHit);
-            if (onPlayerChangeGun != null) bus.RemoveListener(EventID.Battle.OnPlayerChangeGun, onPlayerChangeGun);
-        }
+        listeners?.Remove();
         if (onMoneyTransaction != null) MoneyDI.RemoveOnTransaction(onMoneyTransaction);
         DestroyLevel();
     }
@@ -181,6 +166,9 @@ public sealed class NormalModeManager : Component
         }
 
         LevelScene.Finish(levelInfo, GunToEquip());
+        // A gun whose weapon template cannot be loaded leaves empty hands: the starting gun instead.
+        if (levelInfo.player != null && levelInfo.player.weaponManager?.CurrentWeapon == null)
+            LevelScene.EquipGun(levelInfo.player, FallbackGun);
         levelInfo.player?.ReloadBullet();
         enemyDied = 0;
         battleStatus = BattleStatus.Playing;
@@ -300,9 +288,17 @@ public sealed class NormalModeManager : Component
     private void OnPlayerChangeGun()
     {
         if (!IsActiveAndEnabled) return;
-        if (levelInfo?.player == null) return;
-        levelInfo.player.weaponManager?.DestroyWeapon();
-        LevelScene.EquipGun(levelInfo.player, GunToEquip());
+        var player = levelInfo?.player;
+        if (player == null) return;
+        // A swap destroys the held weapon's bullets: with one still flying, or the player dead, the shot
+        // would never be counted and the level would stay undecided. The next load equips the gun instead.
+        if (!player.IsAlive || LevelTeardown.HasLiveBullet(levelInfo))
+        {
+            Log.Info("Gun change: equipped at the next level load (a bullet is flying or the player is down)");
+            return;
+        }
+        player.weaponManager?.DestroyWeapon();
+        if (!LevelScene.EquipGun(player, GunToEquip())) LevelScene.EquipGun(player, FallbackGun);
     }
 
     private void OnMoneyTransaction(MoneyTransactionInfo info) => RefreshMoney();
@@ -437,22 +433,7 @@ public sealed class NormalModeManager : Component
         StopTimers();
         var level = levelInfo;
         levelInfo = null;
-        if (level == null || level.IsDestroyed) return;
-        teardown.Clear();
-        var weapon = level.player?.weaponManager?.CurrentWeapon;
-        if (weapon != null)
-            foreach (var b in weapon.listBullet)
-                if (b != null && !b.IsDestroyed) teardown.Add(b.GameObject);
-        foreach (var enemy in level.listEnemy)
-        {
-            if (enemy == null || enemy.IsDestroyed) continue;
-            if (enemy.gun != null && !enemy.gun.IsDestroyed) teardown.Add(enemy.gun.GameObject);
-            if (enemy.grenade != null && !enemy.grenade.IsDestroyed) teardown.Add(enemy.grenade.GameObject);
-        }
-        if (weapon != null && !weapon.IsDestroyed) teardown.Add(weapon.GameObject);
-        foreach (var go in teardown) GameObject.DestroyImmediate(go);
-        teardown.Clear();
-        GameObject.DestroyImmediate(level.GameObject);
+        LevelTeardown.Destroy(level, teardown);
     }
 
     private void StopTimers()

@@ -96,18 +96,7 @@ public sealed class WinUIManager : PopupScreen
     {
         if (!AcceptsPresses) return;
         if (GunDI.IsUnlocked(row.Id)) { GunDI.UseGun(row.Id); return; }
-        var result = MoneyDI.MinusCoin(row.Price, Where, BuyReason);
-        if (result.result != TransactionResult.Success)
-        {
-            GameToast.Show("Buy gun failed!");
-            Log.Info("Mua súng thất bại: " + row.Id);
-            return;
-        }
-        GunDI.UnlockGun(row.Id);
-        GunDI.UseGun(row.Id);
-        GameToast.Show("Buy gun success!");
-        Log.Info("Mua súng thành công: " + row.Id);
-        AnalyticsLogEventLibrary.BuyGun(row.Id, Where, "buy");
+        GunPurchase.Buy(row, Where, Where);
     }
 
     private void ShowOffers()

@@ -91,16 +91,15 @@ public sealed class AdView : Component
         AutoPlay();
     }
 
-    /// <summary>Seconds the view waits before it acts by itself, so a picture of it can still be taken.</summary>
-    public const float AutoActSeconds = 0.5f;
-
     private void AutoPlay()
     {
-        var player = AdsStandInSettings.Current.player;
+        var settings = AdsStandInSettings.Current;
+        var player = settings.player;
+        float wait = settings.autoActSeconds;
         if (player == StandInPlayer.None || closed) return;
         float since = (float)(Time.RealtimeSinceStartupAsDouble - openedAt);
-        if (player == StandInPlayer.Skip && kind == AdsType.Rewarded && !ended && since >= AutoActSeconds) Skip();
-        else if (ended && since >= seconds + AutoActSeconds) Close();
+        if (player == StandInPlayer.Skip && kind == AdsType.Rewarded && !ended && since >= wait) Skip();
+        else if (ended && since >= seconds + wait) Close();
     }
 
     private void End()

@@ -34,6 +34,8 @@ public sealed class AdsStandInSettings
     public float lateSeconds = 5f;
     /// <summary>What the ad view does by itself, for runs without a player ("player": "watch" or "skip"); none by default.</summary>
     public StandInPlayer player = StandInPlayer.None;
+    /// <summary>Seconds a view without a player waits before it skips, or after its end before it closes.</summary>
+    public float autoActSeconds = 0.5f;
     public readonly Dictionary<string, StandInNetworkSettings> networks = new(StringComparer.Ordinal);
 
     /// <summary>
@@ -42,7 +44,7 @@ public sealed class AdsStandInSettings
     /// </summary>
     public static AdsStandInSettings Answering(ShowAdsResult result)
     {
-        var s = new AdsStandInSettings { loadSeconds = 0.2f, interstitialSeconds = 1f, rewardedSeconds = 1f };
+        var s = new AdsStandInSettings { loadSeconds = 0.2f, interstitialSeconds = 0.5f, rewardedSeconds = 0.5f, autoActSeconds = 0.2f };
         s.player = result == ShowAdsResult.Skipped ? StandInPlayer.Skip : StandInPlayer.Watch;
         if (result is ShowAdsResult.Failed or ShowAdsResult.NotEnoughCondition)
             foreach (var n in NetworkNames)

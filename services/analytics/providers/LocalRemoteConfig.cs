@@ -22,6 +22,8 @@ public sealed class LocalRemoteConfig : IRemoteConfigProvider
 {
     public const string Service = "remote_config";
     public const string FileName = "remote_config.json";
+    /// <summary>What the file is called in error lines: "Remote config '…/remote_config.json' field 'x': …".</summary>
+    public const string Noun = "Remote config";
 
     private readonly object gate = new();
     private readonly string filePath;
@@ -130,33 +132,34 @@ public sealed class LocalRemoteConfig : IRemoteConfigProvider
     private Dictionary<string, string>? ReadFile(out string? error)
     {
         error = null;
+        var errors = new ContentErrors(Noun, filePath);
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
         if (!File.Exists(filePath)) return values;
         JsonDocument doc;
         try { doc = JsonDocument.Parse(File.ReadAllText(filePath), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
         catch (JsonException e)
         {
-            string line = e.LineNumber is long l ? $" line {l + 1}" : "";
-            int cut = e.Message.IndexOf(" Path:", StringComparison.Ordinal);
-            error = $"{filePath}{line}: {(cut > 0 ? e.Message[..cut] : e.Message)}; the fetch failed, defaults stay";
+            errors.AddFile($"{(e.LineNumber is long l ? $"line {l + 1}" : "")}: {ContentJson.ReasonOf(e)}; the fetch failed, defaults stay");
+            error = errors.Lines[0];
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error = $"{filePath}: could not be read ({e.Message}); the fetch failed, defaults stay";
+            errors.AddFile($"could not be read ({e.Message}); the fetch failed, defaults stay");
+            error = errors.Lines[0];
             return null;
         }
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                error = $"{filePath}: must be one flat object of keys and values; the fetch failed, defaults stay";
+                errors.AddFile("must be one flat object of keys and values; the fetch failed, defaults stay");
+                error = errors.Lines[0];
                 return null;
             }
-            var problems = new List<string>();
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (values.ContainsKey(p.Name)) { problems.Add($"{filePath} field '{p.Name}': appears twice; the first is used"); continue; }
+                if (values.ContainsKey(p.Name)) { errors.Add(p.Name, "appears twice; the first is used"); continue; }
                 switch (p.Value.ValueKind)
                 {
                     case JsonValueKind.String: values[p.Name] = p.Value.GetString()!; break;
@@ -164,10 +167,10 @@ public sealed class LocalRemoteConfig : IRemoteConfigProvider
                     case JsonValueKind.False: values[p.Name] = "false"; break;
                     case JsonValueKind.Number: values[p.Name] = p.Value.GetRawText(); break;
                     case JsonValueKind.Object: case JsonValueKind.Array: values[p.Name] = p.Value.GetRawText(); break;
-                    default: problems.Add($"{filePath} field '{p.Name}': null is not a value; the key keeps its default"); break;
+                    default: errors.Add(p.Name, "null is not a value; the key keeps its default"); break;
                 }
             }
-            if (problems.Count > 0) error = string.Join("\n", problems);
+            if (errors.Any) error = string.Join("\n", errors.Lines);
         }
         return values;
     }

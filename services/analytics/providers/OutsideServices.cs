@@ -15,6 +15,11 @@ public sealed class OutsideServices
     private readonly string dataFolder;
     private IRemoteConfigProvider? remoteConfig;
     private IDependencyCheck? dependencyCheck;
+    private IAnalyticsService? analytics;
+    private IVendorAnalyticsService? vendorAnalytics;
+    private IAppEventsService? appEvents;
+    private IAttributionService? attribution;
+    private IPushService? push;
 
     private OutsideServices(string dataFolder) => this.dataFolder = dataFolder;
 
@@ -44,6 +49,36 @@ public sealed class OutsideServices
     {
         get { lock (CreateGate) return dependencyCheck ??= new LocalDependencyCheck(Settings(LocalDependencyCheck.Service), Journal); }
         set { lock (CreateGate) dependencyCheck = value; }
+    }
+
+    public IAnalyticsService Analytics
+    {
+        get { lock (CreateGate) return analytics ??= new StandInAnalytics(Journal); }
+        set { lock (CreateGate) analytics = value; }
+    }
+
+    public IVendorAnalyticsService VendorAnalytics
+    {
+        get { lock (CreateGate) return vendorAnalytics ??= new StandInVendorAnalytics(Journal); }
+        set { lock (CreateGate) vendorAnalytics = value; }
+    }
+
+    public IAppEventsService AppEvents
+    {
+        get { lock (CreateGate) return appEvents ??= new StandInAppEvents(Settings(StandInAppEvents.Service), Journal); }
+        set { lock (CreateGate) appEvents = value; }
+    }
+
+    public IAttributionService Attribution
+    {
+        get { lock (CreateGate) return attribution ??= new StandInAttribution(Settings(StandInAttribution.Service), Journal); }
+        set { lock (CreateGate) attribution = value; }
+    }
+
+    public IPushService Push
+    {
+        get { lock (CreateGate) return push ??= new StandInPush(Settings(StandInPush.Service), Journal, Journal.FolderPath); }
+        set { lock (CreateGate) push = value; }
     }
 
     private static ServiceSection Settings(string service) => ServiceSettings.Current.Section(service);

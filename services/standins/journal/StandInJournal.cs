@@ -38,6 +38,8 @@ public sealed class StandInJournal
     private long nextSequence = 1;
     private long handledSequence;
     private long written;
+    private long passes;
+    private bool retryRequested;
 
     public StandInJournal(Runtime runtime, string folder, string? runId = null)
     {
@@ -105,10 +107,13 @@ public sealed class StandInJournal
         lock (gate)
         {
             long target = nextSequence - 1;
-            if (target == 0 && AllWritten()) return true;
+            if (handledSequence >= target && AllWritten()) return true;
+            // Held lines get one more try now, rather than at the writer's next retry.
+            long pass = passes;
+            retryRequested = true;
             if (writer == null) StartWriter();
             Monitor.PulseAll(gate);
-            while (handledSequence < target)
+            while (handledSequence < target || passes == pass)
             {
                 var left = timeout - watch.Elapsed;
                 if (left <= TimeSpan.Zero) return false;
@@ -152,13 +157,14 @@ public sealed class StandInJournal
         {
             lock (gate)
             {
-                while (queue.Count == 0)
+                while (queue.Count == 0 && !retryRequested)
                 {
                     bool held = !AllWritten();
                     if (!held && idle.Elapsed.TotalSeconds >= IdleSeconds) { writer = null; return; }
                     if (!Monitor.Wait(gate, TimeSpan.FromSeconds(held ? RetrySeconds : IdleSeconds)) && held) break;
                 }
                 while (queue.Count > 0) batch.Add(queue.Dequeue());
+                retryRequested = false;
             }
             idle.Restart();
             long last = batch.Count > 0 ? batch[^1].Sequence : 0;
@@ -170,6 +176,7 @@ public sealed class StandInJournal
             lock (gate)
             {
                 if (last > handledSequence) handledSequence = last;
+                passes++;
                 Monitor.PulseAll(gate);
             }
         }

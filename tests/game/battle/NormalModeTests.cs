@@ -100,6 +100,7 @@ public class NormalModeTests
     public void A_player_who_dies_during_the_win_wait_loses_when_the_wait_ends()
     {
         using var game = new GameSceneFixture(level: 2);
+        Game.Analytics.AnalyticsInstaller.Install();
         foreach (var enemy in game.Manager.levelInfo!.listEnemy) enemy.TakeDamage(Vector2.Zero);
         Assert.True(game.Manager.WinTimerRunning);
         game.StepSeconds(1f);
@@ -110,7 +111,9 @@ public class NormalModeTests
         Assert.Equal(BattleStatus.Lose, game.Manager.battleStatus);
         Assert.True(game.Screens.LosePlayerDie.GameObject.ActiveSelf);
         Assert.False(game.Screens.Win.GameObject.ActiveSelf);
-        Assert.True(game.Log.ContainsPart("lose_type=player die"));
+        Assert.True(Korvo.StandIns.StandInJournal.Current.Flush(TimeSpan.FromSeconds(5)));
+        var lose = Assert.Single(Korvo.StandIns.JournalReader.Read(Korvo.StandIns.StandInJournal.Current.FolderPath, "firebase"), e => e.Name == "player_lose_normal");
+        Assert.Equal(new[] { "level=2", "lose_type=player die" }, lose.Parameters.Select(p => p.Name + "=" + (p.Value.ValueKind == System.Text.Json.JsonValueKind.String ? p.Value.GetString() : p.Value.GetRawText())));
         Assert.Equal(0f, MoneyDI.Coin);
         Assert.Equal(2, LevelDI.GetCurrentLevel());
         // The player's own wait ends a second later and finds the level decided.

@@ -144,7 +144,7 @@ public sealed class RemoteConfigTests : ServicesFixture
         WriteData("remote_config.json", "{\n \"interstitial_delay\": \"30\",\n \"x\": }");
         FetchAndWait();
         Assert.Equal(FetchResult.Failed, RemoteConfigManager.twFetchAsync.Result);
-        Assert.Contains(Errors, e => e.StartsWith(path + " line 3: ", StringComparison.Ordinal));
+        Assert.Contains(Errors, e => e.StartsWith($"Remote config '{path}' line 3: ", StringComparison.Ordinal));
         Assert.Equal("{\n \"interstitial_delay\": \"30\",\n \"x\": }", File.ReadAllText(path));
     }
 

@@ -25,13 +25,13 @@ public sealed class ServiceSettingsTests : ServicesFixture
     }
 
     [Theory]
-    [InlineData("""{ "ads": { "show": { "answer": "sometimes" } } }""", "services.json field 'ads.show.answer': 'sometimes' is not one of ok, fail, timeout, never; using ok")]
-    [InlineData("""{ "ads": { "show": { "delay": -1 } } }""", "services.json field 'ads.show.delay': -1 is not a number of seconds (0 or more); using 0")]
-    [InlineData("""{ "ads": { "show": { "delay": "2" } } }""", "services.json field 'ads.show.delay': '2' is not a number of seconds (0 or more); using 0")]
-    [InlineData("""{ "ads": { "show": { "anwser": "fail" } } }""", "services.json field 'ads.show.anwser': unknown (a call has \"answer\" and \"delay\"); ignored")]
-    [InlineData("""{ "ads": 3 }""", "services.json field 'ads': must be an object; the service answers promptly")]
-    [InlineData("""[1]""", "services.json: must be an object with one member per service; every service answers promptly")]
-    [InlineData("{ \"ads\": {\n \"show\": { \"answer\": \"fail\" },\n } , }x", "services.json line 3: ")]
+    [InlineData("""{ "ads": { "show": { "answer": "sometimes" } } }""", "Settings 'services.json' field 'ads.show.answer': 'sometimes' is not one of ok, fail, timeout, never; using ok")]
+    [InlineData("""{ "ads": { "show": { "delay": -1 } } }""", "Settings 'services.json' field 'ads.show.delay': -1 is not a number of seconds (0 or more); using 0")]
+    [InlineData("""{ "ads": { "show": { "delay": "2" } } }""", "Settings 'services.json' field 'ads.show.delay': '2' is not a number of seconds (0 or more); using 0")]
+    [InlineData("""{ "ads": { "show": { "anwser": "fail" } } }""", "Settings 'services.json' field 'ads.show.anwser': unknown (a call has \"answer\" and \"delay\"); ignored")]
+    [InlineData("""{ "ads": 3 }""", "Settings 'services.json' field 'ads': must be an object; the service answers promptly")]
+    [InlineData("""[1]""", "Settings 'services.json' must be an object with one member per service; every service answers promptly")]
+    [InlineData("{ \"ads\": {\n \"show\": { \"answer\": \"fail\" },\n } , }x", "Settings 'services.json' line 3: ")]
     public void A_bad_field_is_named_and_its_default_used_while_the_rest_stays(string json, string error)
     {
         var s = ServiceSettings.Parse(json);
@@ -56,9 +56,9 @@ public sealed class ServiceSettingsTests : ServicesFixture
         var s = ServiceSettings.Current;
         Assert.Same(s, ServiceSettings.Current);
         string file = Path.Combine(dataDir, ServiceSettings.FileName);
-        Assert.Contains($"{file} field 'push.start.answer': 'nope' is not one of ok, fail, timeout, never; using ok", Errors);
+        Assert.Contains($"Settings '{file}' field 'push.start.answer': 'nope' is not one of ok, fail, timeout, never; using ok", Errors);
         Assert.Equal("admob", s.Section("ads").GetString("network", "admob"));
-        Assert.Contains($"{file} field 'ads.network': must be a text; using 'admob'", Errors);
+        Assert.Contains($"Settings '{file}' field 'ads.network': must be a text; using 'admob'", Errors);
         Assert.Equal(before, File.ReadAllBytes(file));
     }
 

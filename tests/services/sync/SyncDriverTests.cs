@@ -83,7 +83,10 @@ public sealed class SyncDriverTests : IDisposable
         SaveUltra.Logout();
         SaveUltra.DeleteUserData("guest");
         SyncEnv.Login();
+        env.Host.Step();
+        Assert.True(driver.IsRestoring);
         env.StepUntil(() => driver.Rounds == 3);
+        Assert.False(driver.IsRestoring);
         Assert.Equal("{\"n\":3}", SyncEnv.UD.GetJson("Level"));
         Assert.Equal(40f, SyncEnv.UR.GetWithResourceID("gold")!.amount);
         Assert.Equal(1, Requests("GET /v1/sync/{user}/ud"));
@@ -91,6 +94,8 @@ public sealed class SyncDriverTests : IDisposable
         // A store that is not empty at login is never overwritten by a download.
         SaveUltra.Logout();
         SyncEnv.Login();
+        env.Host.Step();
+        Assert.False(driver.IsRestoring);
         env.StepUntil(() => driver.Rounds == 4);
         Assert.Equal(1, Requests("GET /v1/sync/{user}/ud"));
     }

@@ -1,0 +1,147 @@
+using System.Collections;
+using Engine;
+using Korvo.Extension;
+using Korvo.FirebaseServices;
+using Korvo.ServiceProviders;
+
+/// <summary>
+/// The game's start-up of the analytics platform and its remote values: installs the defaults the ads code
+/// and the event log read, switches analytics collection on, fetches once, and offers forgiving readers.
+/// <para>The defaults go in first, before anything is awaited, so "retry_ad_time" reads 1 even when the
+/// dependency check never answers. <see cref="InitAsync"/> does not activate what it fetched: the boot does that
+/// once the call has ended or timed out. Continuations run on the main thread. The readers are culture-invariant;
+/// a value that is there but does not convert (or does not fit 32 bits) gives the caller's fallback and a warning.</para>
+/// </summary>
+public sealed class MyFirebase : Component
+{
+    public const string ObjectName = "MyFirebase";
+
+    public static string TEST_PREFIX => GetTestPrefix();
+    public static string KEY_ADS_CONFIG => TEST_PREFIX + "ad_config_" + "android";
+    public const string KEY_APP_VERSION = "android" + "_version";
+    public const string LOG_LAST_EVENT = "log_last_event";
+    public const string RETRY_AD_TIME = "retry_ad_time";
+    public const string RETRY_AD_DELAY = "retry_ad_delay";
+    public const string LOG_FACEBOOK = "log_facebook";
+    public const string RELOAD_AD_ALL = "reload_ad_all";
+    /// <summary>The stored preference holding the last ad configuration.</summary>
+    public const string PREF_ADS_CONFIG = "ads_config";
+
+    public static MyFirebase? instance => Singleton<MyFirebase>.Instance;
+
+    /// <summary>True once <see cref="InitAsync"/> has fetched in this run.</summary>
+    public static bool firebaseInitialized => Runtime.Current.Service<Flags>().Initialized;
+
+    public static MyFirebase getInstance()
+    {
+        var live = instance;
+        if (live != null) return live;
+        var made = new GameObject(ObjectName).AddComponent<MyFirebase>();
+        return instance ?? made;
+    }
+
+    public static string GetTestPrefix() => SimpleLog.TEST_MODE ? "test_" : "";
+
+    /// <summary>The defaults this start-up installs in the remote-configuration service.</summary>
+    public static IReadOnlyDictionary<string, object> Defaults() => new Dictionary<string, object>
+    {
+        [KEY_ADS_CONFIG] = Runtime.Current.Prefs.GetString(PREF_ADS_CONFIG, ""),
+        [KEY_APP_VERSION] = ServiceBuildValues.Current.AppVersionCode,
+        [LOG_LAST_EVENT] = 3,
+        [RETRY_AD_TIME] = 1,
+        [RETRY_AD_DELAY] = 2,
+        [LOG_FACEBOOK] = 0,
+        [RELOAD_AD_ALL] = 0,
+    };
+
+    protected override void Awake()
+    {
+        var live = instance;
+        if (live != null && live != this) { GameObject.Destroy(GameObject); return; }
+        Singleton<MyFirebase>.Claim(this, "");
+    }
+
+    protected override void OnEnable()
+    {
+        SimpleLog.Log("MyFirebase enabled");
+        Runtime.Current.Scenes.SceneLoaded += OnSceneLoaded;
+    }
+
+    protected override void OnDisable()
+    {
+        SimpleLog.Log("MyFirebase disabled");
+        Runtime.Current.Scenes.SceneLoaded -= OnSceneLoaded;
+    }
+
+    protected override void OnDestroy() => Singleton<MyFirebase>.Release(this);
+
+    /// <summary>Starts a timed routine on the live bootstrap (made if needed).</summary>
+    public static Coroutine RunTimedRoutine(IEnumerator routine) => getInstance().StartCoroutine(routine);
+
+    public async Task<RemoteConfigInfo> InitAsync()
+    {
+        SimpleLog.Log("Load firebase async");
+        var services = OutsideServices.Current;
+        var remote = services.RemoteConfig;
+        // Defaults first: readers get them even if nothing below ever answers.
+        remote.SetDefaults(Defaults());
+
+        var check = await services.DependencyCheck.CheckAndFixDependenciesAsync();
+        if (check.Exception != null) Log.Error("Firebase: Could not resolve all Firebase dependencies: " + check.Exception.Message);
+        else if (check.Result != DependencyStatus.Available) Log.Error("Firebase: Could not resolve all Firebase dependencies: " + check.Result);
+
+        services.Analytics.SetAnalyticsCollectionEnabled(true);
+
+        var expiration = SimpleLog.TEST_MODE ? TimeSpan.Zero : TimeSpan.FromMinutes(10);
+        SimpleLog.Log("Firebase: Check ok, start load config " + DateTime.Now.ToString("HH:mm:ss"));
+        var fetch = await remote.FetchAsync(expiration);
+        if (fetch.Exception != null) throw fetch.Exception;
+
+        SimpleLog.Log("Firebase: FetchComplete " + DateTime.Now.ToString("HH:mm:ss"));
+        switch (remote.LastFetchStatus)
+        {
+            case RemoteFetchStatus.Success:
+                Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Firebase: Remote data loaded and ready (last fetch time {0}).", remote.LastFetchTime));
+                break;
+            case RemoteFetchStatus.Failure when remote.LastFailureReason == RemoteFailureReason.Throttled:
+                Log.Info("Firebase: Fetch throttled until " + remote.LastFetchTime);
+                break;
+            case RemoteFetchStatus.Failure:
+                Log.Info("Firebase: Fetch failed for unknown reason");
+                break;
+            default:
+                Log.Info("Latest Fetch call still pending.");
+                break;
+        }
+        Runtime.Current.Service<Flags>().Initialized = true;
+        return new RemoteConfigInfo(remote.LastFetchStatus, remote.LastFailureReason, remote.LastFetchTime);
+    }
+
+    public static int GetRemoteConfigInt(string key, int defaultValue)
+    {
+        try { return checked((int)OutsideServices.Current.RemoteConfig.GetValue(key).LongValue); }
+        catch (Exception e) when (e is FormatException or OverflowException) { return NotFound(key, defaultValue); }
+    }
+
+    public static float GetRemoteConfigFloat(string key, float defaultValue)
+    {
+        try
+        {
+            float f = (float)OutsideServices.Current.RemoteConfig.GetValue(key).DoubleValue;
+            return float.IsInfinity(f) ? NotFound(key, defaultValue) : f;
+        }
+        catch (Exception e) when (e is FormatException or OverflowException) { return NotFound(key, defaultValue); }
+    }
+
+    public static string GetRemoteConfigString(string key, string defaultValue) => OutsideServices.Current.RemoteConfig.GetValue(key).StringValue;
+
+    private static T NotFound<T>(string key, T fallback)
+    {
+        SimpleLog.LogWarning("RemoteConfig: key not found " + key);
+        return fallback;
+    }
+
+    private static void OnSceneLoaded(Scene scene) => SimpleLog.Log("Scene loaded: " + scene.Name + " (single)");
+
+    private sealed class Flags { public bool Initialized; }
+}

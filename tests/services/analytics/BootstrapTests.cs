@@ -1,0 +1,102 @@
+using Korvo.AnalyticsSystem;
+using Korvo.Extension;
+using Korvo.FirebaseServices;
+using Korvo.RemoteConfigSystem;
+using Korvo.ServiceProviders;
+using Xunit;
+
+namespace Services.Tests.Analytics;
+
+public sealed class BootstrapTests : ServicesFixture
+{
+    [Theory]
+    [InlineData("ok", InitStatus.InitSuccess)]
+    [InlineData("fail", InitStatus.InitFailed)]
+    [InlineData("timeout", InitStatus.InitFailed)]
+    public void The_start_up_token_finishes_once_with_a_status_and_late_listeners_get_it_at_once(string answer, InitStatus expected)
+    {
+        UseSettings($$"""{ "dependencies": { "check": { "answer": "{{answer}}" } } }""");
+        var first = FirebaseManager.Instance;
+        Assert.Same(first, FirebaseManager.Instance);
+        var token = first.GetTokenWaitInitFinished();
+        Assert.True(StepUntil(() => token.IsFinished));
+        Assert.Null(token.Exception);
+        Assert.Equal(expected, token.Result);
+        InitStatus? late = null;
+        token.OnFinish(t => late = t.Result);
+        Assert.Equal(expected, late);
+        first.Init();
+        Assert.Contains("FirebaseManager đã/đang init rồi!", log.Texts);
+        Assert.Equal(1, log.Count("Init Firebase..."));
+    }
+
+    [Fact]
+    public void A_check_that_never_answers_ends_the_start_up_failed_and_no_event_is_lost_at_quit()
+    {
+        UseSettings("""{ "dependencies": { "check": { "answer": "never" } } }""");
+        AnalyticsServicesInstaller.Install();
+        host.Step();
+        AnalyticsManager.LogEvent("early", "level", 1);
+        var token = FirebaseManager.Instance.GetTokenWaitInitFinished();
+        StepSeconds(FirebaseManager.CheckTimeoutSeconds + 0.1);
+        Assert.True(StepUntil(() => token.IsFinished, 10));
+        Assert.Equal(InitStatus.InitFailed, token.Result);
+        Assert.True(StepUntil(() => RemoteConfigManager.twFetchAsync.IsFinished));
+        AnalyticsManager.LogEvent("late", "level", 2);
+        host.Runtime.NotifyQuit();
+        var events = Korvo.StandIns.JournalReader.Read(JournalFolder, "firebase").Where(e => e.Kind == "event").ToList();
+        Assert.Equal(new[] { ("early", true), ("late", false) }, events.Select(e => (e.Name, e.BeforeCollection)));
+    }
+
+    [Fact]
+    public void The_defaults_answer_even_when_nothing_ever_does()
+    {
+        UseSettings("""{ "dependencies": { "check": { "answer": "never" } }, "remote_config": { "fetch": { "answer": "never" } } }""");
+        AnalyticsServicesInstaller.Install();
+        var init = OnMainContext(() => MyFirebase.getInstance().InitAsync());
+        StepSeconds(5);
+        Assert.False(init.IsCompleted);
+        Assert.Equal(1, MyFirebase.GetRemoteConfigInt("retry_ad_time", 0));
+        Assert.Equal(2, MyFirebase.GetRemoteConfigInt(MyFirebase.RETRY_AD_DELAY, 0));
+        Assert.Equal(3, MyFirebase.GetRemoteConfigInt(MyFirebase.KEY_APP_VERSION, 0));
+        Assert.Equal(15, GameConfigLibrary.GetValue<int>("interstitial_delay"));
+        Assert.Equal("", MyFirebase.GetRemoteConfigString(MyFirebase.KEY_ADS_CONFIG, "x"));
+        Assert.Equal(0, MyFirebase.GetRemoteConfigInt("unknown_key", 9));
+    }
+
+    [Fact]
+    public void InitAsync_fetches_and_the_readers_are_invariant_and_forgiving()
+    {
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("vi-VN");
+        try
+        {
+            WriteData("remote_config.json", """{ "retry_ad_time": "4", "ratio": "2.9", "big": "4294967301", "word": "many" }""");
+            // The bootstrap on its own: the remote values' manager would activate its own fetch.
+            var init = OnMainContext(() => MyFirebase.getInstance().InitAsync());
+            Assert.True(StepUntil(() => init.IsCompleted));
+            Assert.Equal(RemoteFetchStatus.Success, init.Result.LastFetchStatus);
+            Assert.True(MyFirebase.firebaseInitialized);
+            // Not activated yet: the boot does that.
+            Assert.Equal(1, MyFirebase.GetRemoteConfigInt("retry_ad_time", 0));
+            OutsideServices.Current.RemoteConfig.Activate();
+            Assert.Equal(4, MyFirebase.GetRemoteConfigInt("retry_ad_time", 0));
+            Assert.Equal(2.9f, MyFirebase.GetRemoteConfigFloat("ratio", 0));
+            Assert.Equal(-1, MyFirebase.GetRemoteConfigInt("big", -1));
+            Assert.Equal(-1, MyFirebase.GetRemoteConfigInt("word", -1));
+            Assert.Equal(2, log.Count("RemoteConfig: key not found big") + log.Count("RemoteConfig: key not found word"));
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = culture; }
+    }
+
+    [Theory]
+    [InlineData(true, "test_ad_config_android")]
+    [InlineData(false, "ad_config_android")]
+    public void The_ad_config_key_has_the_test_prefix_in_test_mode(bool testMode, string key)
+    {
+        bool was = SimpleLog.TEST_MODE;
+        SimpleLog.TEST_MODE = testMode;
+        try { Assert.Equal(key, MyFirebase.KEY_ADS_CONFIG); }
+        finally { SimpleLog.TEST_MODE = was; }
+    }
+}
