@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine;
 using Korvo.AdsSystem;
+using ExternalModules.GameLog;
 using Korvo.Extension;
 
 namespace ExternalModules.Ads;

@@ -1,10 +1,12 @@
 using Engine;
+using ExternalModules.GameLog;
 
 namespace Korvo.AdsSystem;
 
 /// <summary>
-/// The ad library's game events (button clicks, rewards, retries, which network served). The game installs
-/// its event log here; by default they go to a recording sink that keeps them in order and logs each.
+/// The ad library's game events (button clicks, rewards, retries, which network served), named by the game
+/// event log's codes (<see cref="RkGameLogCode"/>). By default they go to the game event log
+/// (<see cref="RkGameLog"/>); tests install a recording sink that keeps them in order.
 /// </summary>
 public interface IAdGameEvents
 {
@@ -17,12 +19,23 @@ public static class AdGameEvents
 {
     public static IAdGameEvents Current
     {
-        get => Runtime.Current.TryGetService<IAdGameEvents>(out var v) ? v! : Runtime.Current.Service<RecordingAdGameEvents>();
+        get => Runtime.Current.TryGetService<IAdGameEvents>(out var v) ? v! : Runtime.Current.Service<GameLogAdEvents>();
         set => Runtime.Current.SetService(value);
     }
 }
 
-/// <summary>Keeps every game event as one line ("ad_button_click button x2 money ad_reward_location=popup win normal").</summary>
+/// <summary>The ad events as the game event log sends them.</summary>
+public sealed class GameLogAdEvents : IAdGameEvents
+{
+    public void LogEvent(string code, string buttonName, IReadOnlyDictionary<string, object>? customData) =>
+        RkGameLog.LogAdEvent(code, buttonName, customData?.ToDictionary(kv => kv.Key, kv => (object?)kv.Value));
+
+    public void LogAdRetry(int attempt) => RkGameLog.LogAdRetry(attempt);
+
+    public void ShowAdNetwork(string networkName) => RkGameLog.ShowAdNetwork(networkName);
+}
+
+/// <summary>Keeps every game event as one line ("ad_reward_click button x2 money ad_reward_location=popup win normal").</summary>
 public sealed class RecordingAdGameEvents : IAdGameEvents
 {
     private readonly List<string> lines = new();
@@ -35,25 +48,13 @@ public sealed class RecordingAdGameEvents : IAdGameEvents
         Add($"{code} {buttonName}{data}");
     }
 
-    public void LogAdRetry(int attempt) => Add($"ad_retry {attempt}");
+    public void LogAdRetry(int attempt) => Add($"{RkGameLogCode.retry_ad} {attempt}");
 
-    public void ShowAdNetwork(string networkName) => Add($"ad_network {networkName}");
+    public void ShowAdNetwork(string networkName) => Add($"{RkGameLogCode.show_ad_network} {networkName}");
 
     private void Add(string line)
     {
         lock (lines) lines.Add(line);
         Log.Info("Game event: " + line);
     }
-}
-
-/// <summary>The codes of the ad library's game events.</summary>
-public static class RkGameLogCode
-{
-    public const string ad_button_click = "ad_button_click";
-    public const string ad_got_reward = "ad_got_reward";
-    public const string ad_reward_skip = "ad_reward_skip";
-    public const string ad_reward_fail = "ad_reward_fail";
-    public const string ad_interstitial_show = "ad_interstitial_show";
-    public const string ad_interstitial_success = "ad_interstitial_success";
-    public const string ad_interstitial_fail = "ad_interstitial_fail";
 }

@@ -17,12 +17,12 @@ public sealed class AdUtilsAndSettingsTests : AdsChainFixture
         StartStack();
         var outcomes = new List<RewardedOutcome>();
         AdUtils.ShowRewardedVideo("button skip", outcomes.Add, null);
-        Assert.Equal(new[] { "ad_button_click button skip", "ad_retry 1" }, gameEvents.Lines);
+        Assert.Equal(new[] { "ad_reward_click button skip", "retry_ad 1" }, gameEvents.Lines);
         host.StepSeconds(1.9f);
         Assert.Empty(outcomes);
         host.StepSeconds(0.2f);
         Assert.Equal(new[] { RewardedOutcome.NotShown }, outcomes);
-        Assert.Equal("ad_reward_fail button skip", gameEvents.Lines[^1]);
+        Assert.Equal("ad_reward_failed button skip", gameEvents.Lines[^1]);
     }
 
     [Fact]
@@ -35,7 +35,7 @@ public sealed class AdUtilsAndSettingsTests : AdsChainFixture
         AdUtils.ShowInterstitial("button next level", outcomes.Add);
         host.StepSeconds(3f);
         Assert.Equal(new[] { false }, outcomes);
-        Assert.Equal(new[] { "ad_interstitial_show button next level", "ad_retry 1", "ad_retry 2", "ad_interstitial_fail button next level" }, gameEvents.Lines);
+        Assert.Equal(new[] { "inter_show button next level", "retry_ad 1", "retry_ad 2", "inter_fail button next level" }, gameEvents.Lines);
     }
 
     [Fact]

@@ -46,9 +46,9 @@ public sealed class AdsChainTests : AdsChainFixture
         Assert.Equal(ShowAdsResult.Finished, token.Result);
         Assert.Equal(1, paid);
         Assert.Equal(host.Runtime.MainThreadId, paidOnThread);
-        Assert.Contains("ad_button_click button x2 money ad_reward_location=popup win normal", gameEvents.Lines);
+        Assert.Contains("ad_reward_click button x2 money ad_reward_location=popup win normal", gameEvents.Lines);
         Assert.Contains("ad_got_reward button x2 money ad_reward_location=popup win normal", gameEvents.Lines);
-        Assert.Contains("ad_network admob", gameEvents.Lines);
+        Assert.Contains("show_ad_network admob", gameEvents.Lines);
         var last = shows[^1];
         Assert.Equal((AdsType.Rewarded, ShowAdsResult.Finished, "popup win normal", "button x2 money"), (last.adsType, last.showResult, last.where, last.reason));
 
@@ -108,8 +108,8 @@ public sealed class AdsChainTests : AdsChainFixture
 
         Assert.Equal(expected, token.Result);
         Assert.Equal(expectedPaid, paid);
-        if (closingEvent == null) Assert.DoesNotContain(gameEvents.Lines, l => l.StartsWith("ad_button_click", StringComparison.Ordinal));
-        else Assert.Equal(closingEvent, gameEvents.Lines.Last(l => l.StartsWith("ad_", StringComparison.Ordinal) && !l.StartsWith("ad_retry", StringComparison.Ordinal) && !l.StartsWith("ad_network", StringComparison.Ordinal)).Split(' ')[0]);
+        if (closingEvent == null) Assert.DoesNotContain(gameEvents.Lines, l => l.StartsWith("ad_reward_click", StringComparison.Ordinal));
+        else Assert.Equal(closingEvent, gameEvents.Lines.Last(l => l.StartsWith("ad_", StringComparison.Ordinal)).Split(' ')[0]);
         Assert.Equal(expected, shows.Single(s => s.adsType == AdsType.Rewarded).showResult);
         var journal = Journal.Calls();
         Assert.Contains($"{network} load Rewarded", journal);
