@@ -15,7 +15,7 @@ public static class Program
         args = Korvo.Sync.SyncFlags.Take(args, out var sync);
         if (sync.Apply() is int syncExit) return syncExit;
         var options = LaunchOptions.Parse(args);
-        if (options.Help) { Console.WriteLine(LaunchOptions.Usage); return 0; }
+        if (options.Help) { Console.WriteLine(LaunchOptions.Usage + "\n" + Korvo.Sync.SyncFlags.Usage); return 0; }
         if (!options.IsValid)
         {
             foreach (var e in options.Errors) Console.Error.WriteLine("shooter: " + e);

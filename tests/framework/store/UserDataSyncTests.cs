@@ -222,6 +222,8 @@ public sealed class UserDataSyncTests : IDisposable
         host.ListUp[1].token.SetResult(SyncResult.Success);
         env.Finish(second);
         Assert.All(DiskRows().Values, r => Assert.Equal(1L, r.status));
+        // Answered exchanges leave no time-out waiting behind them.
+        Assert.Equal(0, RealtimeAlarms.Current.Count);
     }
 
     [Fact]
