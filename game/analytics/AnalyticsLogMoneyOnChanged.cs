@@ -43,24 +43,17 @@ public sealed class AnalyticsLogMoneyOnChanged : Component
         }
     }
 
-    public void LogCoin(MoneyTransactionInfo info)
-    {
-        int amount = (int)info.amount;
-        switch (info.transactionType)
-        {
-            case MoneyTransactionType.Increase: AnalyticsLogEventLibrary.PlusCoin(amount, info.where, info.reason); break;
-            case MoneyTransactionType.Decrease: AnalyticsLogEventLibrary.MinusCoin(amount, info.where, info.reason); break;
-            default: Log.Error("Chưa code loại transaction type này: " + info.transactionType); break;
-        }
-    }
+    public void LogCoin(MoneyTransactionInfo info) => LogMoney(info, AnalyticsLogEventLibrary.PlusCoin, AnalyticsLogEventLibrary.MinusCoin);
 
-    public void LogGem(MoneyTransactionInfo info)
+    public void LogGem(MoneyTransactionInfo info) => LogMoney(info, AnalyticsLogEventLibrary.PlusGem, AnalyticsLogEventLibrary.MinusGem);
+
+    private static void LogMoney(MoneyTransactionInfo info, Action<int, string?, string?> plus, Action<int, string?, string?> minus)
     {
         int amount = (int)info.amount;
         switch (info.transactionType)
         {
-            case MoneyTransactionType.Increase: AnalyticsLogEventLibrary.PlusGem(amount, info.where, info.reason); break;
-            case MoneyTransactionType.Decrease: AnalyticsLogEventLibrary.MinusGem(amount, info.where, info.reason); break;
+            case MoneyTransactionType.Increase: plus(amount, info.where, info.reason); break;
+            case MoneyTransactionType.Decrease: minus(amount, info.where, info.reason); break;
             default: Log.Error("Chưa code loại transaction type này: " + info.transactionType); break;
         }
     }

@@ -1,0 +1,56 @@
+using Engine;
+using Game.Analytics;
+using Game.Boot;
+using Korvo.Language;
+using Korvo.SaveUltraSystem;
+using Korvo.StandIns;
+using Tests.Support;
+using Xunit;
+
+namespace Game.Tests.Analytics;
+
+public sealed class AnalyticsBootTests : IDisposable
+{
+    private readonly TestHost host;
+    private readonly LogCapture log;
+
+    public AnalyticsBootTests()
+    {
+        Log.ToConsole = false;
+        SaveUltra.ResetForTests();
+        LanguageManager.ResetForTests();
+        BootSeams.ResetForTests();
+        var previous = SynchronizationContext.Current;
+        host = new TestHost("analytics-boot");
+        SynchronizationContext.SetSynchronizationContext(previous);
+        log = Log.Capture();
+        host.Runtime.Scenes.Register(BootScene.GameSceneName, _ => new GameObject("game marker"));
+        BootScene.Register(host.Runtime);
+    }
+
+    public void Dispose()
+    {
+        BootSeams.ResetForTests();
+        log.Dispose();
+        if (SaveUltra.IsLoggedIn()) SaveUltra.Logout();
+        LanguageManager.ResetForTests();
+        host.Dispose();
+    }
+
+    [Fact]
+    public void A_wired_boot_starts_every_analytics_service_and_reports_the_load_time()
+    {
+        AnalyticsBootSteps.Wire();
+        host.Runtime.Scenes.LoadNow(BootScene.SceneName);
+        for (int i = 0; i < 3000 && !log.ContainsPart("playable at frame "); i++) { host.Step(); Thread.Sleep(1); }
+        Assert.True(log.ContainsPart("playable at frame "), string.Join("\n", log.Texts.TakeLast(15)));
+        Assert.Contains("Firebase: Success", log.Texts);
+        Assert.DoesNotContain(log.Texts, t => t.StartsWith("Boot: StartAdjust is not in this build") || t.StartsWith("Boot: OneSignal Init is not in this build"));
+        Assert.True(StandInJournal.Current.Flush(TimeSpan.FromSeconds(5)));
+        string folder = StandInJournal.Current.FolderPath;
+        Assert.Contains(JournalReader.Read(folder, "firebase"), e => e.Name == "load_game_done");
+        Assert.Contains(JournalReader.Read(folder, "adjust"), e => e.Kind == "start");
+        Assert.Contains(JournalReader.Read(folder, "push"), e => e.Kind == "start");
+        Assert.Contains(JournalReader.Read(folder, "firebase"), e => e.Kind == "property" && e.Name == "session_count");
+    }
+}
