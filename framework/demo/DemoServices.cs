@@ -1,4 +1,8 @@
 using Engine;
+using ExternalModules.AdjustTracking;
+using ExternalModules.GameLog;
+using Korvo.FirebaseServices;
+using Korvo.ServiceProviders;
 
 namespace Korvo.Demo;
 
@@ -10,13 +14,26 @@ namespace Korvo.Demo;
 public static class DemoServices
 {
     /// <summary>The analytics bootstrap: the remote values' last fetch status name, or null for no information.</summary>
-    public static Func<Task<string?>>? InitFirebase;
+    public static Func<Task<string?>>? InitFirebase = FirebaseStatus;
+    /// <summary>The bootstrap keeps no callback of its own in this build, so there is nothing to clear.</summary>
     public static Action? ClearFirebaseCallback;
-    public static Action? ActivateFetched;
-    public static Action? StartAdjust;
-    public static Action? OneSignalInit;
-    public static Action<string, IReadOnlyDictionary<string, object>?>? LogEvent;
-    public static Action<string, string>? LogUserProperty;
+    public static Action? ActivateFetched = () => OutsideServices.Current.RemoteConfig.Activate();
+    public static Action? StartAdjust = MyAdjust.StartAdjust;
+    public static Action? OneSignalInit = () => OneSignalManager.getInstance().Init();
+    public static Action<string, IReadOnlyDictionary<string, object>?>? LogEvent =
+        (name, data) => RkGameLog.LogEvent(name, data?.ToDictionary(kv => kv.Key, kv => (object?)kv.Value));
+    public static Action<string, string>? LogUserProperty = RkGameLog.LogUserProperty;
+
+    private static readonly Func<Task<string?>> DefaultInit = FirebaseStatus;
+
+    /// <summary>Puts the bootstrap back (tests replace it).</summary>
+    internal static void ResetForTests() => InitFirebase = DefaultInit;
+
+    private static async Task<string?> FirebaseStatus()
+    {
+        var info = await MyFirebase.getInstance().InitAsync();
+        return info?.LastFetchStatus.ToString();
+    }
 
     public static void Run(string step, Action? action)
     {

@@ -20,6 +20,7 @@ public sealed class DemoSceneTests : IDisposable
     public void Dispose()
     {
         DemoServices.InitFirebase = null;
+        DemoServices.ResetForTests();
         log.Dispose();
         host.Dispose();
     }
@@ -39,7 +40,8 @@ public sealed class DemoSceneTests : IDisposable
         Assert.Equal(DemoScenes.Splash, host.Runtime.Scenes.Active.Name);
         StepUntil(() => host.Runtime.Scenes.Active.Name == DemoScenes.Home, 30);
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("TimeoutException"));
-        Assert.True(log.Contains("Demo: OneSignal Init is not in this build; skipped"));
+        var texts = log.Texts.ToList();
+        Assert.True(texts.FindIndex(t => t.Contains("TimeoutException")) < texts.IndexOf("Demo scene: " + DemoScenes.Home));
     }
 
     [Fact]

@@ -10,8 +10,8 @@ namespace Game.Tests.Boot;
 
 /// <summary>
 /// The boot headless: the real store over a temporary data folder, the shipped content, the local stand-ins,
-/// and a one-object game scene. Frames step at 60 Hz; the test sleeps a little between frames so the login's
-/// worker thread gets on.
+/// and the real game scene. Frames step at 60 Hz, each followed by a sleep of about a frame, so the engine's clock
+/// and the stand-ins' worker threads keep roughly in step.
 /// </summary>
 public sealed class BootTests : IDisposable
 {
@@ -26,7 +26,7 @@ public sealed class BootTests : IDisposable
         BootSeams.ResetForTests();
         host = new TestHost("boot");
         log = Log.Capture();
-        host.Runtime.Scenes.Register(BootScene.GameSceneName, _ => new GameObject("game marker"));
+        host.Runtime.Scenes.Register(BootScene.GameSceneName, _ => Game.Battle.GameScene.Build());
         BootScene.Register(host.Runtime);
     }
 
@@ -47,7 +47,7 @@ public sealed class BootTests : IDisposable
 
     private void StepUntil(Func<bool> done, int maxFrames = 3000)
     {
-        for (int i = 0; i < maxFrames && !done(); i++) { host.Step(); Thread.Sleep(1); }
+        for (int i = 0; i < maxFrames && !done(); i++) { host.Step(); Thread.Sleep(15); }
         Assert.True(done(), "the boot did not get there; log:\n" + string.Join("\n", log.Texts.TakeLast(15)));
     }
 
@@ -58,15 +58,13 @@ public sealed class BootTests : IDisposable
     {
         double? loadTime = null;
         BootSeams.SetTimeLoadGame = s => loadTime = s;
-        BootSeams.InitFirebase = () => Task.FromResult<string?>("Success");
         var loading = Boot();
         StepUntil(() => log.ContainsPart("playable at frame "));
 
         string[] order =
         {
             "Boot stage: loading scene start", "Login status: True", "Remote config: ", "Firebase: Success",
-            "Boot: ClearCallback is not in this build", "Boot: StartAdjust is not in this build", "Boot: OneSignal Init is not in this build",
-            "Boot stage: scene asked", "Boot: 'GameScene' loaded in ", "playable at frame ",
+            "Boot stage: LoadTav", "Boot stage: scene asked", "Boot: 'GameScene' loaded in ", "playable at frame ",
         };
         var at = order.Select(IndexOf).ToList();
         Assert.All(at, i => Assert.True(i >= 0, "missing: " + order[at.IndexOf(i)]));
@@ -92,7 +90,7 @@ public sealed class BootTests : IDisposable
         Assert.True(firebase > login);
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Exception && e.Text.Contains("Boot step 'StartAdjust'") && e.Text.Contains("attribution broke"));
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Exception && e.Text.Contains("Boot step 'user properties'"));
-        Assert.True(IndexOf("Boot: OneSignal Init is not in this build") > firebase);
+        Assert.True(IndexOf("Boot stage: LoadTav") > firebase);
         StepUntil(() => host.Runtime.Scenes.Active.Name == "GameScene");
     }
 
