@@ -9,7 +9,7 @@ namespace App;
 public sealed class LaunchOptions
 {
     public const string Usage =
-        "usage: shooter [--headless] [--frames N] [--screenshot PATH] [--input FILE] [--level N] [--seed N] [--data-dir DIR] [--scene NAME] [--language CODE] [--store-check] [--records] [--analytics-check] [--ads-result R] [--setup TEXT]\n" +
+        "usage: shooter [--headless] [--frames N] [--screenshot PATH] [--input FILE] [--level N] [--seed N] [--data-dir DIR] [--scene NAME] [--language CODE] [--store-check] [--records] [--analytics-check] [--ads-result R] [--setup TEXT] [--replay FILE]\n" +
         "  --headless         run without a window on a stepped 60 Hz clock\n" +
         "  --frames N         run N frames of 1/60 s each (repeatable), then exit\n" +
         "  --screenshot PATH  save the last frame as a PNG exactly at PATH (window only)\n" +
@@ -23,7 +23,8 @@ public sealed class LaunchOptions
         "  --records          headless: log the guest in, start the records, run --frames N, print one name=value line per record, exit\n" +
         "  --analytics-check  headless: boot the analytics services, log each form of event, quit, check the recorded files (exit 4 on a fault)\n" +
         "  --ads-result R     what the stand-in ads answer: finished, skipped or failed (default failed: no ad, no reward)\n" +
-        "  --setup TEXT       prepare a scratch player first, e.g. \"level=12,coins=900,gun=gun 2\" (needs --data-dir)";
+        "  --setup TEXT       prepare a scratch player first, e.g. \"level=12,coins=900,gun=gun 2\" (needs --data-dir)\n" +
+        "  --replay FILE      play a recorded battle (data folder \"replays\") on the stepped 60 Hz clock";
 
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
@@ -43,6 +44,9 @@ public sealed class LaunchOptions
     /// <summary>--ads-result was given: every stand-in network answers that way (without it they follow services.json).</summary>
     public bool AdsResultGiven { get; private set; }
     public Game.Battle.GameSetup? Setup { get; private set; }
+    public string? ReplayFile { get; private set; }
+    /// <summary>The recording --replay named, once the program has loaded it against this build's levels.</summary>
+    public Game.Replays.ShotRecording? Replay { get; set; }
     public List<string> Errors { get; } = new();
     public bool IsValid => Errors.Count == 0;
 
@@ -73,6 +77,7 @@ public sealed class LaunchOptions
                 case "--language": o.Language = o.Text(args, ref i, a); break;
                 case "--ads-result": o.AdsResultFrom(o.Text(args, ref i, a)); break;
                 case "--setup": o.SetupFrom(o.Text(args, ref i, a)); break;
+                case "--replay": o.ReplayFile = o.Text(args, ref i, a); break;
                 default: o.Errors.Add($"unknown argument '{a}'"); break;
             }
         }

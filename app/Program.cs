@@ -48,6 +48,11 @@ public static class Program
         var host = new HeadlessHost(options.DataDir, null, options.Seed);
         var runtime = host.Runtime;
         Korvo.Sync.SyncDriver.Configure(sync.Server);
+        if (options.ReplayFile != null)
+        {
+            if (!Game.Replays.ShotRecording.TryLoadForPlay(options.ReplayFile, out var replay, out var refused)) { Console.Error.WriteLine("shooter: " + refused); return 2; }
+            options.Replay = replay;
+        }
         string first = SceneSetup.Register(runtime, options);
         if (options.Language != null) Korvo.Language.LanguageManager.SetStartLanguage(options.Language);
         if (options.Scene != null)
@@ -77,13 +82,14 @@ public static class Program
     private static int RunWindow(Runtime runtime, string first, LaunchOptions options, InputScript? script)
     {
         // A counted run is automation: step a fixed 1/60 s so the same flags give the same frames.
-        using var window = new WindowHost(runtime, new WindowOptions { FixedDelta = options.Frames.HasValue ? 1f / 60f : null });
+        using var window = new WindowHost(runtime, new WindowOptions { FixedDelta = options.Frames.HasValue || options.Replay != null ? 1f / 60f : null });
         if (!window.Open(out var why))
         {
             Console.Error.WriteLine("shooter: " + why);
             return 1;
         }
         if (script != null) window.ScriptedInput = script.Feed;
+        else if (options.Replay != null) window.ScriptedInput = (_, input) => Game.Replays.ReplayClock.FeedScene(input);
         Game.Audio.GameAudio.Install();
         runtime.Scenes.LoadNow(first);
         var stats = window.Run(options.Frames, options.ScreenshotPath);
@@ -104,6 +110,7 @@ public static class Program
         {
             runtime.Input.BeginFrame();
             script?.Feed(frame, runtime.Input);
+            if (options.Replay != null) Game.Replays.ReplayClock.FeedScene(runtime.Input);
             host.Step();
             if (runtime.Application.QuitRequested || interrupted) break;
             if (options.Frames == null)

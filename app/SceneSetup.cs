@@ -18,7 +18,7 @@ public static class SceneSetup
 
     public static string Register(Runtime runtime, LaunchOptions options)
     {
-        runtime.Scenes.Register(GameScene, scene => global::Game.Battle.GameScene.Build(new() { Level = options.Level, Setup = options.Setup, AdsAnswer = options.AdsResultGiven ? options.AdsResult : null }));
+        runtime.Scenes.Register(GameScene, scene => global::Game.Battle.GameScene.Build(new() { Level = options.Level, Setup = options.Setup, AdsAnswer = options.AdsResultGiven ? options.AdsResult : null, Replay = options.Replay, SlowMotion = !options.Headless && (options.Frames == null || options.Replay != null) }));
         runtime.Scenes.Register(Level, scene => BuildLevel(options.Level ?? 1));
         runtime.Scenes.Register(Game.Sandbox.ExplosionSandbox.SceneName, scene => Game.Sandbox.ExplosionSandbox.Build());
         runtime.Scenes.Register(Sandbox, scene => Game.Sandbox.SandboxScene.Build(scene));
@@ -27,7 +27,7 @@ public static class SceneSetup
         runtime.Scenes.Register(Korvo.UI.UiGallery.SceneName, _ => Korvo.UI.UiGallery.Build());
         Korvo.Demo.DemoScenes.Register(runtime);
         Game.Boot.BootScene.Register(runtime);
-        return Game.Boot.BootScene.SceneName;
+        return options.Replay != null ? GameScene : Game.Boot.BootScene.SceneName;
     }
 
     private static void BuildLevel(int number)

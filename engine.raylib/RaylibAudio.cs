@@ -32,6 +32,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
             Log.Info("audio: no audio device; running silent");
             return null;
         }
+        Log.Info("audio: playing through the default sound device");
         var audio = new RaylibAudio { open = true };
         runtime.Service<AudioCues>().UseOutput(audio);
         return audio;

@@ -4,11 +4,13 @@ using Engine;
 using ExternalModules.Ads;
 using Game.Ads;
 using Korvo.AdsSystem;
+using Korvo.SceneTransitionerSystem;
 
 /// <summary>
 /// Shows an interstitial when the player comes back to the game, and puts the banner up at start. Steps:
 /// <list type="number">
-/// <item>created: the first instance stays for the run, a second destroys itself;</item>
+/// <item>created: the first instance stays for the run and follows the scene transitioner's transition end
+///   (it logs which kinds have no ad ready; it starts no load), a second destroys itself;</item>
 /// <item>started: unless ads are removed, the banner loop runs until a banner request is answered;</item>
 /// <item>resumed (not paused) with "interstitial_resume_game" on: the resume check waits 30 end-of-frame
 ///   moments, then asks for an interstitial ("resume game") if more than 3 s of real time have passed since
@@ -32,11 +34,13 @@ public sealed class CheckAndHandleAds_Tav : Component
     {
         if (!Singleton<CheckAndHandleAds_Tav>.Claim(this, DuplicateMessage)) return;
         onTransitionEnd = OnSceneTransitionEnd;
+        SceneTransitioner.eventStatic.onTransitionEnd += onTransitionEnd;
     }
 
     protected override void OnDestroy()
     {
         if (instance != this) return;
+        SceneTransitioner.eventStatic.onTransitionEnd -= onTransitionEnd;
         onTransitionEnd = null;
         Singleton<CheckAndHandleAds_Tav>.Release(this);
     }
@@ -58,6 +62,8 @@ public sealed class CheckAndHandleAds_Tav : Component
 
     public void OnSceneTransitionEnd(string sceneName)
     {
+        // The transitioner's callback is process-wide: one left by an earlier engine runtime is not this run's.
+        if (instance != this) return;
         var m = MyAdsManager.instance;
         if (m == null) return;
         if (!m.CanShowInterstitial()) Log.Info("CheckAndHandleAds_Tav - CheckReloadInterstitial");

@@ -17,6 +17,10 @@ public class LevelFlagTests
     {
         using var data = new TempDataFolder("app-tests");
         var host = new HeadlessHost(dataDirectory: data.Path, seed: 1);
+        // The store is process-wide: a boot run by an earlier test may still have its asynchronous login in flight,
+        // which would refuse this test's login. Let it land on this host's main thread, then start logged out.
+        for (int i = 0; i < 600 && SaveUltra.IsLoginInFlight; i++) { host.Step(); Thread.Sleep(1); }
+        if (SaveUltra.IsLoggedIn()) SaveUltra.Logout();
         using var cap = Log.Capture();
         try
         {

@@ -79,6 +79,9 @@ public static class SaveUltra
         return false;
     }
 
+    /// <summary>True while an asynchronous login has not finished (unlike <see cref="IsHasAnotherLoginTask"/>, logs nothing).</summary>
+    public static bool IsLoginInFlight => m_twLogin != null;
+
     /// <summary>True when no asynchronous login is in flight.</summary>
     public static bool IsHasAnotherLoginTask()
     {

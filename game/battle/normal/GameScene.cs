@@ -31,6 +31,10 @@ public static class GameScene
         public GameSetup? Setup { get; init; }
         /// <summary>How every stand-in ad network answers (--ads-result); absent: as the data folder's services.json says.</summary>
         public ShowAdsResult? AdsAnswer { get; init; }
+        /// <summary>Play this recording back instead of recording the battles.</summary>
+        public Game.Replays.ShotRecording? Replay { get; init; }
+        /// <summary>Slow the last kill of a level for the eye (a window someone watches, a replay); off where frames are counted.</summary>
+        public bool SlowMotion { get; init; }
     }
 
     public static Built Build(Options? options = null)
@@ -39,7 +43,8 @@ public static class GameScene
         if (!LoginGuest()) Log.Error("GameScene: the guest could not be logged into the player store; progress will not be kept");
         if (SaveUltra.IsLoggedIn())
         {
-            if (options.Level.HasValue) LevelDI.setCurrentLevel(options.Level.Value);
+            if (options.Replay != null) LevelDI.setCurrentLevel(options.Replay.Level);
+            else if (options.Level.HasValue) LevelDI.setCurrentLevel(options.Level.Value);
             options.Setup?.Apply();
         }
         if (options.AdsAnswer is ShowAdsResult answer) Korvo.AdsSystem.StandIns.AdsStandInSettings.Current = Korvo.AdsSystem.StandIns.AdsStandInSettings.Answering(answer);
@@ -64,6 +69,9 @@ public static class GameScene
             txtLevelInfo = screens.TxtLevelInfo,
             txtMoney = screens.TxtMoney,
         });
+        // Every battle is recorded (or one played back); the last kill of a level is slowed for a moment.
+        Game.Replays.ReplayClock.Attach(manager, options.Replay);
+        Game.Replays.FinalKillSlowMotion.Attach(manager).enabled = options.SlowMotion;
         return new Built(manager, screens, ChallengeScene.Attach(manager, screens, builder));
     }
 

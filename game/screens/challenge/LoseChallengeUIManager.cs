@@ -1,3 +1,4 @@
+using Game.Audio;
 using System.Numerics;
 using Code.DataSystem.Level;
 using Engine;
@@ -32,6 +33,7 @@ public sealed class LoseChallengeUIManager : PopupScreen
 
     public void Show()
     {
+        GameAudio.Play(GameCue.LoseSting);
         int completed = LevelDI.GetCurrentChallengeLevel().Count;
         if (imageProgres != null) imageProgres.FillAmount = ChallengeProgress.Fill(completed);
         txtLevelPrgress?.SetText(ChallengeProgress.Percent(completed));

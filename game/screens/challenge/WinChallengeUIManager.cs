@@ -1,3 +1,4 @@
+using Game.Audio;
 using System.Numerics;
 using Code.DataSystem.Level;
 using Engine;
@@ -27,6 +28,7 @@ public sealed class WinChallengeUIManager : PopupScreen
     public void Show()
     {
         OpenView();
+        GameAudio.Play(GameCue.WinJingle);
         float x = ChallengeProgress.Fill(LevelDI.GetCurrentChallengeLevel().Count);
         float to = x + 1f / ChallengeProgress.LevelCount;
         fillTween?.Kill();

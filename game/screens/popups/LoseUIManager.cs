@@ -1,3 +1,4 @@
+using Game.Audio;
 using System.Globalization;
 using System.Numerics;
 using Engine;
@@ -40,6 +41,7 @@ public sealed class LoseUIManager : PopupScreen
     {
         txtBullet?.SetText(" X " + numberBullet.ToString(CultureInfo.InvariantCulture));
         OpenView();
+        GameAudio.Play(GameCue.LoseSting);
     }
 
     public void OnButtonTryAgain()

@@ -1,3 +1,4 @@
+using Game.Audio;
 using System.Globalization;
 using System.Numerics;
 using Code.DataSystem.Level;
@@ -52,6 +53,7 @@ public sealed class WinUIManager : PopupScreen
         txtLevelInfo?.SetText("Level " + LevelDI.GetCurrentLevel().ToString(CultureInfo.InvariantCulture));
         buttonX2?.GameObject.SetActive(true);
         OpenView();
+        GameAudio.Play(GameCue.WinJingle);
     }
 
     /// <summary>Shows the rows and total, pays the total at once, then lays out the gun offers.</summary>

@@ -139,4 +139,18 @@ public sealed class GameAdsPolicyTests : IDisposable
         Assert.Equal(asks, calls.Contains("Interstitial resume game"));
         Assert.Equal(asks, f.LogCap.Contains(CheckAndHandleAds_Tav.ResumeLine));
     }
+
+    [Fact]
+    public void A_transition_end_logs_the_kinds_with_no_ad_ready_until_the_component_is_gone()
+    {
+        foreach (var n in AdsStandInSettings.NetworkNames) settings.For(n).With(AdsType.Interstitial, StandInLoadMode.Never).With(AdsType.Rewarded, StandInLoadMode.Never);
+        GameAds.LoadTav();
+        Host.Step();
+        Korvo.SceneTransitionerSystem.SceneTransitioner.eventStatic.onTransitionEnd?.Invoke("GameScene");
+        Assert.Equal(1, f.LogCap.Count("CheckAndHandleAds_Tav - CheckReloadInterstitial"));
+        Assert.Equal(1, f.LogCap.Count("CheckAndHandleAds_Tav - CheckReloadRewardVideo"));
+        GameObject.DestroyImmediate(CheckAndHandleAds_Tav.instance!.GameObject);
+        Korvo.SceneTransitionerSystem.SceneTransitioner.eventStatic.onTransitionEnd?.Invoke("GameScene");
+        Assert.Equal(1, f.LogCap.Count("CheckAndHandleAds_Tav - CheckReloadInterstitial"));
+    }
 }

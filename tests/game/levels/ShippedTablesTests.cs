@@ -33,7 +33,7 @@ public class ShippedTablesTests
             if (n <= 10) Assert.False(read.Layout!.Placeholder, $"{row} is not authored");
             if (!read.Layout!.Placeholder) authored.Add(row.levelInfo);
         }
-        Assert.True(authored.Count >= 18, $"only {authored.Count} rows have an authored layout");
+        Assert.True(authored.Count >= 44, $"only {authored.Count} rows have an authored layout");
         Assert.Equal(authored.Count, authored.Distinct().Count());
     }
 

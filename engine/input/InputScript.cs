@@ -1,8 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Engine;
 
-namespace App;
+namespace Engine;
 
 /// <summary>
 /// Pointer events to replay, read from a file of lines "FRAME down|drag|up X Y": the frame counts from

@@ -1,0 +1,125 @@
+using Engine;
+using Game.Battle;
+
+namespace Game.Replays;
+
+/// <summary>
+/// Records each battle of the game scene, or plays one recording back. It counts frames from each level's
+/// load (frame 0 is the frame in whose update the level is first seen) and, at that frame, starts the
+/// level's randomness from a seed it keeps in the recording, so the blasts' jitter plays out the same again.
+/// <list type="number">
+/// <item>recording: every frame while the level is played, the pointer as the host fed it becomes events
+///   in pixels of the 1280x720 reference; when the level is decided the recording goes to <see cref="ReplayStore"/>;</item>
+/// <item>playing back: the host asks <see cref="Feed"/> before each frame and gets the events of the frame
+///   about to run, exactly where the player's pointer had been.</item>
+/// </list>
+/// Both count on the stepped clock of 1/60 s a frame the replay runs on: that is what makes the same
+/// frames the same physics.
+/// </summary>
+public sealed class ReplayClock : Component
+{
+    public const string ObjectName = "Replay Clock";
+
+    public NormalModeManager? manager;
+    /// <summary>Set to play this recording back instead of recording.</summary>
+    public ShotRecording? replay;
+
+    private LevelInfo? level;
+    private bool saved;
+    private int next;
+
+    /// <summary>Frames since the level's load; -1 before any level.</summary>
+    public int Frame { get; private set; } = -1;
+    /// <summary>The battle being recorded now (null while playing back).</summary>
+    public ShotRecording? Recording { get; private set; }
+    /// <summary>Where the last finished battle was kept.</summary>
+    public string? LastSaved { get; private set; }
+    public bool Finished => saved;
+
+    public static ReplayClock Attach(NormalModeManager manager, ShotRecording? replay) =>
+        new GameObject(ObjectName).AddComponent(new ReplayClock { manager = manager, replay = replay });
+
+    /// <summary>The clock of the current scene, for the host's scripted input; null when there is none.</summary>
+    public static ReplayClock? Find() => GameObject.Find(ObjectName)?.GetComponent<ReplayClock>();
+
+    private static ReplayClock? found;
+    private static Runtime? foundIn;
+
+    /// <summary>For the host's scripted input: feeds the scene's clock, once the game scene has made it.</summary>
+    public static void FeedScene(InputState input)
+    {
+        if (found == null || found.IsDestroyed || foundIn != Runtime.Current)
+        {
+            found = Find();
+            foundIn = Runtime.Current;
+        }
+        found?.Feed(input);
+    }
+
+    /// <summary>Feeds the events of the frame about to run (called by the host before each frame).</summary>
+    public void Feed(InputState input)
+    {
+        if (replay == null || level == null) return;
+        int frame = Frame + 1;
+        var events = replay.Events;
+        while (next < events.Count && events[next].Frame < frame) next++;
+        var scale = input.ScreenSize / InputScript.Reference;
+        while (next < events.Count && events[next].Frame == frame)
+        {
+            var e = events[next++];
+            var p = e.Position * scale;
+            switch (e.Kind)
+            {
+                case InputScript.Kind.Down: input.PointerDown(p); break;
+                case InputScript.Kind.Drag: input.PointerMove(p); break;
+                case InputScript.Kind.Up: input.PointerUp(p); break;
+            }
+        }
+    }
+
+    protected override void Update()
+    {
+        var current = manager?.levelInfo;
+        if (current != null && !ReferenceEquals(current, level)) Begin(current);
+        else if (level != null) Frame++;
+        if (level == null || saved || manager == null) return;
+        if (manager.battleStatus != BattleStatus.Playing) { End(); return; }
+        if (replay == null) Record(Runtime.Current.Input);
+    }
+
+    private void Begin(LevelInfo current)
+    {
+        level = current;
+        Frame = 0;
+        saved = false;
+        next = 0;
+        int seed = replay?.Seed ?? Rand.Range(1, int.MaxValue);
+        Runtime.Current.Random.Seed(seed);
+        if (replay == null)
+            Recording = new ShotRecording { Level = manager!.currentLevel, Seed = seed, LevelVersion = ShotRecording.VersionOf(manager.currentLevel) ?? "" };
+        Log.Info(replay == null ? $"Replay: recording level {manager!.currentLevel}" : $"Replay: playing level {replay.Level} ({replay.Events.Count} events)");
+    }
+
+    private void Record(InputState input)
+    {
+        var rec = Recording!;
+        var p = input.PointerPosition * (InputScript.Reference / input.ScreenSize);
+        if (input.PressedThisFrame) Add(rec, InputScript.Kind.Down, p);
+        else if (input.MovedThisFrame && input.PointerHeld) Add(rec, InputScript.Kind.Drag, p);
+        if (input.ReleasedThisFrame) Add(rec, InputScript.Kind.Up, p);
+    }
+
+    private void Add(ShotRecording rec, InputScript.Kind kind, System.Numerics.Vector2 p)
+    {
+        if (rec.Events.Count < ShotRecording.MaxEvents) rec.Events.Add(new InputScript.Event(Frame, kind, p));
+    }
+
+    private void End()
+    {
+        saved = true;
+        if (Recording == null) return;
+        Recording.Frames = Frame;
+        LastSaved = ReplayStore.Save(Recording);
+        if (LastSaved != null) Log.Info($"Replay: level {Recording.Level} kept in '{LastSaved}'");
+    }
+}
