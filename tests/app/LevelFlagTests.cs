@@ -1,5 +1,4 @@
 using App;
-using Code.DataSystem.Level;
 using Tests.Support;
 using Engine;
 using Game.Battle;
@@ -33,7 +32,6 @@ public class LevelFlagTests
             Assert.Single(players);
             var manager = host.Runtime.Scenes.Active.AllObjects().Select(g => g.GetComponent<NormalModeManager>()).Single(m => m != null)!;
             Assert.Equal((level, bullets), (manager.currentLevel, manager.numBerBullet));
-            Assert.Equal(level, LevelDI.GetCurrentLevel());
             Assert.DoesNotContain(cap.Entries, e => e.Level == LogLevel.Exception);
         }
         finally

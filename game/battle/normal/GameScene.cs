@@ -57,6 +57,7 @@ public static class GameScene
         var manager = new GameObject("Normal Mode Manager").AddComponent(new NormalModeManager
         {
             mapBuilder = builder,
+            startLevel = options.Setup?.Level ?? options.Level,
             loseUiManager = screens.LosePlayerDie,
             loseUiManager2 = screens.LoseOutOfBullet,
             winUiManager = screens.Win,

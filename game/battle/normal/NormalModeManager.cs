@@ -53,6 +53,9 @@ public sealed partial class NormalModeManager : Component
     public Text? txtLevelInfo;
     public Text? txtMoney;
 
+    /// <summary>Opens at this level instead of the stored one (the --level flag); it is stored at the load.</summary>
+    public int? startLevel;
+
     // State.
     public LevelInfo? levelInfo;
     public int currentLevel = 1;
@@ -105,7 +108,7 @@ public sealed partial class NormalModeManager : Component
 
     protected override void Start()
     {
-        currentLevel = LevelDI.GetCurrentLevel();
+        currentLevel = startLevel ?? LevelDI.GetCurrentLevel();
         if (GunDI.IsUnlocked(ChallengeRewardGun)) btnchalengeMode?.SetActive(false);
         LoadLevel();
     }
