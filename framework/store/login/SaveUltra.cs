@@ -25,6 +25,7 @@ public static class SaveUltra
     private static PlayerPrefsCrypt? m_playerPrefs;
     private static PasswordHolder? m_passHolder;
     private static TokenWait<bool>? m_twLogin;
+    private static Runtime? m_twLoginRuntime;
 
     /// <summary>Password of the template database of user files (a store setting).</summary>
     private static string TemplatePassword => StoreSettings.Current.userTemplatePassword;
@@ -86,6 +87,15 @@ public static class SaveUltra
     public static bool IsHasAnotherLoginTask()
     {
         if (m_twLogin == null) return true;
+        // A login started under an engine runtime that has since gone can never finish (its completion waits
+        // on that runtime's main-thread queue): it counts as gone, or no later login would ever be allowed.
+        if (m_twLoginRuntime != null && (!Runtime.HasCurrent || m_twLoginRuntime != Runtime.Current))
+        {
+            Log.Warning("SaveUltra: a login started under an earlier engine run never finished; it is forgotten");
+            m_twLogin = null;
+            m_twLoginRuntime = null;
+            return true;
+        }
         Log.Error("Đang login async, phải đợi task này hoàn thành đã!");
         return false;
     }
@@ -160,13 +170,22 @@ public static class SaveUltra
         if (IsLoggedIn()) return TokenWait<bool>.CreateFinished(IsLoggedIn_WithLog(userID));
         var login = new TokenWait<bool>();
         m_twLogin = login;
+        m_twLoginRuntime = Runtime.HasCurrent ? Runtime.Current : null;
         string path = GetFilePathWithUserID(userID);
         var create = force
             ? DBManager.CreateForceAsync(m_fileSetupPath, path, TemplatePassword, password)
             : DBManager.CreateAsync(m_fileSetupPath, path, TemplatePassword, password);
         create.OnFinish(t =>
         {
+            if (m_twLogin != login)
+            {
+                // Forgotten (its engine run ended): its file must not become the logged-in store.
+                if (t.Exception == null && t.Result != null) lock (t.Result) t.Result.CloseConnection();
+                login.SetResult(false);
+                return;
+            }
             m_twLogin = null;
+            m_twLoginRuntime = null;
             bool ok;
             if (t.Exception != null)
             {
@@ -270,6 +289,7 @@ public static class SaveUltra
     {
         if (IsLoggedIn()) Logout();
         m_twLogin = null;
+        m_twLoginRuntime = null;
         m_playerPrefs = null;
         m_passHolder = null;
     }
