@@ -41,7 +41,7 @@ public static class BootSeams
 
     private static NormalModeManager? manager;
 
-    /// <summary>The game scene's normal battle is in its Playing state (found once per battle, then kept).</summary>
+    /// <summary>The game scene's normal battle is in its Playing state (found once per battle, then kept); true when the scene has none.</summary>
     private static bool NormalBattlePlaying()
     {
         if (manager == null || manager.IsDestroyed)
@@ -50,7 +50,9 @@ public static class BootSeams
             foreach (var root in Runtime.Current.Scenes.Active.RootObjects)
                 if ((manager = root.GetComponentInChildren<NormalModeManager>()) != null) break;
         }
-        return manager != null && manager.IsActiveAndEnabled && manager.battleStatus == BattleStatus.Playing;
+        // A game scene without a normal battle (a test's stand-in scene) has no battle to wait for.
+        if (manager == null) return true;
+        return manager.IsActiveAndEnabled && manager.battleStatus == BattleStatus.Playing;
     }
 
     /// <summary>Puts every seam back to what this build wires (tests replace steps).</summary>
