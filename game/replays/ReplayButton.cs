@@ -12,8 +12,8 @@ namespace Game.Replays;
 public sealed class ReplayButton : Component
 {
     public const string Caption = "Replay";
-    /// <summary>Beside the popup's "Level N" line, clear of its title.</summary>
-    public static readonly Vector2 Size = new(150f, 50f), At = new(-20f, -86f);
+    /// <summary>At the popup's right edge under its title, above the rows.</summary>
+    public static readonly Vector2 Size = new(150f, 50f), At = new(-20f, -150f);
 
     public ReplayClock? clock;
     public Button? button;

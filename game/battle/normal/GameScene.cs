@@ -74,6 +74,7 @@ public static class GameScene
         // Every battle is recorded (or one played back); the last kill of a level is slowed for a moment.
         var replays = Game.Replays.ReplayClock.Attach(manager, options.Replay, storedLevel);
         Game.Replays.ReplayButton.Attach(screens.Win, replays);
+        screens.Win.watchingReplay = options.Replay != null;
         Game.Hints.HintOffer.Attach(manager, screens);
         Game.Replays.FinalKillSlowMotion.Attach(manager).enabled = options.SlowMotion;
         return new Built(manager, screens, ChallengeScene.Attach(manager, screens, builder));

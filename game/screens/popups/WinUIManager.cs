@@ -38,6 +38,11 @@ public sealed class WinUIManager : PopupScreen
     public Action? nextLevel;
     /// <summary>Coins paid by this win (doubled after the video).</summary>
     public int MoneyReward;
+    /// <summary>
+    /// Set while a kept battle is watched again: the win was paid when it was played, so the popup shows what it
+    /// paid and pays nothing, offers no x2 and no guns (watching a replay must not be a way to earn coins).
+    /// </summary>
+    public bool watchingReplay;
 
     public readonly List<ItemGunUI> offers = new();
 
@@ -51,7 +56,7 @@ public sealed class WinUIManager : PopupScreen
     public void Show()
     {
         txtLevelInfo?.SetText("Level " + LevelDI.GetCurrentLevel().ToString(CultureInfo.InvariantCulture));
-        buttonX2?.GameObject.SetActive(true);
+        buttonX2?.GameObject.SetActive(!watchingReplay);
         OpenView();
         GameAudio.Play(GameCue.WinJingle);
     }
@@ -67,6 +72,12 @@ public sealed class WinUIManager : PopupScreen
         txtMoneyBonus2?.SetText(Plus(bonusMoney2));
         MoneyReward = winMoney + bonusMoney1 + bonusMoney2;
         txtTotalMoney?.SetText(Plus(MoneyReward));
+        if (watchingReplay)
+        {
+            listGunContainer?.GameObject.SetActive(false);
+            Log.Info($"Win of a replay: {MoneyReward} coins shown, not paid again");
+            return;
+        }
         var paid = MoneyDI.PlusCoin(MoneyReward, Where, PayReason);
         Log.Info($"Win paid {MoneyReward} coins ({winMoney} + {bonusMoney1} + {bonusMoney2}): {paid.result}, balance {Coins()}");
         ShowOffers();

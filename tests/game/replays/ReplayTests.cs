@@ -91,6 +91,26 @@ public class ReplayTests
     }
 
     [Fact]
+    public void Watching_a_won_battle_again_shows_the_win_but_pays_nothing()
+    {
+        const int steps = 700; // the shot, the win wait and the popup's payment
+        ShotRecording recording;
+        float paidWhenPlayed;
+        using (var b = new Battle())
+        {
+            b.Run(steps, WinningDrag);
+            paidWhenPlayed = DataSystem.Money.MoneyDI.Coin;
+            recording = ShotRecording.Load(b.Clock.LastSaved!, ShotRecording.VersionOf);
+        }
+        Assert.True(paidWhenPlayed > 0, "the battle itself paid nothing");
+
+        using var replayed = new Battle(recording); // a fresh player store: every coin it holds came from the replay
+        replayed.Run(steps);
+        Assert.Equal(BattleStatus.Winned, replayed.Manager.battleStatus);
+        Assert.Equal(0f, DataSystem.Money.MoneyDI.Coin);
+    }
+
+    [Fact]
     public void Slow_motion_on_the_last_kill_changes_neither_the_outcome_nor_any_body()
     {
         const int steps = 600;
