@@ -25,6 +25,7 @@ public static class SaveUltra
     private static PlayerPrefsCrypt? m_playerPrefs;
     private static PasswordHolder? m_passHolder;
     private static TokenWait<bool>? m_twLogin;
+    private static TokenWait<DBManager>? m_loginCreate;
 
     /// <summary>Password of the template database of user files (a store setting).</summary>
     private static string TemplatePassword => StoreSettings.Current.userTemplatePassword;
@@ -164,9 +165,18 @@ public static class SaveUltra
         var create = force
             ? DBManager.CreateForceAsync(m_fileSetupPath, path, TemplatePassword, password)
             : DBManager.CreateAsync(m_fileSetupPath, path, TemplatePassword, password);
+        m_loginCreate = create;
         create.OnFinish(t =>
         {
+            if (m_twLogin != login)
+            {
+                // This login was given up while its file was opening: nobody owns the connection it made.
+                CloseAbandoned(t);
+                login.SetResult(false);
+                return;
+            }
             m_twLogin = null;
+            m_loginCreate = null;
             bool ok;
             if (t.Exception != null)
             {
@@ -265,11 +275,30 @@ public static class SaveUltra
         return true;
     }
 
-    /// <summary>Logs out whoever is logged in and forgets a login in flight (tests that start a fresh engine).</summary>
+    private static void CloseAbandoned(TokenWait<DBManager> create)
+    {
+        if (create.Exception != null || create.Result is not { } db || db == m_dbManager) return;
+        lock (db) db.CloseConnection();
+    }
+
+    /// <summary>
+    /// Logs out whoever is logged in and gives up a login in flight (tests that start a fresh engine). The
+    /// finish of a login started under an earlier engine was queued to that engine's main thread and never
+    /// runs, so the file it opened is closed here; otherwise it would stay open and refuse the next login.
+    /// </summary>
     internal static void ResetForTests()
     {
         if (IsLoggedIn()) Logout();
+        var create = m_loginCreate;
         m_twLogin = null;
+        m_loginCreate = null;
+        if (create != null)
+        {
+            // The file is opened on a worker. Bounded: a worker still waiting for the template from a main
+            // thread that is gone never ends, and has opened nothing.
+            SpinWait.SpinUntil(() => create.IsFinished, TimeSpan.FromSeconds(10));
+            if (create.IsFinished) CloseAbandoned(create);
+        }
         m_playerPrefs = null;
         m_passHolder = null;
     }
