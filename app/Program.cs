@@ -89,7 +89,6 @@ public static class Program
             return 1;
         }
         if (script != null) window.ScriptedInput = script.Feed;
-        else if (options.Replay != null) window.ScriptedInput = (_, input) => Game.Replays.ReplayClock.FeedScene(input);
         Game.Audio.GameAudio.Install();
         runtime.Scenes.LoadNow(first);
         var stats = window.Run(options.Frames, options.ScreenshotPath);
@@ -110,7 +109,6 @@ public static class Program
         {
             runtime.Input.BeginFrame();
             script?.Feed(frame, runtime.Input);
-            if (options.Replay != null) Game.Replays.ReplayClock.FeedScene(runtime.Input);
             host.Step();
             if (runtime.Application.QuitRequested || interrupted) break;
             if (options.Frames == null)

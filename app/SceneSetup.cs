@@ -27,6 +27,7 @@ public static class SceneSetup
         runtime.Scenes.Register(Korvo.UI.UiGallery.SceneName, _ => Korvo.UI.UiGallery.Build());
         Korvo.Demo.DemoScenes.Register(runtime);
         Game.Boot.BootScene.Register(runtime);
+        Game.Replays.ReplayScene.Register(runtime);
         return options.Replay != null ? GameScene : Game.Boot.BootScene.SceneName;
     }
 

@@ -193,6 +193,7 @@ public sealed class WindowHost : IDisposable
         var input = runtime.Input;
         input.BeginFrame();
         if (ScriptedInput != null) { ScriptedInput(frame, input); return; }
+        if (input.Feeder != null) { input.Feeder(input); return; }
         var p = Raylib.GetMousePosition();
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);

@@ -13,7 +13,7 @@ skips=content/replays/challenge-four-skips.txt
 tenth=content/replays/challenge-tenth-skip.txt
 
 d=$(mktemp -d)
-log=$(run --headless --scene GameScene --data-dir "$d" --ads-result finished --input "$skips" --frames 300)
+log=$(run --headless --scene GameScene --data-dir "$d" --ads-result finished --input "$skips" --frames 720)
 rec=$(run --records --data-dir "$d")
 expect "finished: list" "$(echo "$log" | grep -o 'Challenge list: page [0-9], [0-9]*%' | tail -1)" "Challenge list: page 2, 40%"
 expect "finished: completed" "$(echo "$rec" | value challenges)" "1,2,3,4"
@@ -21,14 +21,14 @@ expect "finished: page" "$(echo "$rec" | value page)" "2"
 rm -rf "$d"
 
 d=$(mktemp -d)
-log=$(run --headless --scene GameScene --data-dir "$d" --ads-result skipped --input "$skips" --frames 300)
+log=$(run --headless --scene GameScene --data-dir "$d" --ads-result skipped --input "$skips" --frames 720)
 rec=$(run --records --data-dir "$d")
 expect "skipped: list" "$(echo "$log" | grep -o 'Challenge list: page [0-9], [0-9]*%' | tail -1)" "Challenge list: page 1, 0%"
 expect "skipped: completed" "$(echo "$rec" | value challenges)" ""
 rm -rf "$d"
 
 d=$(mktemp -d)
-log=$(run --headless --scene GameScene --data-dir "$d" --ads-result finished --setup "challenges=1-9" --input "$tenth" --frames 260)
+log=$(run --headless --scene GameScene --data-dir "$d" --ads-result finished --setup "challenges=1-9" --input "$tenth" --frames 400)
 rec=$(run --records --data-dir "$d")
 expect "tenth: reward" "$(echo "$log" | grep -c 'Challenge reward: gun "0" owned and in use')" "1"
 expect "tenth: button" "$(echo "$log" | grep -c 'Challenge button hidden: the reward gun is owned')" "1"

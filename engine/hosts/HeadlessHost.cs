@@ -18,7 +18,12 @@ public sealed class HeadlessHost
     public Runtime Runtime { get; }
     public float FrameDelta { get; set; }
 
-    public void Step(float? delta = null) => Runtime.Frame(delta ?? FrameDelta);
+    /// <summary>One frame; the input's <see cref="InputState.Feeder"/>, when set, feeds it first (callers begin the input frame).</summary>
+    public void Step(float? delta = null)
+    {
+        Runtime.Input.Feeder?.Invoke(Runtime.Input);
+        Runtime.Frame(delta ?? FrameDelta);
+    }
 
     public void Step(int frames, float? delta = null)
     {

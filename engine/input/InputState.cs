@@ -17,6 +17,13 @@ public sealed class InputState
     /// <summary>Size of the window in pixels, so the UI can scale pointer positions.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
+    /// <summary>
+    /// While set, hosts take the pointer from it instead of the device, each frame after <see cref="BeginFrame"/>:
+    /// a recorded battle played back drives the game as the finger did, and the player's own touches are
+    /// ignored until it is cleared. Set and cleared on the main thread.
+    /// </summary>
+    public Action<InputState>? Feeder { get; set; }
+
     public void BeginFrame()
     {
         PressedThisFrame = false;

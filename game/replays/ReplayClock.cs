@@ -10,8 +10,8 @@ namespace Game.Replays;
 /// <list type="number">
 /// <item>recording: every frame while the level is played, the pointer as the host fed it becomes events
 ///   in pixels of the 1280x720 reference; when the level is decided the recording goes to <see cref="ReplayStore"/>;</item>
-/// <item>playing back: the host asks <see cref="Feed"/> before each frame and gets the events of the frame
-///   about to run, exactly where the player's pointer had been.</item>
+/// <item>playing back: the clock is the input's feeder, so the host asks <see cref="Feed"/> before each frame
+///   and gets the events of the frame about to run, exactly where the player's pointer had been.</item>
 /// </list>
 /// Both count on the stepped clock of 1/60 s a frame the replay runs on: that is what makes the same
 /// frames the same physics.
@@ -42,21 +42,7 @@ public sealed class ReplayClock : Component
     /// <summary>The clock of the current scene, for the host's scripted input; null when there is none.</summary>
     public static ReplayClock? Find() => GameObject.Find(ObjectName)?.GetComponent<ReplayClock>();
 
-    private static ReplayClock? found;
-    private static Runtime? foundIn;
-
-    /// <summary>For the host's scripted input: feeds the scene's clock, once the game scene has made it.</summary>
-    public static void FeedScene(InputState input)
-    {
-        if (found == null || found.IsDestroyed || foundIn != Runtime.Current)
-        {
-            found = Find();
-            foundIn = Runtime.Current;
-        }
-        found?.Feed(input);
-    }
-
-    /// <summary>Feeds the events of the frame about to run (called by the host before each frame).</summary>
+    /// <summary>Feeds the events of the frame about to run (the host calls it before each frame, as the input's feeder).</summary>
     public void Feed(InputState input)
     {
         if (replay == null || level == null) return;
@@ -75,6 +61,18 @@ public sealed class ReplayClock : Component
                 case InputScript.Kind.Up: input.PointerUp(p); break;
             }
         }
+    }
+
+    // Playing back, the recording is the pointer: the host asks it before every frame instead of the device.
+    protected override void Awake()
+    {
+        if (replay != null) Runtime.Current.Input.Feeder = Feed;
+    }
+
+    protected override void OnDestroy()
+    {
+        var input = Runtime.Current.Input;
+        if (input.Feeder == (Action<InputState>)Feed) input.Feeder = null;
     }
 
     protected override void Update()

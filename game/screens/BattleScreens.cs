@@ -33,11 +33,9 @@ public sealed class BattleScreens
         var hudBullet = HUDBullet.Create(hud.Transform);
 
         var top = ScreenKit.Group(hud.Transform, "Top UI");
-        var levelPill = ScreenKit.Panel(top.Transform, "Level Pill", new Vector2(0.5f, 1f), new Vector2(220f, 64f), new Vector2(0f, -18f), new Color(0f, 0f, 0f, 0.35f), 32f);
-        levelPill.RaycastTarget = false;
+        var levelPill = Pill(top.Transform, "Level Pill", new Vector2(0.5f, 1f), new Vector2(220f, 64f), new Vector2(0f, -18f));
         var level = ScreenKit.Label(levelPill.Transform, "Text Level Info", "Level 1", 36f, new Vector2(0.5f), new Vector2(210f, 56f), Vector2.Zero, bold: true);
-        var coinPill = ScreenKit.Panel(top.Transform, "Coin Pill", new Vector2(1f, 1f), new Vector2(210f, 60f), new Vector2(-24f, -20f), new Color(0f, 0f, 0f, 0.35f), 30f);
-        coinPill.RaycastTarget = false;
+        var coinPill = Pill(top.Transform, "Coin Pill", new Vector2(1f, 1f), new Vector2(210f, 60f), new Vector2(-24f, -20f));
         ScreenKit.Coin(coinPill.Transform, "Coin", new Vector2(0f, 0.5f), 40f, new Vector2(12f, 0f));
         var money = ScreenKit.Label(coinPill.Transform, "Text Money", "0", 34f, new Vector2(1f, 0.5f), new Vector2(140f, 52f), new Vector2(-18f, 0f), ScreenKit.Gold, bold: true, alignment: TextAnchor.MiddleRight);
 
@@ -57,5 +55,13 @@ public sealed class BattleScreens
             TxtLevelInfo = level, TxtMoney = money, HudBullet = hudBullet, EffectKill = effect,
             LosePlayerDie = lose, LoseOutOfBullet = lose2, Win = win, WinBazooka = bazooka,
         };
+    }
+
+    /// <summary>A dark translucent pill behind a top-bar reading; it takes no presses, so a finger there still aims.</summary>
+    private static Image Pill(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 at)
+    {
+        var pill = ScreenKit.Panel(parent, name, anchor, size, at, new Color(0f, 0f, 0f, 0.35f), size.Y / 2f - 1f);
+        pill.RaycastTarget = false;
+        return pill;
     }
 }

@@ -39,7 +39,7 @@ public static class GunIconTexture
                 var p = new Vector2((x + 0.5f) / w - 0.5f, 0.5f - (y + 0.5f) / h) * icon.Size;
                 for (int i = icon.Parts.Count - 1; i >= 0; i--)
                 {
-                    if (!Inside(icon.Parts[i].Polygon, p)) continue;
+                    if (!Polygon2D.PointInPath(icon.Parts[i].Polygon, p)) continue;
                     tex.SetPixel(x, y, icon.Parts[i].Color);
                     fill[y * w + x] = true;
                     break;
@@ -62,17 +62,5 @@ public static class GunIconTexture
                 if (nx < 0 || ny < 0 || nx >= w || ny >= h || !fill[ny * w + nx]) return true;
             }
         return false;
-    }
-
-    private static bool Inside(Vector2[] polygon, Vector2 p)
-    {
-        bool inside = false;
-        for (int i = 0, j = polygon.Length - 1; i < polygon.Length; j = i++)
-        {
-            var a = polygon[i];
-            var b = polygon[j];
-            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
-        }
-        return inside;
     }
 }

@@ -15,14 +15,14 @@ public static class ScreenViews
     public const float CloseSeconds = 0.25f;
 
     /// <summary>A popup: a dimmed backdrop over the whole canvas that takes every press behind it, and a panel that pops in.</summary>
-    public static (ViewAnimator view, RectTransform panel, CanvasGroup group) Popup(Transform canvas, string name, Vector2 panelSize)
+    public static (ViewAnimator view, RectTransform panel, CanvasGroup group) Popup(Transform canvas, string name, Vector2 panelSize, Vector2 offset = default)
     {
         var root = new GameObject(name, canvas);
         var backdrop = root.AddComponent<Image>();
         backdrop.RectTransform.Stretch();
         backdrop.Color = ScreenKit.Backdrop;
         var group = root.AddComponent<CanvasGroup>();
-        var panel = ScreenKit.Panel(root.Transform, "Panel", new Vector2(0.5f), panelSize, Vector2.Zero, ScreenKit.PanelColor, 28f);
+        var panel = ScreenKit.Panel(root.Transform, "Panel", new Vector2(0.5f), panelSize, offset, ScreenKit.PanelColor, 28f);
         panel.OutlineColor = ScreenKit.PanelOutline;
         panel.OutlineWidth = 3f;
         var view = Animate(root, ViewPoses.PopIn(panel.RectTransform, group, 0.7f));

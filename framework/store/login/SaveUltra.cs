@@ -26,6 +26,7 @@ public static class SaveUltra
     private static PasswordHolder? m_passHolder;
     private static TokenWait<bool>? m_twLogin;
     private static TokenWait<DBManager>? m_loginCreate;
+    private static Runtime? m_twLoginRuntime;
 
     /// <summary>Password of the template database of user files (a store setting).</summary>
     private static string TemplatePassword => StoreSettings.Current.userTemplatePassword;
@@ -87,6 +88,19 @@ public static class SaveUltra
     public static bool IsHasAnotherLoginTask()
     {
         if (m_twLogin == null) return true;
+        // A login started under an engine runtime that has since gone can never finish (its completion waits
+        // on that runtime's main-thread queue): it counts as gone, or no later login would ever be allowed.
+        if (m_twLoginRuntime != null && (!Runtime.HasCurrent || m_twLoginRuntime != Runtime.Current))
+        {
+            Log.Warning("SaveUltra: a login started under an earlier engine run never finished; it is forgotten");
+            var create = m_loginCreate;
+            m_twLogin = null;
+            m_twLoginRuntime = null;
+            m_loginCreate = null;
+            // A file it already opened would refuse this login of the same user ("đang được sử dụng").
+            if (create != null && create.IsFinished) CloseAbandoned(create);
+            return true;
+        }
         Log.Error("Đang login async, phải đợi task này hoàn thành đã!");
         return false;
     }
@@ -161,6 +175,7 @@ public static class SaveUltra
         if (IsLoggedIn()) return TokenWait<bool>.CreateFinished(IsLoggedIn_WithLog(userID));
         var login = new TokenWait<bool>();
         m_twLogin = login;
+        m_twLoginRuntime = Runtime.HasCurrent ? Runtime.Current : null;
         string path = GetFilePathWithUserID(userID);
         var create = force
             ? DBManager.CreateForceAsync(m_fileSetupPath, path, TemplatePassword, password)
@@ -170,13 +185,15 @@ public static class SaveUltra
         {
             if (m_twLogin != login)
             {
-                // This login was given up while its file was opening: nobody owns the connection it made.
+                // Forgotten (its engine run ended, or reset): its file must not become the logged-in store,
+                // and nobody else owns the connection it made.
                 CloseAbandoned(t);
                 login.SetResult(false);
                 return;
             }
             m_twLogin = null;
             m_loginCreate = null;
+            m_twLoginRuntime = null;
             bool ok;
             if (t.Exception != null)
             {
@@ -291,6 +308,7 @@ public static class SaveUltra
         if (IsLoggedIn()) Logout();
         var create = m_loginCreate;
         m_twLogin = null;
+        m_twLoginRuntime = null;
         m_loginCreate = null;
         if (create != null)
         {

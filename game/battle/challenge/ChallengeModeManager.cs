@@ -52,13 +52,14 @@ public sealed class ChallengeModeManager : Component
     public readonly Stopwatch stopWatch = new();
     public readonly BattleClock clock = new();
 
-    private Coroutine? winTimer, loseTimer;
+    private DecisionWaits? waits;
+    private DecisionWaits Waits => waits ??= new DecisionWaits(this, () => battleStatus == BattleStatus.Playing, Win, Lose);
     private bool rewardGranted;
     private BattleEventListeners? listeners;
     private readonly List<GameObject> teardown = new();
 
-    public bool WinTimerRunning => winTimer != null;
-    public bool LoseTimerRunning => loseTimer != null;
+    public bool WinTimerRunning => waits?.WinRunning ?? false;
+    public bool LoseTimerRunning => waits?.LoseRunning ?? false;
     public int EnemyCount => levelInfo?.listEnemy.Count ?? 0;
 
     protected override void Awake()
@@ -145,11 +146,11 @@ public sealed class ChallengeModeManager : Component
         Log.Info("currentBulletHit = " + N(currentBulletHit) + "currentBulletFired" + N(currentBulletFired));
         if (numBerBullet > 0 || enemyDied >= EnemyCount) return;
         if (PlayerDead) { Log.Error("Wtf lose 2 lần"); return; }
-        if (winTimer != null || loseTimer != null || currentBulletHit < currentBulletFired || battleStatus != BattleStatus.Playing) return;
+        if (Waits.AnyRunning || currentBulletHit < currentBulletFired || battleStatus != BattleStatus.Playing) return;
         currLose = 2;
         isNewGame = false;
         Log.Info("Start Wait Lose");
-        loseTimer = StartCoroutine(LoseAfterWait());
+        Waits.StartLose(LoseWait);
     }
 
     private void OnEnemyDie()
@@ -167,15 +168,14 @@ public sealed class ChallengeModeManager : Component
         if (enemyDied < EnemyCount) return;
         levelInfo?.player?.Win();
         if (battleStatus != BattleStatus.Playing) return;
-        if (winTimer != null)
+        if (Waits.WinRunning)
         {
             Log.Error("Wtf win 2 lần");
-            StopCoroutine(winTimer);
-            winTimer = null;
+            Waits.StopWin();
         }
         isNewGame = false;
         Log.Info("Start Wait Win");
-        winTimer = StartCoroutine(WinAfterWait());
+        Waits.StartWin(WinWait);
     }
 
     private void OnPlayerDie()
@@ -185,12 +185,12 @@ public sealed class ChallengeModeManager : Component
                 if (enemy != null && !enemy.IsDestroyed) enemy.Win();
         if (!IsActiveAndEnabled) return;
         PlayerDead = true;
-        if (loseTimer != null) { Log.Error("Wtf lose 2 lần"); return; }
+        if (Waits.LoseRunning) { Log.Error("Wtf lose 2 lần"); return; }
         Log.Info("On Player Dead");
         if (battleStatus != BattleStatus.Playing) return;
         isNewGame = false;
         Log.Info("Start Wait Lose");
-        loseTimer = StartCoroutine(LoseAfterWait());
+        Waits.StartLose(LoseWait);
     }
 
     /// <summary>
@@ -314,25 +314,7 @@ public sealed class ChallengeModeManager : Component
         LevelTeardown.Destroy(level, teardown);
     }
 
-    private void StopTimers()
-    {
-        if (winTimer != null) { StopCoroutine(winTimer); winTimer = null; }
-        if (loseTimer != null) { StopCoroutine(loseTimer); loseTimer = null; }
-    }
-
-    private IEnumerator WinAfterWait()
-    {
-        yield return new WaitForSeconds(WinWait);
-        winTimer = null;
-        if (battleStatus == BattleStatus.Playing) Win();
-    }
-
-    private IEnumerator LoseAfterWait()
-    {
-        yield return new WaitForSeconds(LoseWait);
-        loseTimer = null;
-        if (battleStatus == BattleStatus.Playing) Lose();
-    }
+    private void StopTimers() => waits?.Stop();
 
     private static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
     private static string Seconds(float t) => t.ToString("0.###", CultureInfo.InvariantCulture);

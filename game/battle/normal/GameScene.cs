@@ -71,7 +71,9 @@ public static class GameScene
             txtMoney = screens.TxtMoney,
         });
         // Every battle is recorded (or one played back); the last kill of a level is slowed for a moment.
-        Game.Replays.ReplayClock.Attach(manager, options.Replay);
+        var replays = Game.Replays.ReplayClock.Attach(manager, options.Replay);
+        Game.Replays.ReplayButton.Attach(screens.Win, replays);
+        Game.Hints.HintOffer.Attach(manager, screens);
         Game.Replays.FinalKillSlowMotion.Attach(manager).enabled = options.SlowMotion;
         return new Built(manager, screens, ChallengeScene.Attach(manager, screens, builder));
     }

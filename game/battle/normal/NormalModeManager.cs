@@ -77,7 +77,8 @@ public sealed partial class NormalModeManager : Component
     /// <summary>Real time from a level load to the first aim; restarted at each load.</summary>
     public readonly Stopwatch stopWatch = new();
 
-    private Coroutine? winTimer, loseTimer;
+    private DecisionWaits? waits;
+    private DecisionWaits Waits => waits ??= new DecisionWaits(this, () => battleStatus == BattleStatus.Playing, Win, Lose);
     // Game time of the load and of the last counted explosion, for the log lines that tell how a level went.
     private float loadedAt, lastHitAt;
     private BattleEventListeners? listeners;
@@ -87,8 +88,8 @@ public sealed partial class NormalModeManager : Component
     /// <summary>Raised after each level load with the level number (screens and tools that follow the battle).</summary>
     public event Action<int>? LevelLoaded;
 
-    public bool WinTimerRunning => winTimer != null;
-    public bool LoseTimerRunning => loseTimer != null;
+    public bool WinTimerRunning => waits?.WinRunning ?? false;
+    public bool LoseTimerRunning => waits?.LoseRunning ?? false;
     public int EnemyCount => levelInfo?.listEnemy.Count ?? 0;
     /// <summary>The layout the current level plays.</summary>
     public int CurrentLayout => levelOrder.LayoutFor(currentLevel);
@@ -216,12 +217,12 @@ public sealed partial class NormalModeManager : Component
         if (enemyDied >= EnemyCount) return;
         isNewGame = false;
         if (PlayerDead) { Log.Error("Wtf lose 2 lần"); return; }
-        if (winTimer != null || loseTimer != null) return;
+        if (Waits.AnyRunning) return;
         if (currentBulletHit < currentBulletFired) { Log.Info("bi return o day 1"); return; }
         if (battleStatus != BattleStatus.Playing) { Log.Info("bi return o day 2"); return; }
         currLose = 2;
         TimeWaitLose = OutOfBulletWait;
-        loseTimer = StartCoroutine(LoseAfterWait(TimeWaitLose));
+        Waits.StartLose(TimeWaitLose);
     }
 
     private void OnEnemyDie()
@@ -260,14 +261,13 @@ public sealed partial class NormalModeManager : Component
         isNewGame = false;
         levelInfo?.player?.Win();
         if (battleStatus != BattleStatus.Playing) return;
-        if (winTimer != null)
+        if (Waits.WinRunning)
         {
             Log.Error("Wtf win 2 lần");
-            StopCoroutine(winTimer);
-            winTimer = null;
+            Waits.StopWin();
         }
         Log.Info("Start Wait Win");
-        winTimer = StartCoroutine(WinAfterWait());
+        Waits.StartWin(WinWait);
     }
 
     private void OnPlayerDie()
@@ -278,10 +278,10 @@ public sealed partial class NormalModeManager : Component
                 if (enemy != null && !enemy.IsDestroyed) enemy.Win();
         if (!IsActiveAndEnabled) return;
         PlayerDead = true;
-        if (loseTimer != null) { Log.Error("Wtf lose 2 lần"); return; }
+        if (Waits.LoseRunning) { Log.Error("Wtf lose 2 lần"); return; }
         if (battleStatus != BattleStatus.Playing) return;
         TimeWaitLose = PlayerDieWait;
-        loseTimer = StartCoroutine(LoseAfterWait(TimeWaitLose));
+        Waits.StartLose(TimeWaitLose);
     }
 
     /// <summary>The shop changed the gun in use: the running level's player takes it now.</summary>
@@ -436,25 +436,7 @@ public sealed partial class NormalModeManager : Component
         LevelTeardown.Destroy(level, teardown);
     }
 
-    private void StopTimers()
-    {
-        if (winTimer != null) { StopCoroutine(winTimer); winTimer = null; }
-        if (loseTimer != null) { StopCoroutine(loseTimer); loseTimer = null; }
-    }
-
-    private IEnumerator WinAfterWait()
-    {
-        yield return new WaitForSeconds(WinWait);
-        winTimer = null;
-        if (battleStatus == BattleStatus.Playing) Win();
-    }
-
-    private IEnumerator LoseAfterWait(float seconds)
-    {
-        yield return new WaitForSeconds(seconds);
-        loseTimer = null;
-        if (battleStatus == BattleStatus.Playing) Lose();
-    }
+    private void StopTimers() => waits?.Stop();
 
     private void ShowDoubleKill()
     {

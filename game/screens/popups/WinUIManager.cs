@@ -135,37 +135,38 @@ public sealed class WinUIManager : PopupScreen
 
     public static WinUIManager Create(Transform canvas)
     {
-        var (view, panel, group) = ScreenViews.Popup(canvas, "Win UI", new Vector2(760f, 700f));
+        // Raised above the bottom strip where an ad banner may sit, so the banner never covers a button.
+        var (view, panel, group) = ScreenViews.Popup(canvas, "Win UI", new Vector2(760f, 616f), new Vector2(0f, 28f));
         var p = panel.Transform;
         var ui = view.GameObject.AddComponent(new WinUIManager { viewAnim = view, group = group });
-        ScreenKit.Label(p, "Title", "LEVEL COMPLETE", 52f, new Vector2(0.5f, 1f), new Vector2(700f, 70f), new Vector2(0f, -22f), ScreenKit.Gold, bold: true);
-        ui.txtLevelInfo = ScreenKit.Label(p, "Text Level Info", "Level 1", 30f, new Vector2(0.5f, 1f), new Vector2(400f, 40f), new Vector2(0f, -92f));
+        ScreenKit.Label(p, "Title", "LEVEL COMPLETE", 52f, new Vector2(0.5f, 1f), new Vector2(700f, 70f), new Vector2(0f, -16f), ScreenKit.Gold, bold: true);
+        ui.txtLevelInfo = ScreenKit.Label(p, "Text Level Info", "Level 1", 30f, new Vector2(0.5f, 1f), new Vector2(400f, 40f), new Vector2(0f, -80f));
         (ui.image1, ui.txtMoneyWin) = Row(p, "Image 1", "Level reward", 0);
         (ui.image2, ui.txtMoneyBonus1) = Row(p, "Image 2", "Annihilation bonus", 1);
         (ui.image3, ui.txtMoneyBonus2) = Row(p, "Image 3", "Double kill bonus", 2);
-        var total = ScreenKit.Panel(p, "Total", new Vector2(0.5f, 1f), new Vector2(460f, 60f), new Vector2(0f, -292f), new Color(1f, 0.83f, 0.23f, 0.18f), 30f);
+        var total = ScreenKit.Panel(p, "Total", new Vector2(0.5f, 1f), new Vector2(460f, 60f), new Vector2(0f, -260f), new Color(1f, 0.83f, 0.23f, 0.18f), 29f);
         total.RaycastTarget = false;
         ScreenKit.Label(total.Transform, "Caption", "Total", 30f, new Vector2(0f, 0.5f), new Vector2(160f, 50f), new Vector2(24f, 0f), bold: true, alignment: TextAnchor.MiddleLeft);
         ScreenKit.Coin(total.Transform, "Coin", new Vector2(1f, 0.5f), 36f, new Vector2(-24f, 0f));
         ui.txtTotalMoney = ScreenKit.Label(total.Transform, "Text Total Money", "+0", 36f, new Vector2(1f, 0.5f), new Vector2(200f, 50f), new Vector2(-72f, 0f), ScreenKit.Gold, bold: true, alignment: TextAnchor.MiddleRight);
 
         var offers = ScreenKit.Group(p, "List Gun Container", stretch: false);
-        offers.Place(new Vector2(0.5f, 0f), new Vector2(720f, ItemGunUI.Size.Y), new Vector2(0f, 124f));
+        offers.Place(new Vector2(0.5f, 0f), new Vector2(720f, ItemGunUI.Size.Y), new Vector2(0f, 112f));
         var layout = offers.GameObject.AddComponent<HorizontalLayoutGroup>();
         layout.Spacing = 16f;
         layout.ChildAlignment = TextAnchor.MiddleCenter;
         ui.listGunContainer = offers;
         ui.itemGunUiPrefab = new Template("Item Gun UI", parent => ItemGunUI.Create(parent!).GameObject);
 
-        ui.buttonX2 = ScreenKit.Button(p, "Button X2", "x2 coins  (ad)", new Vector2(0.5f, 0f), new Vector2(300f, 76f), new Vector2(-170f, 28f), ScreenKit.Orange);
-        ui.buttonNextLevel = ScreenKit.Button(p, "Button Next Level", "Next level", new Vector2(0.5f, 0f), new Vector2(300f, 76f), new Vector2(170f, 28f), ScreenKit.Green);
+        ui.buttonX2 = ScreenKit.Button(p, "Button X2", "x2 coins  (ad)", new Vector2(0.5f, 0f), new Vector2(300f, 76f), new Vector2(-170f, 24f), ScreenKit.Orange);
+        ui.buttonNextLevel = ScreenKit.Button(p, "Button Next Level", "Next level", new Vector2(0.5f, 0f), new Vector2(300f, 76f), new Vector2(170f, 24f), ScreenKit.Green);
         return ui;
     }
 
     private static (GameObject row, Text amount) Row(Transform panel, string name, string caption, int index)
     {
         var row = ScreenKit.Group(panel, name, stretch: false);
-        row.Place(new Vector2(0.5f, 1f), new Vector2(460f, 44f), new Vector2(0f, -140f - index * 48f));
+        row.Place(new Vector2(0.5f, 1f), new Vector2(460f, 44f), new Vector2(0f, -124f - index * 44f));
         ScreenKit.Label(row.Transform, "Caption", caption, 26f, new Vector2(0f, 0.5f), new Vector2(300f, 40f), new Vector2(24f, 0f), new Color(1f, 1f, 1f, 0.85f), alignment: TextAnchor.MiddleLeft);
         ScreenKit.Coin(row.Transform, "Coin", new Vector2(1f, 0.5f), 28f, new Vector2(-28f, 0f));
         var amount = ScreenKit.Label(row.Transform, "Amount", "+0", 28f, new Vector2(1f, 0.5f), new Vector2(140f, 40f), new Vector2(-68f, 0f), ScreenKit.Gold, bold: true, alignment: TextAnchor.MiddleRight);

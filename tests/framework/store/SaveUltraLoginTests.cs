@@ -12,6 +12,24 @@ public sealed class SaveUltraLoginTests : IDisposable
     public void Dispose() => env.Dispose();
 
     [Fact]
+    public void A_login_left_in_flight_by_an_ended_engine_run_does_not_block_the_next_run()
+    {
+        var stale = SaveUltra.LoginAsync("guest", Password, true);
+        Assert.True(stale.KeepWaiting);
+        // A new engine run over another folder (a program that quit mid-boot, then the next test in the process).
+        var dir = Directory.CreateTempSubdirectory("store-login-next").FullName;
+        try
+        {
+            var host = new HeadlessHost(dataDirectory: dir);
+            Assert.True(SaveUltra.Login("guest", Password, true));
+            Assert.True(env.LogCap.ContainsPart("a login started under an earlier engine run never finished"));
+            Assert.True(File.Exists(Path.Combine(dir, "UserData", "guest.db")));
+            SaveUltra.Logout();
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void Login_trims_and_lower_cases_the_id_and_trims_the_password()
     {
         Assert.True(SaveUltra.Login("  Guest ", "  " + Password + "  ", false));

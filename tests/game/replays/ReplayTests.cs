@@ -47,7 +47,6 @@ public class ReplayTests
             {
                 input.BeginFrame();
                 if (drag is float d && frame >= shootAt && frame < shootAt + AimGesture.Frames) AimGesture.Feed(input, frame - shootAt, d);
-                ReplayClock.FeedScene(input);
                 Host.Step();
                 if (Time.TimeScale < 0.99f) SawSlowMotion = true;
             }
