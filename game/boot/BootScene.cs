@@ -39,6 +39,7 @@ public static class BootScene
     public static LoadingScene Build()
     {
         BootStages.Mark("loading scene built");
+        Game.Analytics.AnalyticsBootSteps.Wire();
         // Before any label asks for its text, so no label installs the language database on the main thread.
         LoadingScene.StartLanguage();
         CreateServices();

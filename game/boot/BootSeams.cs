@@ -2,12 +2,8 @@ using Engine;
 using ExternalModules.Ads;
 using ExternalModules.Ads.IronSrc;
 using Korvo.AdsSystem;
-using ExternalModules.AdjustTracking;
-using Game.Analytics;
 using Game.Battle;
-using Korvo.FirebaseServices;
 using Korvo.RemoteConfigSystem;
-using Korvo.ServiceProviders;
 
 namespace Game.Boot;
 
@@ -15,7 +11,9 @@ namespace Game.Boot;
 /// The boot's calls into services that other parts of the game put in place. Each is one named step: the boot
 /// runs it guarded (a step that throws is logged by name and the next one runs). A step whose service is not
 /// in this build yet logs once that it was skipped and the boot goes on; when the service lands, its step
-/// here becomes the real call. Every seam can be replaced (tests make a step throw, or hang).
+/// here becomes the real call. Every seam can be replaced (tests make a step throw, or hang). The analytics steps
+/// are filled by <see cref="Game.Analytics.AnalyticsBootSteps.Wire"/> when the loading scene is built (only those
+/// still empty, so a test's replacement stays).
 /// </summary>
 public static class BootSeams
 {
@@ -23,34 +21,27 @@ public static class BootSeams
     public static Action InstallAnalytics = () => Game.Analytics.AnalyticsInstaller.Install();
 
     /// <summary>The analytics-service bootstrap: the name of the remote values' last fetch status, or null for "no information".</summary>
-    public static Func<Task<string?>>? InitFirebase = FirebaseStatus;
+    public static Func<Task<string?>>? InitFirebase;
     /// <summary>The bootstrap keeps no callback of its own in this build, so there is nothing to clear.</summary>
     public static Action? ClearFirebaseCallback;
-    public static Action? ActivateFetched = () => OutsideServices.Current.RemoteConfig.Activate();
-    public static Action? StartAdjust = MyAdjust.StartAdjust;
+    public static Action? ActivateFetched;
+    public static Action? StartAdjust;
     public static Action IronSourceInitSdk = () => IronSrcController.getInstance().InitSDK();
     public static Action AppLovinInitSdk = () => AdLovinController.getInstance().InitSDK();
-    public static Action? OneSignalInit = () => OneSignalManager.getInstance().Init();
+    public static Action? OneSignalInit;
     public static Action LoadAdsConfig = () => MyAdsManager.getInstance().LoadAdsConfig();
     /// <summary>The ads facade and the game's ad policy over the started networks.</summary>
     public static Action SetUpAds = () => Game.Ads.GameAds.LoadTav();
     /// <summary>Refreshes the analytics user properties.</summary>
-    public static Action? SetAllUserProperties = AnalyticsSetUserProperty.SetAll;
+    public static Action? SetAllUserProperties;
     /// <summary>Reports the load time in seconds (a fraction).</summary>
-    public static Action<double>? SetTimeLoadGame = seconds => AnalyticsLogEventLibrary.SetTimeLoadGame((float)seconds);
+    public static Action<double>? SetTimeLoadGame;
     /// <summary>Whether the battle of the game scene is being played; null: no battle to ask (any active game scene counts).</summary>
     public static Func<bool>? BattlePlaying = NormalBattlePlaying;
 
-    /// <summary>The bootstrap's answer as the name of the remote values' last fetch status (null: no information).</summary>
-    private static async Task<string?> FirebaseStatus()
-    {
-        var info = await MyFirebase.getInstance().InitAsync();
-        return info?.LastFetchStatus.ToString();
-    }
-
     private static NormalModeManager? manager;
 
-    /// <summary>The game scene's normal battle is in its Playing state (found once per battle, then kept).</summary>
+    /// <summary>The game scene's normal battle is in its Playing state (found once per battle, then kept); true when the scene has none.</summary>
     private static bool NormalBattlePlaying()
     {
         if (manager == null || manager.IsDestroyed)
@@ -59,22 +50,23 @@ public static class BootSeams
             foreach (var root in Runtime.Current.Scenes.Active.RootObjects)
                 if ((manager = root.GetComponentInChildren<NormalModeManager>()) != null) break;
         }
-        return manager != null && manager.IsActiveAndEnabled && manager.battleStatus == BattleStatus.Playing;
+        // A game scene without a normal battle (a test's stand-in scene) has no battle to wait for.
+        if (manager == null) return true;
+        return manager.IsActiveAndEnabled && manager.battleStatus == BattleStatus.Playing;
     }
 
     /// <summary>Puts every seam back to what this build wires (tests replace steps).</summary>
     internal static void ResetForTests()
     {
         InstallAnalytics = defaults.InstallAnalytics;
-        (InitFirebase, ClearFirebaseCallback, ActivateFetched, StartAdjust, OneSignalInit) = (defaults.Firebase, null, defaults.Activate, defaults.Adjust, defaults.OneSignal);
+        InitFirebase = null; ClearFirebaseCallback = null; ActivateFetched = null; StartAdjust = null; OneSignalInit = null;
+        SetAllUserProperties = null; SetTimeLoadGame = null;
         IronSourceInitSdk = defaults.IronSource; AppLovinInitSdk = defaults.AppLovin; LoadAdsConfig = defaults.AdsConfig; SetUpAds = defaults.Ads;
-        (SetAllUserProperties, SetTimeLoadGame, BattlePlaying) = (defaults.Properties, defaults.LoadTime, defaults.Battle);
+        BattlePlaying = defaults.Battle;
     }
 
-    private static readonly (Action InstallAnalytics, Action IronSource, Action AppLovin, Action AdsConfig, Action Ads, Func<Task<string?>>? Firebase,
-        Action? Activate, Action? Adjust, Action? OneSignal, Action? Properties, Action<double>? LoadTime, Func<bool>? Battle) defaults =
-        (InstallAnalytics, IronSourceInitSdk, AppLovinInitSdk, LoadAdsConfig, SetUpAds, InitFirebase, ActivateFetched, StartAdjust, OneSignalInit,
-         SetAllUserProperties, SetTimeLoadGame, BattlePlaying);
+    private static readonly (Action InstallAnalytics, Action IronSource, Action AppLovin, Action AdsConfig, Action Ads, Func<bool>? Battle) defaults =
+        (InstallAnalytics, IronSourceInitSdk, AppLovinInitSdk, LoadAdsConfig, SetUpAds, BattlePlaying);
 
     /// <summary>Runs a step; a missing one logs that it was skipped. False when it threw (logged with its name).</summary>
     public static bool Run(string step, Action? action)

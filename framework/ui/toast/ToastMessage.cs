@@ -9,4 +9,12 @@ public sealed class ToastMessage
     public float duration;
     public Color textColor = Color.White;
     public Color backgroundColor = Color.Clear;
+
+    /// <summary>A message with a host's defaults; without a background the background is transparent black.</summary>
+    public static ToastMessage Create(float duration, Color textColor, Color backgroundColor, bool showBG) => new()
+    {
+        duration = duration,
+        textColor = textColor,
+        backgroundColor = showBG ? backgroundColor : new Color(0, 0, 0, 0),
+    };
 }

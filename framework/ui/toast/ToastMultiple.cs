@@ -49,16 +49,7 @@ public sealed class ToastMultiple : Component
         {
             var existing = Singleton<ToastMultiple>.Instance;
             if (existing != null) return existing;
-            KorvoUiTemplates.EnsureRegistered();
-            string? configured = ToastSetting.Instance?.m_toastMultiple;
-            var template = (configured != null ? UiTemplates.Find(configured) : null) ?? UiTemplates.FirstIn(DefaultFolder, nameof(ToastMultiple));
-            if (template == null)
-            {
-                Log.Error($"No toast host template: neither the setting's '{configured ?? "(no ToastSetting in Korvo)"}' nor any under '{DefaultFolder}'");
-                return null;
-            }
-            var go = template.Instantiate();
-            return go.GetComponent<ToastMultiple>() ?? go.GetComponentInChildren<ToastMultiple>(includeInactive: true);
+            return ToastSetting.BuildHost<ToastMultiple>(ToastSetting.Instance?.m_toastMultiple, DefaultFolder);
         }
     }
 
@@ -83,12 +74,7 @@ public sealed class ToastMultiple : Component
 
     public static void Show(ToastMessage message) => Instance?.ShowMessage(message);
 
-    public ToastMessage NewMessage(bool showBG) => new()
-    {
-        duration = m_defaultDuration,
-        textColor = m_defaultTextColor,
-        backgroundColor = showBG ? m_defaultBGColor : new Color(0, 0, 0, 0),
-    };
+    public ToastMessage NewMessage(bool showBG) => ToastMessage.Create(m_defaultDuration, m_defaultTextColor, m_defaultBGColor, showBG);
 
     public void ShowMessage(ToastMessage message)
     {

@@ -28,15 +28,7 @@ public sealed class ToastSingle : Component
         {
             var existing = Singleton<ToastSingle>.Instance;
             if (existing != null) return existing;
-            KorvoUiTemplates.EnsureRegistered();
-            string? configured = ToastSetting.Instance?.m_toastSingle;
-            var template = (configured != null ? UiTemplates.Find(configured) : null) ?? UiTemplates.Find(DefaultFolder + "/ToastSingle");
-            if (template == null)
-            {
-                Log.Error($"No single toast template: neither the setting's '{configured ?? "(no ToastSetting in Korvo)"}' nor '{DefaultFolder}/ToastSingle'");
-                return null;
-            }
-            return template.Instantiate().GetComponent<ToastSingle>();
+            return ToastSetting.BuildHost<ToastSingle>(ToastSetting.Instance?.m_toastSingle, DefaultFolder);
         }
     }
 
@@ -59,12 +51,7 @@ public sealed class ToastSingle : Component
 
     public static void Show(ToastMessage message) => Instance?.ShowMessage(message);
 
-    public ToastMessage NewMessage(bool showBG) => new()
-    {
-        duration = m_defaultDuration,
-        textColor = m_defaultTextColor,
-        backgroundColor = showBG ? m_defaultBGColor : new Color(0, 0, 0, 0),
-    };
+    public ToastMessage NewMessage(bool showBG) => ToastMessage.Create(m_defaultDuration, m_defaultTextColor, m_defaultBGColor, showBG);
 
     public void ShowMessage(ToastMessage message)
     {
