@@ -57,5 +57,11 @@ run level1-retry-earliest 1 failed 1020 && {
   if [ -z "$earliest" ]; then echo "level1-retry-earliest: no press after Try again started the aim"; fail=1
   else echo "fast retry: the earliest press that starts the aim comes $(( (earliest - 932) * 1000 / 60 )) ms after the Try again tap"; fi
 }
+run levels-1-to-10 1 failed 12600 && {
+  wins=$(grep -c "Win paid" "$log")
+  [ "$wins" -eq 10 ] || { echo "levels-1-to-10: $wins of 10 levels won"; grep -E "Win paid|Lose \\(" "$log"; fail=1; }
+  has "$log" "currentLevel 11"
+  echo "levels 1 to 10 in a row: $wins wins, $(grep -oE "balance [0-9]+" "$log" | tail -1)"
+}
 [ $fail -eq 0 ] && echo "battle replays: clears, bonuses, pay, x2, refill, out-of-bullets wait and fast retry as expected"
 exit $fail
