@@ -192,8 +192,9 @@ public sealed class WindowHost : IDisposable
     {
         var input = runtime.Input;
         input.BeginFrame();
-        if (ScriptedInput != null) { ScriptedInput(frame, input); return; }
+        // A recording being played back is the pointer, over a script and over the device.
         if (input.Feeder != null) { input.Feeder(input); return; }
+        if (ScriptedInput != null) { ScriptedInput(frame, input); return; }
         var p = Raylib.GetMousePosition();
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);

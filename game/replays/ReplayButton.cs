@@ -12,7 +12,8 @@ namespace Game.Replays;
 public sealed class ReplayButton : Component
 {
     public const string Caption = "Replay";
-    public static readonly Vector2 Size = new(170f, 56f);
+    /// <summary>Beside the popup's "Level N" line, clear of its title.</summary>
+    public static readonly Vector2 Size = new(150f, 50f), At = new(-20f, -86f);
 
     public ReplayClock? clock;
     public Button? button;
@@ -20,7 +21,7 @@ public sealed class ReplayButton : Component
     public static ReplayButton Attach(WinUIManager win, ReplayClock clock)
     {
         var panel = win.buttonNextLevel!.Transform.Parent!;
-        var b = ScreenKit.Button(panel, "Button Replay", Caption, new Vector2(1f, 1f), Size, new Vector2(-18f, -18f), ScreenKit.Blue);
+        var b = ScreenKit.Button(panel, "Button Replay", Caption, new Vector2(1f, 1f), Size, At, ScreenKit.Blue);
         var r = b.GameObject.AddComponent(new ReplayButton { clock = clock, button = b });
         b.OnClick.AddListener(r.OnClick);
         return r;

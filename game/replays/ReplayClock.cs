@@ -23,6 +23,7 @@ public sealed class ReplayClock : Component
     public NormalModeManager? manager;
     /// <summary>Set to play this recording back instead of recording.</summary>
     public ShotRecording? replay;
+    public int? storedLevel;
 
     private LevelInfo? level;
     private bool saved;
@@ -36,8 +37,9 @@ public sealed class ReplayClock : Component
     public string? LastSaved { get; private set; }
     public bool Finished => saved;
 
-    public static ReplayClock Attach(NormalModeManager manager, ShotRecording? replay) =>
-        new GameObject(ObjectName).AddComponent(new ReplayClock { manager = manager, replay = replay });
+    /// <param name="storedLevel">The player's stored level before a playback moved it to the recording's; put back when the playback ends.</param>
+    public static ReplayClock Attach(NormalModeManager manager, ShotRecording? replay, int? storedLevel = null) =>
+        new GameObject(ObjectName).AddComponent(new ReplayClock { manager = manager, replay = replay, storedLevel = storedLevel });
 
     /// <summary>The clock of the current scene, for the host's scripted input; null when there is none.</summary>
     public static ReplayClock? Find() => GameObject.Find(ObjectName)?.GetComponent<ReplayClock>();
@@ -115,6 +117,8 @@ public sealed class ReplayClock : Component
     private void End()
     {
         saved = true;
+        // Watching a battle again is not playing it: the player's progress stays where it was.
+        if (replay != null && storedLevel is int level && Korvo.SaveUltraSystem.SaveUltra.IsLoggedIn()) Code.DataSystem.Level.LevelDI.setCurrentLevel(level);
         if (Recording == null) return;
         Recording.Frames = Frame;
         LastSaved = ReplayStore.Save(Recording);

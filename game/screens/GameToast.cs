@@ -1,5 +1,6 @@
 using Engine;
 using Game.Records;
+using Korvo.Language;
 using Korvo.ToastSystem;
 
 namespace Game.Screens;
@@ -16,8 +17,15 @@ public sealed class GameToast : RecordsToast.IHost
         ToastMultiple.Show(message);
     }
 
-    /// <summary>The records' notices are language keys; until texts are looked up, the key is the text shown.</summary>
-    void RecordsToast.IHost.Show(string languageKey) => Show(languageKey);
+    /// <summary>
+    /// The records' notices are language keys of the UI table: shown in the current language (a missing key shows
+    /// the key and is logged by the toast); the log line keeps the key, so headless runs read the same in any language.
+    /// </summary>
+    void RecordsToast.IHost.Show(string languageKey)
+    {
+        Log.Info("Toast: " + languageKey);
+        ToastMultiple.Show_L(languageKey, LanguageGroup.UI);
+    }
 
     /// <summary>Makes the records show their notices here (the game scene does it once per run).</summary>
     public static void InstallForRecords() => RecordsToast.Install(new GameToast());

@@ -40,10 +40,11 @@ public static class GameScene
     public static Built Build(Options? options = null)
     {
         options ??= new Options();
+        int? storedLevel = null;
         if (!LoginGuest()) Log.Error("GameScene: the guest could not be logged into the player store; progress will not be kept");
         if (SaveUltra.IsLoggedIn())
         {
-            if (options.Replay != null) LevelDI.setCurrentLevel(options.Replay.Level);
+            if (options.Replay != null) { storedLevel = LevelDI.GetCurrentLevel(); LevelDI.setCurrentLevel(options.Replay.Level); }
             else if (options.Level.HasValue) LevelDI.setCurrentLevel(options.Level.Value);
             options.Setup?.Apply();
         }
@@ -71,7 +72,7 @@ public static class GameScene
             txtMoney = screens.TxtMoney,
         });
         // Every battle is recorded (or one played back); the last kill of a level is slowed for a moment.
-        var replays = Game.Replays.ReplayClock.Attach(manager, options.Replay);
+        var replays = Game.Replays.ReplayClock.Attach(manager, options.Replay, storedLevel);
         Game.Replays.ReplayButton.Attach(screens.Win, replays);
         Game.Hints.HintOffer.Attach(manager, screens);
         Game.Replays.FinalKillSlowMotion.Attach(manager).enabled = options.SlowMotion;
