@@ -48,6 +48,7 @@ public static class Program
         var host = new HeadlessHost(options.DataDir, null, options.Seed);
         var runtime = host.Runtime;
         Korvo.Sync.SyncDriver.Configure(sync.Server);
+        if (sync.Server != null) Korvo.ServiceProviders.OutsideServices.Current.RemoteConfig = new Korvo.ServiceProviders.HttpRemoteConfig(sync.Server);
         if (options.ReplayFile != null)
         {
             if (!Game.Replays.ShotRecording.TryLoadForPlay(options.ReplayFile, out var replay, out var refused)) { Console.Error.WriteLine("shooter: " + refused); return 2; }

@@ -88,6 +88,7 @@ public sealed class BackendHost : IAsyncDisposable
         app.UseRateLimiter();
         PlayerRoutes.Map(app, storage);
         SyncRoutes.Map(app, storage);
+        ConfigRoutes.Map(app, storage, options.ConfigPath);
         ReservedRoutes.Map(app, storage);
         app.MapFallback(() => Wire.Error(StatusCodes.Status404NotFound, "not-found", null, "no such route"));
         return app;

@@ -3,7 +3,7 @@ using System.Net;
 namespace Studio.Backend;
 
 /// <summary>
-/// The backend's flags: --urls URL[;URL], --db PATH, --behind-proxy, --register-limit N (registrations a
+/// The backend's flags: --urls URL[;URL], --db PATH, --config PATH, --behind-proxy, --register-limit N (registrations a
 /// minute from one address). Parse never throws: problems are collected, each naming its flag.
 /// </summary>
 public sealed class BackendOptions
@@ -12,14 +12,18 @@ public sealed class BackendOptions
     public static string DefaultDb => Path.Combine("backend-data", "studio.db");
 
     public const string Usage =
-        "usage: backend [--urls URL[;URL]] [--db PATH] [--behind-proxy] [--register-limit N]\n" +
+        "usage: backend [--urls URL[;URL]] [--db PATH] [--config PATH] [--behind-proxy] [--register-limit N]\n" +
         "  --urls URL          where to listen (default " + DefaultUrl + "; port 0 picks a free one)\n" +
         "  --db PATH           the SQLite data file (default backend-data/studio.db)\n" +
+        "  --config PATH       the remote values served at /v1/config (default remote_config.json beside the data file)\n" +
         "  --behind-proxy      allow a non-loopback address: TLS ends at the proxy in front\n" +
         "  --register-limit N  registrations a minute from one address (default 30)";
 
     public List<string> Urls { get; } = new();
     public string DbPath { get; set; } = DefaultDb;
+    /// <summary>The remote values' file; null means "remote_config.json" beside the data file.</summary>
+    public string? ConfigFile { get; set; }
+    public string ConfigPath => ConfigFile ?? Path.Combine(Path.GetDirectoryName(Path.GetFullPath(DbPath)) ?? ".", "remote_config.json");
     public bool BehindProxy { get; set; }
     public int RegisterLimitPerMinute { get; set; } = 30;
     /// <summary>Where the per-request lines go; null keeps them out (benchmarks).</summary>
@@ -47,6 +51,11 @@ public sealed class BackendOptions
                     var db = Next();
                     if (string.IsNullOrWhiteSpace(db)) o.Errors.Add("--db needs a path");
                     else o.DbPath = db;
+                    break;
+                case "--config":
+                    var config = Next();
+                    if (string.IsNullOrWhiteSpace(config)) o.Errors.Add("--config needs a path");
+                    else o.ConfigFile = config;
                     break;
                 case "--register-limit":
                     if (!int.TryParse(Next(), out int n) || n < 1) o.Errors.Add("--register-limit needs a whole number from 1");

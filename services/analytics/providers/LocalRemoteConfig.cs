@@ -132,20 +132,33 @@ public sealed class LocalRemoteConfig : IRemoteConfigProvider
     private Dictionary<string, string>? ReadFile(out string? error)
     {
         error = null;
-        var errors = new ContentErrors(Noun, filePath);
-        var values = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (!File.Exists(filePath)) return values;
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(File.ReadAllText(filePath), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (JsonException e)
+        if (!File.Exists(filePath)) return new Dictionary<string, string>(StringComparer.Ordinal);
+        string text;
+        try { text = File.ReadAllText(filePath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            errors.AddFile($"{(e.LineNumber is long l ? $"line {l + 1}" : "")}: {ContentJson.ReasonOf(e)}; the fetch failed, defaults stay");
+            var errors = new ContentErrors(Noun, filePath);
+            errors.AddFile($"could not be read ({e.Message}); the fetch failed, defaults stay");
             error = errors.Lines[0];
             return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        return ReadValues(text, new ContentErrors(Noun, filePath), out error);
+    }
+
+    /// <summary>
+    /// The values of one flat JSON object, as every remote-config provider reads them: strings as they are,
+    /// numbers as written, booleans "true"/"false", objects and lists as their JSON text; null leaves its key
+    /// out, a repeated key keeps the first. Null when the text is not one JSON object (the error says why).
+    /// </summary>
+    public static Dictionary<string, string>? ReadValues(string text, ContentErrors errors, out string? error)
+    {
+        error = null;
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException e)
         {
-            errors.AddFile($"could not be read ({e.Message}); the fetch failed, defaults stay");
+            errors.AddFile($"{(e.LineNumber is long l ? $"line {l + 1}" : "")}: {ContentJson.ReasonOf(e)}; the fetch failed, defaults stay");
             error = errors.Lines[0];
             return null;
         }
