@@ -27,7 +27,7 @@ public sealed class ReplayClock : Component
 
     private LevelInfo? level;
     private bool saved;
-    private int next;
+    private InputScript? script;
 
     /// <summary>Frames since the level's load; -1 before any level.</summary>
     public int Frame { get; private set; } = -1;
@@ -47,22 +47,7 @@ public sealed class ReplayClock : Component
     /// <summary>Feeds the events of the frame about to run (the host calls it before each frame, as the input's feeder).</summary>
     public void Feed(InputState input)
     {
-        if (replay == null || level == null) return;
-        int frame = Frame + 1;
-        var events = replay.Events;
-        while (next < events.Count && events[next].Frame < frame) next++;
-        var scale = input.ScreenSize / InputScript.Reference;
-        while (next < events.Count && events[next].Frame == frame)
-        {
-            var e = events[next++];
-            var p = e.Position * scale;
-            switch (e.Kind)
-            {
-                case InputScript.Kind.Down: input.PointerDown(p); break;
-                case InputScript.Kind.Drag: input.PointerMove(p); break;
-                case InputScript.Kind.Up: input.PointerUp(p); break;
-            }
-        }
+        if (level != null) script?.Feed(Frame + 1, input);
     }
 
     // Playing back, the recording is the pointer: the host asks it before every frame instead of the device.
@@ -92,7 +77,7 @@ public sealed class ReplayClock : Component
         level = current;
         Frame = 0;
         saved = false;
-        next = 0;
+        script = replay == null ? null : new InputScript(replay.Events);
         int seed = replay?.Seed ?? Rand.Range(1, int.MaxValue);
         Runtime.Current.Random.Seed(seed);
         if (replay == null)
