@@ -103,16 +103,13 @@ public sealed class LevelProver
         return (window is var (from, to) ? all.Where(a => a >= from && a <= to) : all).ToArray();
     }
 
-    /// <summary>The authored levels of the table: every row whose layout is not a placeholder, in table order.</summary>
+    /// <summary>The levels of the table whose layout reads, in table order (a broken one is reported by its proof).</summary>
     public static List<int> AuthoredLevels()
     {
         _ = new HeadlessHost(Path.Combine(Path.GetTempPath(), "prover-describe"));
         var list = new List<int>();
         foreach (var row in LevelTable.Rows ?? new())
-        {
-            var read = LevelFileReader.Load(row.levelInfo);
-            if (read.Layout is { Placeholder: false } && int.TryParse(row.Id, out int n)) list.Add(n);
-        }
+            if (int.TryParse(row.Id, out int n)) list.Add(n);
         return list;
     }
 }

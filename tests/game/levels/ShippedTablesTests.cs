@@ -21,20 +21,21 @@ public class ShippedTablesTests
     }
 
     [Fact]
-    public void Every_layout_the_level_table_names_reads_without_errors_and_each_authored_one_is_named_once()
+    public void Every_row_of_the_level_table_has_its_own_authored_layout_that_reads_without_errors()
     {
         _ = TestHost.Headless("levels-tests");
-        var authored = new List<string>();
+        var layouts = new List<string>();
         foreach (var row in LevelTable.Rows!)
         {
             var read = LevelFileReader.Load(row.levelInfo);
             Assert.True(read.Ok, $"{row}: {string.Join("\n", read.Errors)}");
-            int n = int.Parse(row.Id);
-            if (n <= 10) Assert.False(read.Layout!.Placeholder, $"{row} is not authored");
-            if (!read.Layout!.Placeholder) authored.Add(row.levelInfo);
+            Assert.False(string.IsNullOrWhiteSpace(read.Layout!.Idea), $"{row} has no idea written down");
+            Assert.DoesNotContain("placeholder", row.levelInfo, StringComparison.OrdinalIgnoreCase);
+            layouts.Add(row.levelInfo);
         }
-        Assert.True(authored.Count >= 44, $"only {authored.Count} rows have an authored layout");
-        Assert.Equal(authored.Count, authored.Distinct().Count());
+        Assert.Equal(50, layouts.Count);
+        // No stand-in shared by several rows: each level plays a layout of its own.
+        Assert.Equal(layouts.Count, layouts.Distinct().Count());
     }
 
     [Fact]

@@ -18,8 +18,6 @@ public sealed class LevelFile
 {
     public string? name;
     public string? idea;
-    /// <summary>A stand-in layout for levels not yet authored; the prover skips it.</summary>
-    public bool placeholder;
     public LevelLookFile? look;
     public LevelActorFile? player;
     public List<LevelActorFile?>? enemies;

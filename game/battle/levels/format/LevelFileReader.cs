@@ -112,7 +112,7 @@ public static class LevelFileReader
             if (player != null) CheckOverlaps(player, enemies, props, fileIndex);
 
             if (errors.Count > 0 || player == null) return new LevelReadResult(resource, null, errors.Lines);
-            var layout = new LevelLayout(resource, f.name ?? resource, f.idea ?? "", f.placeholder, look, player, enemies, props);
+            var layout = new LevelLayout(resource, f.name ?? resource, f.idea ?? "", look, player, enemies, props);
             return new LevelReadResult(resource, layout, Array.Empty<string>());
         }
 

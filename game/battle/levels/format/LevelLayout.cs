@@ -91,7 +91,6 @@ public sealed record LevelLayout(
     string Resource,
     string Name,
     string Idea,
-    bool Placeholder,
     LevelLook Look,
     ActorSpec Player,
     IReadOnlyList<EnemySpec> Enemies,
