@@ -16,10 +16,9 @@ public class LevelFlagTests
     {
         using var data = new TempDataFolder("app-tests");
         var host = new HeadlessHost(dataDirectory: data.Path, seed: 1);
-        // The store is process-wide: a boot run by an earlier test may still have its asynchronous login in flight,
-        // which would refuse this test's login. Let it land on this host's main thread, then start logged out.
-        for (int i = 0; i < 600 && SaveUltra.IsLoginInFlight; i++) { host.Step(); Thread.Sleep(1); }
-        if (SaveUltra.IsLoggedIn()) SaveUltra.Logout();
+        // The store is process-wide: a program run by an earlier test may have quit with its boot's login in
+        // flight, whose finish was queued to that run's main thread and never comes. Start logged out, with it given up.
+        SaveUltra.ResetForTests();
         using var cap = Log.Capture();
         try
         {

@@ -1,3 +1,4 @@
+using Tests.Support;
 using Engine;
 using Korvo.StandIns;
 using Xunit;
@@ -22,27 +23,11 @@ public abstract class ServicesFixture : IDisposable
         host = NewHost(dataDir);
     }
 
-    /// <summary>
-    /// A host whose making leaves the test thread's synchronization context as it was. The host installs the
-    /// runtime's context on the thread that makes it; left there, the test framework's own awaits after the test
-    /// would be posted to a queue that nobody pumps any more, and the run would hang at random. Frames install
-    /// the runtime's context for their duration anyway; code a test calls outside a frame uses <see cref="OnMainContext"/>.
-    /// </summary>
-    protected static HeadlessHost NewHost(string dir)
-    {
-        var previous = SynchronizationContext.Current;
-        try { return new HeadlessHost(dataDirectory: dir); }
-        finally { SynchronizationContext.SetSynchronizationContext(previous); }
-    }
+    /// <summary>A host that leaves the test thread's context as it was (see <see cref="TestHost.NewHost"/>).</summary>
+    protected static HeadlessHost NewHost(string dir) => TestHost.NewHost(dataDirectory: dir);
 
     /// <summary>Runs main-thread code that awaits, so that its continuations come back through the frames.</summary>
-    protected T OnMainContext<T>(Func<T> call)
-    {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(host.Runtime.Context);
-        try { return call(); }
-        finally { SynchronizationContext.SetSynchronizationContext(previous); }
-    }
+    protected T OnMainContext<T>(Func<T> call) => TestHost.OnMainContext(host.Runtime, call);
 
     public virtual void Dispose()
     {

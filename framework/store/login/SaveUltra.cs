@@ -25,6 +25,7 @@ public static class SaveUltra
     private static PlayerPrefsCrypt? m_playerPrefs;
     private static PasswordHolder? m_passHolder;
     private static TokenWait<bool>? m_twLogin;
+    private static TokenWait<DBManager>? m_loginCreate;
     private static Runtime? m_twLoginRuntime;
 
     /// <summary>Password of the template database of user files (a store setting).</summary>
@@ -92,8 +93,12 @@ public static class SaveUltra
         if (m_twLoginRuntime != null && (!Runtime.HasCurrent || m_twLoginRuntime != Runtime.Current))
         {
             Log.Warning("SaveUltra: a login started under an earlier engine run never finished; it is forgotten");
+            var create = m_loginCreate;
             m_twLogin = null;
             m_twLoginRuntime = null;
+            m_loginCreate = null;
+            // A file it already opened would refuse this login of the same user ("đang được sử dụng").
+            if (create != null && create.IsFinished) CloseAbandoned(create);
             return true;
         }
         Log.Error("Đang login async, phải đợi task này hoàn thành đã!");
@@ -175,16 +180,19 @@ public static class SaveUltra
         var create = force
             ? DBManager.CreateForceAsync(m_fileSetupPath, path, TemplatePassword, password)
             : DBManager.CreateAsync(m_fileSetupPath, path, TemplatePassword, password);
+        m_loginCreate = create;
         create.OnFinish(t =>
         {
             if (m_twLogin != login)
             {
-                // Forgotten (its engine run ended): its file must not become the logged-in store.
-                if (t.Exception == null && t.Result != null) lock (t.Result) t.Result.CloseConnection();
+                // Forgotten (its engine run ended, or reset): its file must not become the logged-in store,
+                // and nobody else owns the connection it made.
+                CloseAbandoned(t);
                 login.SetResult(false);
                 return;
             }
             m_twLogin = null;
+            m_loginCreate = null;
             m_twLoginRuntime = null;
             bool ok;
             if (t.Exception != null)
@@ -284,12 +292,31 @@ public static class SaveUltra
         return true;
     }
 
-    /// <summary>Logs out whoever is logged in and forgets a login in flight (tests that start a fresh engine).</summary>
+    private static void CloseAbandoned(TokenWait<DBManager> create)
+    {
+        if (create.Exception != null || create.Result is not { } db || db == m_dbManager) return;
+        lock (db) db.CloseConnection();
+    }
+
+    /// <summary>
+    /// Logs out whoever is logged in and gives up a login in flight (tests that start a fresh engine). The
+    /// finish of a login started under an earlier engine was queued to that engine's main thread and never
+    /// runs, so the file it opened is closed here; otherwise it would stay open and refuse the next login.
+    /// </summary>
     internal static void ResetForTests()
     {
         if (IsLoggedIn()) Logout();
+        var create = m_loginCreate;
         m_twLogin = null;
         m_twLoginRuntime = null;
+        m_loginCreate = null;
+        if (create != null)
+        {
+            // The file is opened on a worker. Bounded: a worker still waiting for the template from a main
+            // thread that is gone never ends, and has opened nothing.
+            SpinWait.SpinUntil(() => create.IsFinished, TimeSpan.FromSeconds(10));
+            if (create.IsFinished) CloseAbandoned(create);
+        }
         m_playerPrefs = null;
         m_passHolder = null;
     }

@@ -9,7 +9,7 @@ public sealed class PhysicsScene : IDisposable
 {
     private readonly TempDataFolder data = new("physics-tests");
 
-    public PhysicsScene() => Host = new HeadlessHost(dataDirectory: data.Path, seed: 1);
+    public PhysicsScene() => Host = TestHost.NewHost(dataDirectory: data.Path, seed: 1);
 
     public HeadlessHost Host { get; }
 

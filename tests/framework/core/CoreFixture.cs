@@ -14,7 +14,7 @@ public abstract class CoreFixture : IDisposable
     {
         Log.ToConsole = false;
         log = Log.Capture();
-        host = new HeadlessHost(dataDirectory: dir.Path);
+        host = TestHost.NewHost(dataDirectory: dir.Path);
     }
 
     public virtual void Dispose()
@@ -32,6 +32,9 @@ public abstract class CoreFixture : IDisposable
         th.Start();
         th.Join();
     }
+
+    /// <summary>Runs main-thread code that awaits, so that its continuations come back through the frames.</summary>
+    protected T OnMainContext<T>(Func<T> call) => TestHost.OnMainContext(host.Runtime, call);
 
     /// <summary>Steps frames until the condition holds, giving real threads a moment between frames.</summary>
     protected bool StepUntil(Func<bool> condition, int maxFrames = 2000)

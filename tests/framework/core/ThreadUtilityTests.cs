@@ -85,6 +85,8 @@ public sealed class ThreadUtilityTests : CoreFixture
     [Fact]
     public void A_failing_item_is_logged_removed_and_the_next_runs_in_the_same_pump()
     {
+        // Logging the failure with its stack may take longer than the real clock's budget on a loaded machine.
+        InstallWithSteppedClock();
         var ran = new List<string>();
         ThreadUtility.ExecuteInMainThread(() => ran.Add("a"));
         ThreadUtility.ExecuteInMainThread(() => throw new InvalidOperationException("bad item"));
@@ -114,6 +116,8 @@ public sealed class ThreadUtilityTests : CoreFixture
     [Fact]
     public void ExecuteInMainThread_of_a_function_finishes_its_token_with_the_value_or_the_error()
     {
+        // Both items must run in this one pump, whatever the machine's load does to the real clock.
+        InstallWithSteppedClock();
         var seven = ThreadUtility.ExecuteInMainThread(() => 7);
         var e = new ArithmeticException("E");
         var failing = ThreadUtility.ExecuteInMainThread<int>(() => throw e);

@@ -149,7 +149,7 @@ public sealed class TokenWaitAwaitTests : CoreFixture
             resumedOn = Environment.CurrentManagedThreadId;
             value = done.Result;
         }
-        var run = Consume();
+        var run = OnMainContext(Consume);
         OnWorker(() => t.SetResult(42));
         Assert.True(StepUntil(() => run.IsCompleted));
         Assert.Equal(MainThread, resumedOn);

@@ -16,7 +16,7 @@ internal sealed class StoreEnv : IDisposable
         Log.ToConsole = false;
         SaveUltra.ResetForTests();
         data = new TempDataFolder(label);
-        Host = new HeadlessHost(dataDirectory: DataDir, contentDirectory: contentDirectory);
+        Host = TestHost.NewHost(dataDirectory: DataDir, contentDirectory: contentDirectory);
         LogCap = Log.Capture();
     }
 

@@ -38,7 +38,7 @@ public sealed class TableHost : IDisposable
         ContentDir = Path.Combine(Root, "content");
         Directory.CreateDirectory(Path.Combine(ContentDir, "Tables"));
         foreach (var (name, json) in files) Write(name, json);
-        Host = new HeadlessHost(Path.Combine(Root, "data"), ContentDir);
+        Host = TestHost.NewHost(Path.Combine(Root, "data"), ContentDir);
     }
 
     private readonly TempDataFolder folder;

@@ -1,3 +1,4 @@
+using Tests.Support;
 using System.Numerics;
 using Engine;
 using Korvo.ViewAnimSystem;
@@ -14,7 +15,7 @@ internal sealed class UiEnv : IDisposable
     {
         Log.ToConsole = false;
         DataDir = Directory.CreateTempSubdirectory("ui").FullName;
-        Host = new HeadlessHost(dataDirectory: DataDir, contentDirectory: contentDirectory);
+        Host = TestHost.NewHost(dataDirectory: DataDir, contentDirectory: contentDirectory);
         Host.Runtime.Input.ScreenSize = new Vector2(1280, 720);
         LogCap = Log.Capture();
     }

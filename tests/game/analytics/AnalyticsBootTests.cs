@@ -20,9 +20,7 @@ public sealed class AnalyticsBootTests : IDisposable
         SaveUltra.ResetForTests();
         LanguageManager.ResetForTests();
         BootSeams.ResetForTests();
-        var previous = SynchronizationContext.Current;
         host = new TestHost("analytics-boot");
-        SynchronizationContext.SetSynchronizationContext(previous);
         log = Log.Capture();
         host.Runtime.Scenes.Register(BootScene.GameSceneName, _ => new GameObject("game marker"));
         BootScene.Register(host.Runtime);

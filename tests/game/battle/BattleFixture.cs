@@ -18,7 +18,7 @@ public sealed class BattleFixture : IDisposable
     public BattleFixture(int seed = 7)
     {
         InputHandleGlobal.Reset();
-        Host = new HeadlessHost(dataDirectory: dir.Path, seed: seed, frameDelta: Time.FixedDeltaTimeDefault);
+        Host = TestHost.NewHost(dataDirectory: dir.Path, seed: seed, frameDelta: Time.FixedDeltaTimeDefault);
         GameLayers.Configure();
         Physics2D.Gravity = new Vector2(0, -9.81f);
         foreach (EventID.Battle e in Enum.GetValues<EventID.Battle>())

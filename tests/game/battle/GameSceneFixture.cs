@@ -23,7 +23,7 @@ public sealed class GameSceneFixture : IDisposable
     public GameSceneFixture(int level, ShowAdsResult ads = ShowAdsResult.Failed, string? setup = null, Action? beforeBuild = null)
     {
         InputHandleGlobal.Reset();
-        Host = new HeadlessHost(dataDirectory: data.Path, seed: 1);
+        Host = TestHost.NewHost(dataDirectory: data.Path, seed: 1);
         Log = Engine.Log.Capture();
         foreach (EventID.Battle e in Enum.GetValues<EventID.Battle>())
         {

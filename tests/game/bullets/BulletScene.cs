@@ -14,7 +14,7 @@ public sealed class BulletScene : IDisposable
 
     public BulletScene(bool gravity = true)
     {
-        Host = new HeadlessHost(dataDirectory: dir.Path, seed: 5);
+        Host = TestHost.NewHost(dataDirectory: dir.Path, seed: 5);
         if (!gravity) Physics2D.Gravity = Vector2.Zero;
         EventDispatcher.Instance.RegisterListener(EventID.Battle.OnBulletHit, () => BulletHits++);
         DebrisBurst.Enabled = true;

@@ -1,3 +1,4 @@
+using Tests.Support;
 using System.Text.Json.Nodes;
 using Engine;
 using Korvo.EventDispatcherSystem;
@@ -19,7 +20,7 @@ public sealed class RecordsFixture : IDisposable
         if (SaveUltra.IsLoggedIn()) SaveUltra.Logout();
         OwnsDir = dataDir == null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("records").FullName;
-        Host = new HeadlessHost(dataDirectory: DataDir);
+        Host = TestHost.NewHost(dataDirectory: DataDir);
         LogCap = Log.Capture();
         if (login) Login();
     }

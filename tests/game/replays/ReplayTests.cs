@@ -26,7 +26,7 @@ public class ReplayTests
         public Battle(ShotRecording? replay = null, bool slowMotion = true)
         {
             InputHandleGlobal.Reset();
-            Host = new HeadlessHost(dataDirectory: data.Path, seed: 1);
+            Host = TestHost.NewHost(dataDirectory: data.Path, seed: 1);
             PopupAds.Install(new StandInPopupAds(ShowAdsResult.Failed));
             var built = GameScene.Build(new GameScene.Options { Level = Level, Replay = replay, SlowMotion = slowMotion });
             Manager = built.Manager;

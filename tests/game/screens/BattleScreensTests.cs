@@ -18,7 +18,7 @@ public sealed class ScreenFixture : IDisposable
 
     public ScreenFixture(ShowAdsResult ads = ShowAdsResult.Failed, int level = 1, float coins = 0)
     {
-        Host = new HeadlessHost(dataDirectory: data.Path, seed: 1);
+        Host = TestHost.NewHost(dataDirectory: data.Path, seed: 1);
         Log = Engine.Log.Capture();
         Assert.True(GameScene.LoginGuest());
         LevelDI.setCurrentLevel(level);

@@ -16,7 +16,7 @@ public class ContentParamsTests : IDisposable
     {
         content = folder.Path;
         Directory.CreateDirectory(Path.Combine(content, "templates", "weapons"));
-        host = new HeadlessHost(dataDirectory: Path.Combine(content, "data"), contentDirectory: content);
+        host = TestHost.NewHost(dataDirectory: Path.Combine(content, "data"), contentDirectory: content);
     }
 
     public void Dispose()

@@ -1,3 +1,4 @@
+using Tests.Support;
 using Engine;
 
 namespace Services.Tests.Ads;
@@ -13,7 +14,7 @@ public abstract class AdsFixture : IDisposable
     {
         Log.ToConsole = false;
         log = Log.Capture();
-        host = new HeadlessHost(dataDirectory: dir);
+        host = TestHost.NewHost(dataDirectory: dir);
     }
 
     public virtual void Dispose()

@@ -33,13 +33,16 @@ public sealed class SyncDriverTests : IDisposable
         Assert.True(condition(), $"not reached within {maxSeconds} s of real time");
     }
 
+    /// <summary>Starts the driver as the boot does, on the main thread: its first round's awaits come back through the frames.</summary>
+    private SyncDriver StartDriver() => global::Tests.Support.TestHost.OnMainContext(env.Host.Runtime, () => SyncDriver.Start(url));
+
     private int Requests(string line) => backend!.Lines.Count(l => l.StartsWith(line));
 
     [Fact]
     public void The_driver_uploads_after_login_retries_with_doubling_waits_offline_and_catches_up()
     {
         SyncEnv.UD.Save("Level", "{\"n\":1}");
-        var driver = SyncDriver.Start(url);
+        var driver = StartDriver();
         env.StepUntil(() => driver.Rounds == 1);
         Assert.Equal(new[] { 1L }, SyncEnv.DiskStatuses("UserData"));
         Assert.Equal(SyncDriver.IntervalSeconds, driver.Wait);
@@ -70,7 +73,7 @@ public sealed class SyncDriverTests : IDisposable
     [Fact]
     public void A_pause_sends_at_once_and_a_later_empty_store_on_this_install_is_restored()
     {
-        var driver = SyncDriver.Start(url);
+        var driver = StartDriver();
         env.StepUntil(() => driver.Rounds == 1);
         SyncEnv.UD.Save("Level", "{\"n\":3}");
         Assert.True(SyncEnv.UR.Insert(new Korvo.SaveUltraSystem.UR.RowUR("Money", "gold", 40, "", SyncStatus.NotSync)));

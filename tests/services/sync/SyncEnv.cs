@@ -1,3 +1,4 @@
+using Tests.Support;
 using System.Net;
 using System.Net.Sockets;
 using Engine;
@@ -16,7 +17,7 @@ internal sealed class SyncEnv : IDisposable
         Log.ToConsole = false;
         if (SaveUltra.IsLoggedIn()) SaveUltra.Logout();
         DataDir = Directory.CreateTempSubdirectory("sync").FullName;
-        Host = new HeadlessHost(DataDir);
+        Host = TestHost.NewHost(DataDir);
         LogCap = Log.Capture();
         Login();
     }
