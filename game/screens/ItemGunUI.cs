@@ -112,8 +112,8 @@ public sealed class ItemGunUI : Component
     {
         var group = ScreenKit.Group(parent, name, stretch: false);
         group.Place(new Vector2(0.5f, 0f), new Vector2(190f, 44f), new Vector2(0f, 18f));
-        ScreenKit.Coin(group.Transform, "Coin", new Vector2(0.5f), 30f, new Vector2(-50f, 0f));
-        var text = ScreenKit.Label(group.Transform, "Text Price", "0", 28f, new Vector2(0.5f), new Vector2(120f, 40f), new Vector2(22f, 0f), color, bold: true, alignment: TextAnchor.MiddleLeft);
+        ScreenKit.Coin(group.Transform, "Coin", new Vector2(0.5f), 30f, new Vector2(-56f, 0f));
+        var text = ScreenKit.Label(group.Transform, "Text Price", "0", 28f, new Vector2(0.5f), new Vector2(120f, 40f), new Vector2(28f, 0f), color, bold: true, alignment: TextAnchor.MiddleLeft);
         return (group.GameObject, text);
     }
 }
