@@ -17,22 +17,16 @@ namespace Korvo.ServiceProviders;
 /// never a success without data; the defaults stay.</item>
 /// <item>No answer within <see cref="RequestTimeout"/>: the call fails with a time-out error (also a failed fetch).</item>
 /// </list>
-/// Neither the token nor a body is ever put in a log line. Answers arrive on a pool thread; the fetched and
-/// active tables are guarded by one lock, so reads may come from any thread.
+/// Neither the token nor a body is ever put in a log line. Answers arrive on a pool thread; the values are kept
+/// in <see cref="RemoteValueTables"/>, so reads may come from any thread.
 /// </summary>
 public sealed class HttpRemoteConfig : IRemoteConfigProvider, IDisposable
 {
     public const string Noun = "Remote config";
 
-    private readonly object gate = new();
+    private readonly RemoteValueTables values = new();
     private readonly HttpClient http;
     private readonly Runtime runtime;
-    private Dictionary<string, string> fetched = new(StringComparer.Ordinal);
-    private Dictionary<string, string> active = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> defaults = new(StringComparer.Ordinal);
-    private RemoteFetchStatus status = RemoteFetchStatus.Success;
-    private RemoteFailureReason reason = RemoteFailureReason.None;
-    private double lastFetchTime;
 
     public HttpRemoteConfig(string serverUrl, TimeSpan? requestTimeout = null)
     {
@@ -51,10 +45,10 @@ public sealed class HttpRemoteConfig : IRemoteConfigProvider, IDisposable
     public Uri BaseUrl { get; }
     public TimeSpan RequestTimeout { get; }
 
-    public RemoteFetchStatus LastFetchStatus { get { lock (gate) return status; } }
-    public RemoteFailureReason LastFailureReason { get { lock (gate) return reason; } }
-    public double LastFetchTime { get { lock (gate) return lastFetchTime; } }
-    public IReadOnlyCollection<string> ActivatedKeys { get { lock (gate) return active.Keys.ToArray(); } }
+    public RemoteFetchStatus LastFetchStatus => values.LastFetchStatus;
+    public RemoteFailureReason LastFailureReason => values.LastFailureReason;
+    public double LastFetchTime => values.LastFetchTime;
+    public IReadOnlyCollection<string> ActivatedKeys => values.ActivatedKeys;
 
     /// <summary>Starts the request; called on the main thread, where the install's preferences are read.</summary>
     public TokenWait FetchAsync(TimeSpan cacheExpiration)
@@ -95,26 +89,11 @@ public sealed class HttpRemoteConfig : IRemoteConfigProvider, IDisposable
         return token;
     }
 
-    public void Activate()
-    {
-        lock (gate) active = new Dictionary<string, string>(fetched, StringComparer.Ordinal);
-    }
+    public void Activate() => values.Activate();
 
-    public RemoteValue GetValue(string key)
-    {
-        lock (gate)
-        {
-            if (active.TryGetValue(key, out var v)) return new RemoteValue(v, RemoteValueSource.Remote);
-            if (defaults.TryGetValue(key, out var d)) return new RemoteValue(d, RemoteValueSource.Default);
-        }
-        return RemoteValue.Empty;
-    }
+    public RemoteValue GetValue(string key) => values.GetValue(key);
 
-    public void SetDefaults(IReadOnlyDictionary<string, object> values)
-    {
-        lock (gate)
-            foreach (var (key, value) in values) defaults[key] = LocalRemoteConfig.TextOf(value);
-    }
+    public void SetDefaults(IReadOnlyDictionary<string, object> defaults) => values.SetDefaults(defaults);
 
     public void Dispose() => http.Dispose();
 
@@ -127,19 +106,13 @@ public sealed class HttpRemoteConfig : IRemoteConfigProvider, IDisposable
             if (error != null) Log.Error(error);
             return;
         }
-        lock (gate)
-        {
-            fetched = read;
-            status = RemoteFetchStatus.Success;
-            reason = RemoteFailureReason.None;
-            lastFetchTime = runtime.Clock.RealtimeSinceStartup;
-        }
+        values.Fetched(read, runtime.Clock.RealtimeSinceStartup);
         if (error != null) Log.Error(error);
     }
 
     private void Fail(string why)
     {
-        lock (gate) { status = RemoteFetchStatus.Failure; reason = RemoteFailureReason.Error; }
+        values.Failed();
         Log.Error($"{Noun} from {BaseUrl}: {why}; the fetch failed, defaults stay");
     }
 }

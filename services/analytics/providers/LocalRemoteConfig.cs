@@ -15,7 +15,7 @@ namespace Korvo.ServiceProviders;
 /// <para>The settings' "remote_config" section, call "fetch", tells how it answers: "ok" delivers, "fail"
 /// ends with a failed status, "timeout" fails the call with a time-out error, "never" never answers; after
 /// its delay on the real-time clock (see <see cref="StandInClock"/>). Answers arrive on a pool thread.</para>
-/// <para>Threading rules: the fetched and active tables are guarded by one lock; reads may come from any thread.</para>
+/// <para>Threading rules: the values are kept in <see cref="RemoteValueTables"/> (one lock); reads may come from any thread.</para>
 /// <para>Every fetch, activation and defaults installation is recorded in "analytics/remote_config.jsonl".</para>
 /// </summary>
 public sealed class LocalRemoteConfig : IRemoteConfigProvider
@@ -25,17 +25,11 @@ public sealed class LocalRemoteConfig : IRemoteConfigProvider
     /// <summary>What the file is called in error lines: "Remote config '…/remote_config.json' field 'x': …".</summary>
     public const string Noun = "Remote config";
 
-    private readonly object gate = new();
+    private readonly RemoteValueTables values = new();
     private readonly string filePath;
     private readonly ServiceSection settings;
     private readonly StandInJournal journal;
     private readonly Runtime runtime;
-    private Dictionary<string, string> fetched = new(StringComparer.Ordinal);
-    private Dictionary<string, string> active = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> defaults = new(StringComparer.Ordinal);
-    private RemoteFetchStatus status = RemoteFetchStatus.Success;
-    private RemoteFailureReason reason = RemoteFailureReason.None;
-    private double lastFetchTime;
 
     public LocalRemoteConfig(string dataFolder, ServiceSection settings, StandInJournal journal)
     {
@@ -45,11 +39,10 @@ public sealed class LocalRemoteConfig : IRemoteConfigProvider
         runtime = Runtime.Current;
     }
 
-    public RemoteFetchStatus LastFetchStatus { get { lock (gate) return status; } }
-    public RemoteFailureReason LastFailureReason { get { lock (gate) return reason; } }
-    public double LastFetchTime { get { lock (gate) return lastFetchTime; } }
-
-    public IReadOnlyCollection<string> ActivatedKeys { get { lock (gate) return active.Keys.ToArray(); } }
+    public RemoteFetchStatus LastFetchStatus => values.LastFetchStatus;
+    public RemoteFailureReason LastFailureReason => values.LastFailureReason;
+    public double LastFetchTime => values.LastFetchTime;
+    public IReadOnlyCollection<string> ActivatedKeys => values.ActivatedKeys;
 
     public TokenWait FetchAsync(TimeSpan cacheExpiration)
     {
@@ -65,10 +58,7 @@ public sealed class LocalRemoteConfig : IRemoteConfigProvider
             switch (answer)
             {
                 case CallAnswer.Ok: Deliver(); token.SetFinished(); break;
-                case CallAnswer.Fail:
-                    lock (gate) { status = RemoteFetchStatus.Failure; reason = RemoteFailureReason.Error; }
-                    token.SetFinished();
-                    break;
+                case CallAnswer.Fail: values.Failed(); token.SetFinished(); break;
                 default: token.SetException(new TimeoutException($"{Service}: the fetch timed out")); break;
             }
         });
@@ -77,54 +67,23 @@ public sealed class LocalRemoteConfig : IRemoteConfigProvider
 
     public void Activate()
     {
-        int n;
-        lock (gate) { active = new Dictionary<string, string>(fetched, StringComparer.Ordinal); n = active.Count; }
+        int n = values.Activate();
         journal.Record(Service, "activate", "activate", new[] { new JournalParam("keys", n) });
     }
 
-    public RemoteValue GetValue(string key)
-    {
-        lock (gate)
-        {
-            if (active.TryGetValue(key, out var v)) return new RemoteValue(v, RemoteValueSource.Remote);
-            if (defaults.TryGetValue(key, out var d)) return new RemoteValue(d, RemoteValueSource.Default);
-        }
-        return RemoteValue.Empty;
-    }
+    public RemoteValue GetValue(string key) => values.GetValue(key);
 
-    public void SetDefaults(IReadOnlyDictionary<string, object> values)
+    public void SetDefaults(IReadOnlyDictionary<string, object> defaults)
     {
-        var ps = new List<JournalParam>();
-        lock (gate)
-        {
-            foreach (var (key, value) in values)
-            {
-                string text = TextOf(value);
-                defaults[key] = text;
-                ps.Add(new JournalParam(key, text));
-            }
-        }
-        journal.Record(Service, "defaults", "defaults", ps.ToArray());
+        var set = values.SetDefaults(defaults);
+        journal.Record(Service, "defaults", "defaults", set.Select(p => new JournalParam(p.Key, p.Text)).ToArray());
     }
 
     private void Deliver()
     {
         var read = ReadFile(out var error);
-        lock (gate)
-        {
-            if (read == null)
-            {
-                status = RemoteFetchStatus.Failure;
-                reason = RemoteFailureReason.Error;
-            }
-            else
-            {
-                fetched = read;
-                status = RemoteFetchStatus.Success;
-                reason = RemoteFailureReason.None;
-                lastFetchTime = runtime.Clock.RealtimeSinceStartup;
-            }
-        }
+        if (read == null) values.Failed();
+        else values.Fetched(read, runtime.Clock.RealtimeSinceStartup);
         if (error != null) Log.Error(error);
     }
 
