@@ -90,11 +90,13 @@ public static class Program
             return 1;
         }
         if (script != null) window.ScriptedInput = script.Feed;
+        if (first == Game.Boot.BootScene.SceneName) window.HoldPlayClock();
+        Game.Boot.BootStages.Marked += stage => { if (stage == Game.Boot.BootStages.Playable) window.StartPlayClock(); };
         Game.Audio.GameAudio.Install();
         runtime.Scenes.LoadNow(first);
         var stats = window.Run(options.Frames, options.ScreenshotPath);
         Console.WriteLine(FormattableString.Invariant(
-            $"frames {stats.Frames}: frame {stats.MeanFrameMs:0.00} ms, work {stats.MeanWorkMs:0.00} ms (update {stats.MeanUpdateMs:0.00}, draw {stats.MeanDrawMs:0.00}), worst {stats.WorstWorkMs:0.00} ms, present {stats.MeanPresentMs:0.00} ms; drawn {window.WorldDrawn} renderers, {window.UiDrawn} UI graphics"));
+            $"frames {stats.Frames}: frame {stats.MeanFrameMs:0.00} ms, work {stats.MeanWorkMs:0.00} ms (update {stats.MeanUpdateMs:0.00}, draw {stats.MeanDrawMs:0.00}), worst {stats.WorstWorkMs:0.00} ms (after the first second of play {stats.WorstAfterFirstSecondMs:0.00} ms, frame {stats.WorstAfterFirstSecondFrame}), present {stats.MeanPresentMs:0.00} ms; drawn {window.WorldDrawn} renderers, {window.UiDrawn} UI graphics"));
         return 0;
     }
 

@@ -16,8 +16,16 @@ public static class BootStages
 
     public static double SinceProcessStartMs => (DateTime.Now - processStart).TotalMilliseconds;
 
-    public static void Mark(string stage) =>
+    /// <summary>The stage just logged (main thread); the window starts its play clock at "playable".</summary>
+    public static event Action<string>? Marked;
+
+    public const string Playable = "playable";
+
+    public static void Mark(string stage)
+    {
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Boot stage: {stage} at {SinceProcessStartMs:0} ms (frame {Time.FrameCount}, clock {Time.RealtimeSinceStartupAsDouble:0.000} s)"));
+        Marked?.Invoke(stage);
+    }
 
     private static DateTime StartTime()
     {
