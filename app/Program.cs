@@ -82,6 +82,7 @@ public static class Program
 
     private static int RunWindow(Runtime runtime, string first, LaunchOptions options, InputScript? script)
     {
+        Game.Audio.SoundBank.PrepareInBackground();
         // A counted run is automation: step a fixed 1/60 s so the same flags give the same frames.
         using var window = new WindowHost(runtime, new WindowOptions { FixedDelta = options.Frames.HasValue || options.Replay != null ? 1f / 60f : null });
         if (!window.Open(out var why))
@@ -90,7 +91,11 @@ public static class Program
             return 1;
         }
         if (script != null) window.ScriptedInput = script.Feed;
-        if (first == Game.Boot.BootScene.SceneName) window.HoldPlayClock();
+        if (first == Game.Boot.BootScene.SceneName)
+        {
+            window.HoldPlayClock();
+            window.AfterFrame = frame => { if (frame == 0) Game.Boot.BootStages.Mark(Game.Boot.BootStages.LoadingScreenShown); };
+        }
         Game.Boot.BootStages.Marked += stage => { if (stage == Game.Boot.BootStages.Playable) window.StartPlayClock(); };
         Game.Audio.GameAudio.Install();
         runtime.Scenes.LoadNow(first);

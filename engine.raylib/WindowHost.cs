@@ -109,6 +109,8 @@ public sealed class WindowHost : IDisposable
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
+        // The glyphs are rasterised on a worker while the window and its graphics context come up.
+        var fontsPacked = FontLibrary.PackAsync(runtime.Resources.Locate("fonts/DejaVuSans"), runtime.Resources.Locate("fonts/DejaVuSans-Bold"));
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -119,7 +121,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetTargetFPS(options.TargetFps);
         Raylib.SetExitKey(KeyboardKey.Null);
-        fonts.Load(runtime.Resources.Locate("fonts/DejaVuSans"), runtime.Resources.Locate("fonts/DejaVuSans-Bold"));
+        fonts.Load(fontsPacked.GetAwaiter().GetResult());
         TextMetrics.Measurer = MeasureForLayout;
         world = new WorldPainter(textures, fonts);
         ui = new UiPainter(textures, fonts);

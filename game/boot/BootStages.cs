@@ -20,6 +20,8 @@ public static class BootStages
     public static event Action<string>? Marked;
 
     public const string Playable = "playable";
+    /// <summary>The first frame of the loading screen has been presented (the window's host marks it).</summary>
+    public const string LoadingScreenShown = "loading screen shown";
 
     public static void Mark(string stage)
     {
