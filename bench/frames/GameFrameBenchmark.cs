@@ -8,6 +8,7 @@ using Game.Hints;
 using Game.Screens;
 using Game.Weapons;
 using Korvo.AdsSystem;
+using Korvo.RemoteConfigSystem;
 using Korvo.SaveUltraSystem;
 
 namespace Bench.Frames;
@@ -33,13 +34,16 @@ public sealed class GameFrameBenchmark : IBenchmark
 
     public string Name => "game.frame";
 
+    // One for the whole run, as a window keeps its painters: their buffers grow once, not every level.
+    private readonly DrawListBuild draw = new();
+
     public void Run(string[] args)
     {
         Log.ToConsole = false;
         bool sites = args.Contains("--sites");
         var (from, to) = LevelRange(args);
-        int reps = Option(args, "--reps", sites ? 6 : 1);
-        var plan = sites ? new Plan(QuietFrames: 1800, SweepFrames: 900) : new Plan(QuietFrames: 240, SweepFrames: 120);
+        int reps = Option(args, "--reps", sites ? 8 : 1);
+        var plan = sites ? new Plan(QuietFrames: 1800, SweepFrames: 120) : new Plan(QuietFrames: 240, SweepFrames: 120);
         using var sampler = sites ? new AllocationSampler() : null;
         sampler?.FollowCurrentThread();
         var all = new Tally();
@@ -85,7 +89,7 @@ public sealed class GameFrameBenchmark : IBenchmark
     private sealed record Plan(int QuietFrames, int SweepFrames);
 
     /// <summary>Plays one level through its frames into <paramref name="tally"/>; returns the body count at the end.</summary>
-    private static int Play(int level, Plan plan, Tally tally, AllocationProbe? probe)
+    private int Play(int level, Plan plan, Tally tally, AllocationProbe? probe)
     {
         var dir = Path.Combine(Path.GetTempPath(), "bench-game-" + Guid.NewGuid().ToString("N"));
         try
@@ -94,19 +98,21 @@ public sealed class GameFrameBenchmark : IBenchmark
             var host = new HeadlessHost(dir, seed: 1);
             PopupAds.Install(new StandInPopupAds(ShowAdsResult.Failed));
             var built = GameScene.Build(new GameScene.Options { Level = level });
+            // As the boot declares them before the game opens: without, every analytics step reading one throws.
+            RemoteConfigManager.AddListDefaultConfig(GameConfigLibrary.defaultConfig);
             var rt = host.Runtime;
             rt.Probe = probe;
             float[] shots = HintBook.Load().TryGet(level, out var hint) ? hint.shots : new[] { DefaultShot };
-            var draw = new DrawListBuild();
             var physics = PhysicsWorld2D.Current;
             var popups = new PopupScreen[] { built.Screens.Win, built.Screens.LosePlayerDie, built.Screens.LoseOutOfBullet, built.Screens.WinBazooka };
             var script = new ShotScript(plan, shots);
             int lastFiring = 0, sinceBlast = NoBlast, popupFrames = 0;
+            bool verdictWait = false;
             for (int f = 0; f < 20_000; f++)
             {
                 rt.Input.BeginFrame();
                 int fired = script.Fired;
-                bool aiming = script.Feed(rt.Input, f - WarmFrames);
+                var touch = script.Feed(rt.Input, f - WarmFrames);
                 if (script.Fired != fired) sinceBlast = NoBlast;
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long lib0 = physics.LibraryStepBytes;
@@ -122,9 +128,13 @@ public sealed class GameFrameBenchmark : IBenchmark
                 int firing = FiringBullets(physics);
                 if (firing < lastFiring) sinceBlast = 0; else sinceBlast++;
                 lastFiring = firing;
-                bool popup = Array.Exists(popups, p => p.viewAnim != null && (p.viewAnim.IsOpening || p.viewAnim.IsOpened));
-                var kind = popup ? FrameKind.Popup
-                    : aiming ? FrameKind.Aiming
+                bool opening = Array.Exists(popups, p => p.viewAnim != null && p.viewAnim.IsOpening);
+                bool popup = opening || Array.Exists(popups, p => p.viewAnim != null && p.viewAnim.IsOpened);
+                if (built.Manager.battleStatus != BattleStatus.Playing && !popup) verdictWait = true;
+                var kind = opening || (verdictWait && !popup) ? FrameKind.Opening
+                    : popup ? FrameKind.Popup
+                    : touch == Touch.PressOrRelease ? FrameKind.Touch
+                    : touch == Touch.Held ? FrameKind.Aiming
                     : sinceBlast < BlastFrames ? FrameKind.Blast
                     : firing > 0 ? FrameKind.Flight
                     : script.Fired == 0 ? FrameKind.Quiet
@@ -183,6 +193,8 @@ public sealed class GameFrameBenchmark : IBenchmark
     /// around the shot's direction (the preview redrawn every frame), the drag to the exact direction, a
     /// hold while the arm settles and the release, as <see cref="AimGesture"/> makes it.
     /// </summary>
+    private enum Touch { None, PressOrRelease, Held }
+
     private sealed class ShotScript
     {
         private readonly Plan plan;
@@ -201,18 +213,22 @@ public sealed class GameFrameBenchmark : IBenchmark
 
         private int Length => 1 + plan.SweepFrames + AimGesture.HoldFrames + 1;
 
-        /// <summary>Feeds the frame's pointer events; true while the finger is down (not in the frame it lifts).</summary>
-        public bool Feed(InputState input, int frame)
+        /// <summary>Feeds the frame's pointer events and says what the finger does in it.</summary>
+        public Touch Feed(InputState input, int frame)
         {
-            if (waiting) return false;
+            if (waiting) return Touch.None;
             int k = frame - startFrame;
-            if (k < 0) return false;
+            if (k < 0) return Touch.None;
             // Past the hint's shots (a hint found at another frame rate may leave someone standing) the
             // last direction again, until the battle gives its verdict.
             float degrees = shots[Math.Min(Fired, shots.Length - 1)];
             var scale = input.ScreenSize / new Vector2(1280, 720);
-            if (k == 0) input.PointerDown(AimGesture.Press * scale);
-            else if (k <= plan.SweepFrames)
+            if (k == 0)
+            {
+                input.PointerDown(AimGesture.Press * scale);
+                return Touch.PressOrRelease;
+            }
+            if (k <= plan.SweepFrames)
             {
                 float swing = 25f * MathF.Sin(MathF.Tau * k / plan.SweepFrames);
                 input.PointerMove((AimGesture.Press + AimGesture.Offset(degrees + swing)) * scale);
@@ -223,10 +239,9 @@ public sealed class GameFrameBenchmark : IBenchmark
                 input.PointerUp((AimGesture.Press + AimGesture.Offset(degrees)) * scale);
                 Fired++;
                 waiting = true;
-                // The release fires: that frame is the shot's, not the aim's.
-                return false;
+                return Touch.PressOrRelease;
             }
-            return true;
+            return Touch.Held;
         }
 
         /// <summary>The battle is waiting for a further shot: aim it from the next frame on.</summary>

@@ -126,7 +126,9 @@ public sealed class PhysicsWorld2D : IFixedStepSystem
         for (int k = 0; k < SubSteps; k++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
+            runtime?.Probe?.Enter();
             World.Step(h, ref iterations);
+            runtime?.Probe?.Exit(World, "Step (the library's)");
             LibraryStepBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             for (int j = 0; j < joints.Count; j++) joints[j].Project();
         }
