@@ -71,6 +71,8 @@ public sealed class Runtime
     /// <summary>Host drawing callbacks, called in the draw phase; null in a headless run.</summary>
     public Action? DrawWorld { get; set; }
     public Action? DrawUi { get; set; }
+    /// <summary>Told about each piece of every frame; null but in benchmarks.</summary>
+    public IFrameProbe? Probe { get; set; }
 
     public void AddFixedSystem(IFixedStepSystem system) { if (!fixedSystems.Contains(system)) fixedSystems.Add(system); }
     public void RemoveFixedSystem(IFixedStepSystem system) => fixedSystems.Remove(system);
@@ -124,20 +126,30 @@ public sealed class Runtime
         RunStarts();
         ForEachLive(static c => c.Update(), "Update");
 
+        Probe?.Enter();
         Routines.ResumeFrameWaits();
+        Probe?.Exit(Routines, "frame waits");
+        Probe?.Enter();
         Context.Pump();
+        Probe?.Exit(Context, "Pump");
         RunSystems(FramePhase.MainThreadQueue);
 
         ForEachLive(static c => c.LateUpdate(), "LateUpdate");
         RunSystems(FramePhase.Animation);
 
+        Probe?.Enter();
         DrawWorld?.Invoke();
         DrawUi?.Invoke();
+        Probe?.Exit(this, "draw");
 
+        Probe?.Enter();
         Routines.ResumeEndOfFrame();
+        Probe?.Exit(Routines, "end of frame");
+        Probe?.Enter();
         Destroyer.Flush();
         Scenes.ActivatePending();
         Prefs.FlushIfDirty();
+        Probe?.Exit(Destroyer, "destroys, scene loads, preferences");
     }
 
     /// <summary>Delivers the application notifications to every live component and to the static events.</summary>
@@ -168,8 +180,11 @@ public sealed class Runtime
     /// <summary>Calls a component hook; an exception is logged with the component's name and the frame goes on.</summary>
     internal void Invoke(Component c, Action<Component> hook, string hookName)
     {
+        var probe = Probe;
+        probe?.Enter();
         try { hook(c); }
         catch (Exception e) { Log.Exception(e, $"{hookName} of {c.GetType().Name} on '{c.GameObject?.Name}'"); }
+        probe?.Exit(c, hookName);
     }
 
     private void RunFixedSteps()
@@ -185,10 +200,17 @@ public sealed class Runtime
             try
             {
                 ForEachLive(static c => c.FixedUpdate(), "FixedUpdate");
+                Probe?.Enter();
                 Routines.ResumeFixedWaits();
+                Probe?.Exit(Routines, "fixed waits");
                 fixedBuffer.Clear();
                 fixedBuffer.AddRange(fixedSystems);
-                foreach (var s in fixedBuffer) s.Step(Clock.FixedDeltaTime);
+                foreach (var s in fixedBuffer)
+                {
+                    Probe?.Enter();
+                    s.Step(Clock.FixedDeltaTime);
+                    Probe?.Exit(s, "Step");
+                }
             }
             finally { Clock.InFixedStep = false; }
         }
@@ -225,8 +247,10 @@ public sealed class Runtime
         systemBuffer.AddRange(list);
         foreach (var s in systemBuffer)
         {
+            Probe?.Enter();
             try { s.Tick(); }
             catch (Exception e) { Log.Exception(e, $"{phase} system {s.GetType().Name}"); }
+            Probe?.Exit(s, "Tick");
         }
     }
 }
