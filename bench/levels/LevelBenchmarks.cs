@@ -17,6 +17,14 @@ public sealed class ProverSpeedBenchmark : IBenchmark
     public void Run(string[] args)
     {
         const int directions = 24;
+        // As the prover runs: content read and shapes built once for the process.
+        BuildCache.Enabled = true;
+        try { Measure(directions); }
+        finally { BuildCache.Enabled = false; BuildCache.Clear(); }
+    }
+
+    private static void Measure(int directions)
+    {
         // Warm the code paths once so the figure is the steady speed, not the JIT's.
         using (var warm = Trial.Open(1)!) { warm.Wait(0.5f); warm.Shoot(200f); }
 

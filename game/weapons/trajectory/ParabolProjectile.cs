@@ -8,7 +8,7 @@ namespace Game.Weapons;
 /// with the physics gravity and fixed step, cuts it where it first touches the stop layers and
 /// draws it with a dash texture that crawls one texture width a second. It keeps simulating
 /// while hidden, so the line is current the moment it is shown (unless the runtime's
-/// <see cref="PreviewUpkeep"/> says nobody watches).
+/// <see cref="SceneryUpkeep"/> says nobody watches).
 /// </summary>
 public sealed class ParabolProjectile : WeaponPredicatedProjectile
 {
@@ -53,7 +53,7 @@ public sealed class ParabolProjectile : WeaponPredicatedProjectile
 
     private bool simulateWhileHidden = true;
 
-    protected override void Awake() => simulateWhileHidden = Runtime.Current.Service<PreviewUpkeep>().SimulateWhileHidden;
+    protected override void Awake() => simulateWhileHidden = Runtime.Current.Service<SceneryUpkeep>().Watched;
 
     protected override void Update()
     {
