@@ -1,10 +1,14 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
 using Engine;
 using Game.Battle;
 using Game.Battle.Levels.Proving;
+using Game.Hints;
 using Game.Screens;
 using Game.Weapons;
 using Korvo.AdsSystem;
+using Korvo.RemoteConfigSystem;
 using Korvo.SaveUltraSystem;
 
 namespace Bench.Frames;
@@ -12,22 +16,80 @@ namespace Bench.Frames;
 /// <summary>
 /// The whole frame of the real game scene, headless on the 60 Hz stepped clock, HUD and popups included:
 /// update, fixed steps (physics), UI layout and the draw lists (world renderers and every canvas's
-/// graphics) as a window would build them. Per level: the level is loaded, a shot is fired through the
-/// pointer events, and frames are timed while it flies, blows up and the ragdolls settle, then the win or
-/// lose popup opens. Prints the median, p95 and worst frame, and the bytes allocated per frame after the
-/// first second (goal: median at most 1.5 ms on the busiest level, 0 B per frame in steady state).
+/// graphics, with the geometry the painters build) as a window would build them. Per level: the level
+/// loads and rests, a finger aims (sweeping the dashed preview), then fires the level's shipped hint
+/// shots (200 degrees where it has none); frames run while the bullet flies, blows up and the ragdolls
+/// settle, and the win or lose popup opens and stays. Each counted frame is sorted by what it was doing
+/// (<see cref="FrameKind"/>); per kind it prints the median, p95 and worst frame, the bytes allocated a
+/// frame on the main thread, and how many of those the physics library allocated inside its own steps.
+/// Goals: median at most 1.5 ms on the busiest level, 0 B a frame of ours in steady state.
+/// <para>Arguments: <c>--sites</c> also says where the bytes go, over longer runs: exactly by piece of
+/// the frame (component type and hook, system, routines, draw lists; <see cref="AllocationProbe"/>, which
+/// slows the frame, so its times are not the figures) and sampled by type (the runtime's allocation ticks); <c>--levels A-B</c>; <c>--reps N</c> plays each level N times.</para>
 /// </summary>
 public sealed class GameFrameBenchmark : IBenchmark
 {
+    private const int WarmFrames = 60;
+    private const float DefaultShot = 200f;
+
     public string Name => "game.frame";
+
+    // One for the whole run, as a window keeps its painters: their buffers grow once, not every level.
+    private readonly DrawListBuild draw = new();
 
     public void Run(string[] args)
     {
         Log.ToConsole = false;
-        for (int level = 1; level <= 10; level++) Measure(level);
+        bool sites = args.Contains("--sites");
+        var (from, to) = LevelRange(args);
+        int reps = Option(args, "--reps", sites ? 8 : 1);
+        var plan = sites ? new Plan(QuietFrames: 1800, SweepFrames: 120) : new Plan(QuietFrames: 240, SweepFrames: 120);
+        using var sampler = sites ? new AllocationSampler() : null;
+        sampler?.FollowCurrentThread();
+        var all = new Tally();
+        var allProbe = new AllocationProbe();
+        // Each level is played once uncounted first: what a process does once (the sound bank made, code
+        // run for the first time) is not the frame's steady state; its bytes are printed apart.
+        var first = new Tally();
+        for (int level = from; level <= to; level++) Play(level, plan with { QuietFrames = 240, SweepFrames = 120 }, first, null);
+        Console.WriteLine("first play of each level in this process (not counted below): " + first.Summary());
+        sampler?.Drain();
+        for (int level = from; level <= to; level++)
+        {
+            var tally = new Tally();
+            var probe = sites ? new AllocationProbe() : null;
+            int bodies = 0;
+            for (int r = 0; r < reps; r++) bodies = Play(level, plan, tally, probe);
+            Console.WriteLine(FormattableString.Invariant($"level {level,2}: {bodies,3} bodies, {tally.Summary()}"));
+            foreach (var line in tally.KindLines()) Console.WriteLine("    " + line);
+            if (sampler != null)
+            {
+                Console.WriteLine("      by type (sampled every ~100 KB):");
+                foreach (var line in tally.Sites(sampler.Drain())) Console.WriteLine("        " + line);
+            }
+            if (probe != null)
+            {
+                Console.WriteLine("      by piece of the frame (exact):");
+                foreach (var line in probe.Lines(tally.FramesOf, 6)) Console.WriteLine("        " + line);
+                allProbe.Add(probe);
+            }
+            all.Add(tally);
+        }
+        Console.WriteLine("all levels: " + all.Summary());
+        foreach (var line in all.KindLines()) Console.WriteLine("    " + line);
+        if (sampler != null && all.SiteTable.Count > 0)
+        {
+            Console.WriteLine("  where the bytes go, all levels (sampled every ~100 KB; estimated bytes a frame of that kind):");
+            foreach (var line in all.SiteLines(12)) Console.WriteLine("      " + line);
+            Console.WriteLine("  by piece of the frame, all levels (bytes a frame of that kind):");
+            foreach (var line in allProbe.Lines(all.FramesOf, 12)) Console.WriteLine("      " + line);
+        }
     }
 
-    private static void Measure(int level)
+    private sealed record Plan(int QuietFrames, int SweepFrames);
+
+    /// <summary>Plays one level through its frames into <paramref name="tally"/>; returns the body count at the end.</summary>
+    private int Play(int level, Plan plan, Tally tally, AllocationProbe? probe)
     {
         var dir = Path.Combine(Path.GetTempPath(), "bench-game-" + Guid.NewGuid().ToString("N"));
         try
@@ -35,35 +97,159 @@ public sealed class GameFrameBenchmark : IBenchmark
             InputHandleGlobal.Reset();
             var host = new HeadlessHost(dir, seed: 1);
             PopupAds.Install(new StandInPopupAds(ShowAdsResult.Failed));
-            global::Game.Battle.GameScene.Build(new global::Game.Battle.GameScene.Options { Level = level });
+            var built = GameScene.Build(new GameScene.Options { Level = level });
+            // As the boot declares them before the game opens: without, every analytics step reading one throws.
+            RemoteConfigManager.AddListDefaultConfig(GameConfigLibrary.defaultConfig);
             var rt = host.Runtime;
-            var queue = rt.Service<RenderQueue>();
-            var graphics = new List<Graphic>();
-            var times = new List<double>();
-            long bytes = 0;
-            int counted = 0;
-            for (int f = 0; f < 900; f++)
+            rt.Probe = probe;
+            float[] shots = HintBook.Load().TryGet(level, out var hint) ? hint.shots : new[] { DefaultShot };
+            var physics = PhysicsWorld2D.Current;
+            var popups = new PopupScreen[] { built.Screens.Win, built.Screens.LosePlayerDie, built.Screens.LoseOutOfBullet, built.Screens.WinBazooka };
+            var script = new ShotScript(plan, shots);
+            int lastFiring = 0, sinceBlast = NoBlast, popupFrames = 0;
+            bool verdictWait = false;
+            for (int f = 0; f < 20_000; f++)
             {
                 rt.Input.BeginFrame();
-                if (f >= 60 && f < 60 + AimGesture.Frames) AimGesture.Feed(rt.Input, f - 60, 200f);
+                int fired = script.Fired;
+                var touch = script.Feed(rt.Input, f - WarmFrames);
+                if (script.Fired != fired) sinceBlast = NoBlast;
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
+                long lib0 = physics.LibraryStepBytes;
+                var start = DateTime.UtcNow;
                 long t0 = Stopwatch.GetTimestamp();
                 host.Step();
-                queue.Collect();
-                graphics.Clear();
-                foreach (var canvas in rt.Service<CanvasRegistry>().All) CanvasRegistry.CollectGraphics(canvas, graphics);
+                draw.Build(rt);
                 long t1 = Stopwatch.GetTimestamp();
-                if (f >= 60) { times.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency); bytes += GC.GetAllocatedBytesForCurrentThread() - a0; counted++; }
+                var end = DateTime.UtcNow;
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+                long lib = physics.LibraryStepBytes - lib0;
+
+                int firing = FiringBullets(physics);
+                if (firing < lastFiring) sinceBlast = 0; else sinceBlast++;
+                lastFiring = firing;
+                bool opening = Array.Exists(popups, p => p.viewAnim != null && p.viewAnim.IsOpening);
+                bool popup = opening || Array.Exists(popups, p => p.viewAnim != null && p.viewAnim.IsOpened);
+                if (built.Manager.battleStatus != BattleStatus.Playing && !popup) verdictWait = true;
+                var kind = opening || (verdictWait && !popup) ? FrameKind.Opening
+                    : popup ? FrameKind.Popup
+                    : touch == Touch.PressOrRelease ? FrameKind.Touch
+                    : touch == Touch.Held ? FrameKind.Aiming
+                    : sinceBlast < BlastFrames ? FrameKind.Blast
+                    : firing > 0 ? FrameKind.Flight
+                    : script.Fired == 0 ? FrameKind.Quiet
+                    : FrameKind.Settle;
+                if (f >= WarmFrames) tally.Count(kind, (t1 - t0) * 1000.0 / Stopwatch.Frequency, bytes, lib, start, end);
+                probe?.EndFrame(f >= WarmFrames ? kind : null);
+                if (popup && ++popupFrames >= PopupFrames) break;
+                // The next hint shot once the last one has come to rest without a verdict.
+                if (!popup && firing == 0 && sinceBlast > NextShotFrames && sinceBlast < NoBlast) script.Ready(f - WarmFrames);
             }
-            times.Sort();
-            Console.WriteLine(FormattableString.Invariant(
-                $"level {level,2}: {PhysicsWorld2D.Current.BodyCount,3} bodies, frame median {times[times.Count / 2]:F3} ms, p95 {times[(int)(times.Count * 0.95)]:F3} ms, worst {times[^1]:F2} ms; {bytes / (double)counted:F0} B allocated a frame"));
+            return physics.BodyCount;
         }
         finally
         {
             if (SaveUltra.IsLoggedIn()) SaveUltra.Logout();
             InputHandleGlobal.Reset();
             try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>Frames after an explosion counted as the blast: the debris lives up to 3.2 s.</summary>
+    private const int BlastFrames = 200;
+    /// <summary>Frames the popup stays counted: its opening and a few seconds of it standing.</summary>
+    private const int PopupFrames = 300;
+    /// <summary>Frames after a blast before a further hint shot is aimed.</summary>
+    private const int NextShotFrames = 240;
+
+    private const int NoBlast = int.MaxValue / 2;
+
+    private static int FiringBullets(PhysicsWorld2D physics)
+    {
+        int n = 0;
+        var bodies = physics.Bodies;
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].GameObject.GetComponent<Bullet>() is { firing: true }) n++;
+        return n;
+    }
+
+    private static (int, int) LevelRange(string[] args)
+    {
+        int i = Array.IndexOf(args, "--levels");
+        if (i < 0 || i + 1 >= args.Length) return (1, 10);
+        var parts = args[i + 1].Split('-');
+        int a = int.Parse(parts[0], CultureInfo.InvariantCulture);
+        return (a, parts.Length > 1 ? int.Parse(parts[1], CultureInfo.InvariantCulture) : a);
+    }
+
+    private static int Option(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], CultureInfo.InvariantCulture) : fallback;
+    }
+
+    /// <summary>
+    /// The finger: the level rests, then each shot is a press in the middle, a slow sweep of the drag
+    /// around the shot's direction (the preview redrawn every frame), the drag to the exact direction, a
+    /// hold while the arm settles and the release, as <see cref="AimGesture"/> makes it.
+    /// </summary>
+    private enum Touch { None, PressOrRelease, Held }
+
+    private sealed class ShotScript
+    {
+        private readonly Plan plan;
+        private readonly float[] shots;
+        private int startFrame;
+        private bool waiting;
+
+        public ShotScript(Plan plan, float[] shots)
+        {
+            this.plan = plan;
+            this.shots = shots;
+            startFrame = plan.QuietFrames;
+        }
+
+        public int Fired { get; private set; }
+
+        private int Length => 1 + plan.SweepFrames + AimGesture.HoldFrames + 1;
+
+        /// <summary>Feeds the frame's pointer events and says what the finger does in it.</summary>
+        public Touch Feed(InputState input, int frame)
+        {
+            if (waiting) return Touch.None;
+            int k = frame - startFrame;
+            if (k < 0) return Touch.None;
+            // Past the hint's shots (a hint found at another frame rate may leave someone standing) the
+            // last direction again, until the battle gives its verdict.
+            float degrees = shots[Math.Min(Fired, shots.Length - 1)];
+            var scale = input.ScreenSize / new Vector2(1280, 720);
+            if (k == 0)
+            {
+                input.PointerDown(AimGesture.Press * scale);
+                return Touch.PressOrRelease;
+            }
+            if (k <= plan.SweepFrames)
+            {
+                float swing = 25f * MathF.Sin(MathF.Tau * k / plan.SweepFrames);
+                input.PointerMove((AimGesture.Press + AimGesture.Offset(degrees + swing)) * scale);
+            }
+            else if (k < Length - 1) input.PointerMove((AimGesture.Press + AimGesture.Offset(degrees)) * scale);
+            else
+            {
+                input.PointerUp((AimGesture.Press + AimGesture.Offset(degrees)) * scale);
+                Fired++;
+                waiting = true;
+                return Touch.PressOrRelease;
+            }
+            return Touch.Held;
+        }
+
+        /// <summary>The battle is waiting for a further shot: aim it from the next frame on.</summary>
+        public void Ready(int frame)
+        {
+            if (!waiting) return;
+            waiting = false;
+            startFrame = frame + 1;
         }
     }
 }

@@ -75,6 +75,8 @@ public sealed class Runtime
     /// <summary>Host drawing callbacks, called in the draw phase; null in a headless run.</summary>
     public Action? DrawWorld { get; set; }
     public Action? DrawUi { get; set; }
+    /// <summary>Told about each piece of every frame; null but in benchmarks.</summary>
+    public IFrameProbe? Probe { get; set; }
 
     public void AddFixedSystem(IFixedStepSystem system) { if (!fixedSystems.Contains(system)) fixedSystems.Add(system); }
     public void RemoveFixedSystem(IFixedStepSystem system) => fixedSystems.Remove(system);
@@ -128,20 +130,30 @@ public sealed class Runtime
         RunStarts();
         ForEachLive(updaters, static c => c.Update(), "Update");
 
+        Probe?.Enter();
         Routines.ResumeFrameWaits();
+        Probe?.Exit(Routines, "frame waits");
+        Probe?.Enter();
         Context.Pump();
+        Probe?.Exit(Context, "Pump");
         RunSystems(FramePhase.MainThreadQueue);
 
         ForEachLive(lateUpdaters, static c => c.LateUpdate(), "LateUpdate");
         RunSystems(FramePhase.Animation);
 
+        Probe?.Enter();
         DrawWorld?.Invoke();
         DrawUi?.Invoke();
+        Probe?.Exit(this, "draw");
 
+        Probe?.Enter();
         Routines.ResumeEndOfFrame();
+        Probe?.Exit(Routines, "end of frame");
+        Probe?.Enter();
         Destroyer.Flush();
         Scenes.ActivatePending();
         Prefs.FlushIfDirty();
+        Probe?.Exit(Destroyer, "destroys, scene loads, preferences");
     }
 
     /// <summary>Delivers the application notifications to every live component and to the static events.</summary>
@@ -188,8 +200,11 @@ public sealed class Runtime
     /// <summary>Calls a component hook; an exception is logged with the component's name and the frame goes on.</summary>
     internal void Invoke(Component c, Action<Component> hook, string hookName)
     {
+        var probe = Probe;
+        probe?.Enter();
         try { hook(c); }
         catch (Exception e) { Log.Exception(e, $"{hookName} of {c.GetType().Name} on '{c.GameObject?.Name}'"); }
+        probe?.Exit(c, hookName);
     }
 
     private void RunFixedSteps()
@@ -205,10 +220,17 @@ public sealed class Runtime
             try
             {
                 ForEachLive(fixedUpdaters, static c => c.FixedUpdate(), "FixedUpdate");
+                Probe?.Enter();
                 Routines.ResumeFixedWaits();
+                Probe?.Exit(Routines, "fixed waits");
                 fixedBuffer.Clear();
                 fixedBuffer.AddRange(fixedSystems);
-                foreach (var s in fixedBuffer) s.Step(Clock.FixedDeltaTime);
+                foreach (var s in fixedBuffer)
+                {
+                    Probe?.Enter();
+                    s.Step(Clock.FixedDeltaTime);
+                    Probe?.Exit(s, "Step");
+                }
             }
             finally { Clock.InFixedStep = false; }
         }
@@ -249,8 +271,10 @@ public sealed class Runtime
         systemBuffer.AddRange(list);
         foreach (var s in systemBuffer)
         {
+            Probe?.Enter();
             try { s.Tick(); }
             catch (Exception e) { Log.Exception(e, $"{phase} system {s.GetType().Name}"); }
+            Probe?.Exit(s, "Tick");
         }
     }
 }

@@ -52,9 +52,9 @@ public sealed class GameObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        for (int i = 0; i < Transform.ChildCount; i++)
         {
-            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var found = Transform.GetChild(i).GameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -117,8 +117,14 @@ public sealed class GameObject
         bool wasActive = ActiveInHierarchy;
         ActiveInHierarchy = false;
         if (wasActive)
-            foreach (var c in components.ToArray()) SetLive(c, false);
-        foreach (var c in components.ToArray()) DestroyComponentNow(c, alreadyDisabled: true);
+        {
+            var going = ListPool<Component>.Copy(components);
+            foreach (var c in going) SetLive(c, false);
+            ListPool<Component>.Return(going);
+        }
+        var doomed = ListPool<Component>.Copy(components);
+        foreach (var c in doomed) DestroyComponentNow(c, alreadyDisabled: true);
+        ListPool<Component>.Return(doomed);
         IsDestroyed = true;
         Transform.DetachFromParent();
         Scene?.Remove(this);
@@ -190,20 +196,22 @@ public sealed class GameObject
         if (now)
         {
             // Awake every component first so OnEnable of one can rely on another's Awake.
-            foreach (var c in components.ToArray()) Awaken(c);
-            foreach (var c in components.ToArray()) RefreshLiveness(c);
+            var waking = ListPool<Component>.Copy(components);
+            foreach (var c in waking) Awaken(c);
+            ListPool<Component>.Return(waking);
         }
-        else
-        {
-            foreach (var c in components.ToArray()) RefreshLiveness(c);
-        }
-        foreach (var child in Transform.Children.ToArray()) child.GameObject.RefreshHierarchyActive();
+        var live = ListPool<Component>.Copy(components);
+        foreach (var c in live) RefreshLiveness(c);
+        ListPool<Component>.Return(live);
+        var children = ListPool<Transform>.Copy(Transform.Children);
+        foreach (var child in children) child.GameObject.RefreshHierarchyActive();
+        ListPool<Transform>.Return(children);
     }
 
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return;
         GetComponents(list);
-        foreach (var child in Transform.Children) child.GameObject.CollectInChildren(list, includeInactive);
+        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.CollectInChildren(list, includeInactive);
     }
 }

@@ -150,12 +150,15 @@ internal sealed class ContactEvents
         {
             var c = targets[i];
             if (!Receives(c)) continue;
+            var probe = Runtime.Current.Probe;
+            probe?.Enter();
             try
             {
                 if (enter) c.OnCollisionEnter2D(collision);
                 else c.OnCollisionExit2D(collision);
             }
             catch (Exception ex) { Log.Exception(ex, $"{(enter ? "OnCollisionEnter2D" : "OnCollisionExit2D")} of {c.GetType().Name} on '{c.GameObject.Name}'"); }
+            probe?.Exit(c, enter ? "OnCollisionEnter2D" : "OnCollisionExit2D");
         }
         targets.Clear();
     }
@@ -167,12 +170,15 @@ internal sealed class ContactEvents
         {
             var c = targets[i];
             if (!Receives(c)) continue;
+            var probe = Runtime.Current.Probe;
+            probe?.Enter();
             try
             {
                 if (enter) c.OnTriggerEnter2D(other);
                 else c.OnTriggerExit2D(other);
             }
             catch (Exception ex) { Log.Exception(ex, $"{(enter ? "OnTriggerEnter2D" : "OnTriggerExit2D")} of {c.GetType().Name} on '{c.GameObject.Name}'"); }
+            probe?.Exit(c, enter ? "OnTriggerEnter2D" : "OnTriggerExit2D");
         }
         targets.Clear();
     }

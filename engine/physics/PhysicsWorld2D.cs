@@ -101,6 +101,11 @@ public sealed class PhysicsWorld2D : IFixedStepSystem
     public int JointCount => joints.Count;
     public int TouchingPairCount => Events.TouchingPairs;
     public int StepCount { get; private set; }
+    /// <summary>
+    /// Bytes the physics library allocated inside its own steps so far (new contacts, island growth): the
+    /// frame benchmark tells these apart from the game's. Only queueing runs of ours in there, into reused lists.
+    /// </summary>
+    public long LibraryStepBytes { get; private set; }
     /// <summary>Bodies inside the physics library, own static bodies of colliders and the joint anchor included (for leak checks).</summary>
     public int LibraryBodyCount => World.BodyList.Count - (ground != null ? 1 : 0);
 
@@ -120,7 +125,11 @@ public sealed class PhysicsWorld2D : IFixedStepSystem
         float h = fixedDeltaTime / SubSteps;
         for (int k = 0; k < SubSteps; k++)
         {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            runtime?.Probe?.Enter();
             World.Step(h, ref iterations);
+            runtime?.Probe?.Exit(World, "Step (the library's)");
+            LibraryStepBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             for (int j = 0; j < joints.Count; j++) joints[j].Project();
         }
         World.ClearForces();

@@ -40,8 +40,10 @@ public sealed class Camera : Component
             if (!Runtime.HasCurrent) return null;
             var list = Runtime.Current.Service<RenderQueue>().Cameras;
             Camera? first = null;
-            foreach (var c in list)
+            // By index: a foreach over the read-only list would box its enumerator on every call.
+            for (int i = 0; i < list.Count; i++)
             {
+                var c = list[i];
                 if (c.GameObject.Tag == MainCameraTag) return c;
                 first ??= c;
             }

@@ -21,6 +21,12 @@ public sealed class LineRenderer : Renderer
     private Vector3[] positions = Array.Empty<Vector3>();
     private int count;
 
+    /// <summary>Makes room for this many positions at once, so a line redrawn every frame with a changing count never regrows.</summary>
+    public void Reserve(int capacity)
+    {
+        if (capacity > positions.Length) Array.Resize(ref positions, capacity);
+    }
+
     public int PositionCount
     {
         get => count;

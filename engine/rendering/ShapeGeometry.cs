@@ -32,27 +32,42 @@ public static class ShapeGeometry
     /// <summary>A rectangle with quarter-circle corners; the radius is limited to half the shorter side.</summary>
     public static Vector2[] RoundedRectangle(Vector2 size, float radius, int cornerSegments = 8, Vector2 center = default)
     {
+        var pts = new List<Vector2>(4 * (Math.Max(1, cornerSegments) + 1));
+        RoundedRectangle(size, radius, cornerSegments, center, pts);
+        return pts.ToArray();
+    }
+
+    /// <summary>The same contour into a reused list (cleared first): UI outlines are rebuilt every frame.</summary>
+    public static void RoundedRectangle(Vector2 size, float radius, int cornerSegments, Vector2 center, List<Vector2> into)
+    {
+        into.Clear();
         radius = Math.Clamp(radius, 0, MathF.Min(size.X, size.Y) * 0.5f);
-        if (radius <= 1e-5f) return Rectangle(size, center);
+        if (radius <= 1e-5f)
+        {
+            var s = size * 0.5f;
+            into.Add(center + new Vector2(-s.X, -s.Y));
+            into.Add(center + new Vector2(s.X, -s.Y));
+            into.Add(center + new Vector2(s.X, s.Y));
+            into.Add(center + new Vector2(-s.X, s.Y));
+            return;
+        }
         cornerSegments = Math.Max(1, cornerSegments);
         var h = size * 0.5f - new Vector2(radius);
-        var corners = new[] { new Vector2(h.X, -h.Y), new Vector2(h.X, h.Y), new Vector2(-h.X, h.Y), new Vector2(-h.X, -h.Y) };
-        var pts = new Vector2[4 * (cornerSegments + 1)];
-        int k = 0;
         for (int c = 0; c < 4; c++)
         {
+            // Corner centres counter-clockwise from the bottom right.
+            var corner = c switch { 0 => new Vector2(h.X, -h.Y), 1 => new Vector2(h.X, h.Y), 2 => new Vector2(-h.X, h.Y), _ => new Vector2(-h.X, -h.Y) };
             float start = -MathF.PI / 2 + c * MathF.PI / 2;
             for (int i = 0; i <= cornerSegments; i++)
             {
                 float a = start + i * (MathF.PI / 2) / cornerSegments;
-                var p = center + corners[c] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+                var p = center + corner + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
                 // A side of zero length (a pill shape) would repeat a point; strokes need distinct points.
-                if (k > 0 && Vector2.DistanceSquared(pts[k - 1], p) < 1e-10f) continue;
-                pts[k++] = p;
+                if (into.Count > 0 && Vector2.DistanceSquared(into[^1], p) < 1e-10f) continue;
+                into.Add(p);
             }
         }
-        if (k > 1 && Vector2.DistanceSquared(pts[k - 1], pts[0]) < 1e-10f) k--;
-        return k == pts.Length ? pts : pts[..k];
+        if (into.Count > 1 && Vector2.DistanceSquared(into[^1], into[0]) < 1e-10f) into.RemoveAt(into.Count - 1);
     }
 
     /// <summary>A capsule: the segment a-b thickened by the radius, with round ends.</summary>

@@ -192,8 +192,11 @@ public sealed class EventSystem : IFrameSystem
         {
             var c = comps[i];
             if (c is not T handler || !c.IsActiveAndEnabled) continue;
+            var probe = Runtime.Current.Probe;
+            probe?.Enter();
             try { call(handler, data); }
             catch (Exception e) { Log.Exception(e, $"{typeof(T).Name} of {c.GetType().Name} on '{target.Name}'"); }
+            probe?.Exit(c, typeof(T).Name);
         }
     }
 

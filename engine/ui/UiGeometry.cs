@@ -18,8 +18,7 @@ public static class UiGeometry
     /// <summary>The image's shape (rectangle or rounded rectangle) as a convex contour, counter-clockwise.</summary>
     public static void Shape(Rect r, float cornerRadius, List<Vector2> into)
     {
-        into.Clear();
-        into.AddRange(ShapeGeometry.RoundedRectangle(r.Size, cornerRadius, CornerSegments(cornerRadius), r.Center));
+        ShapeGeometry.RoundedRectangle(r.Size, cornerRadius, CornerSegments(cornerRadius), r.Center, into);
     }
 
     /// <summary>

@@ -35,19 +35,25 @@ public sealed class ShotRecording
     public string LevelVersion { get; init; } = "";
     /// <summary>Frames the battle ran from the level's load to the end of the recording.</summary>
     public int Frames { get; set; }
-    public List<InputScript.Event> Events { get; } = new();
+    public List<InputScript.Event> Events { get; } = new(EventsReserved);
+
+    /// <summary>Room for a few aims of dragging, so recording a battle does not regrow the list while the finger moves.</summary>
+    private const int EventsReserved = 512;
+    private static readonly string[] KindNames = Enum.GetNames<InputScript.Kind>().Select(n => n.ToLowerInvariant()).ToArray();
 
     public string Format()
     {
-        var b = new StringBuilder();
+        // A line is at most about 40 characters: one buffer, not a chain of regrown ones.
+        var b = new StringBuilder(256 + Events.Count * 40);
         b.Append("# shot recording ").Append(FormatVersion).Append('\n');
         b.Append("# level ").Append(Level.ToString(CultureInfo.InvariantCulture)).Append('\n');
         b.Append("# seed ").Append(Seed.ToString(CultureInfo.InvariantCulture)).Append('\n');
         b.Append("# levelVersion ").Append(LevelVersion).Append('\n');
         b.Append("# frames ").Append(Frames.ToString(CultureInfo.InvariantCulture)).Append('\n');
         // Positions round-trip exactly ("G9"): a drag rounded to a hundredth of a pixel already turns the gun a little.
+        // Written straight into the builder: the battle's end writes hundreds of lines in one frame.
         foreach (var e in Events)
-            b.Append(FormattableString.Invariant($"{e.Frame} {e.Kind.ToString().ToLowerInvariant()} {e.Position.X:G9} {e.Position.Y:G9}")).Append('\n');
+            b.Append(CultureInfo.InvariantCulture, $"{e.Frame} {KindNames[(int)e.Kind]} {e.Position.X:G9} {e.Position.Y:G9}").Append('\n');
         return b.ToString();
     }
 

@@ -60,25 +60,37 @@ public sealed class StoreSettings
         lock (gate) current = settings;
     }
 
+    /// <summary>Reads the settings strictly, as every content file is read.</summary>
+    /// <exception cref="ContentException">Every problem of the file at once, each naming the file and the field (never a value).</exception>
     public static StoreSettings Parse(string json, string origin)
     {
-        StoreSettings? s;
-        try { s = JsonSerializer.Deserialize<StoreSettings>(json, new JsonSerializerOptions { IncludeFields = true }); }
-        catch (JsonException e) { throw new InvalidOperationException($"Store settings '{origin}' are not valid JSON: {e.Message}", e); }
-        if (s == null) throw new InvalidOperationException($"Store settings '{origin}' are empty");
-        Require(s.aesDefaultIV, nameof(aesDefaultIV), origin);
-        Require(s.passwordHolderKey, nameof(passwordHolderKey), origin);
-        Require(s.playerPrefsKey, nameof(playerPrefsKey), origin);
-        Require(s.userTemplatePassword, nameof(userTemplatePassword), origin);
-        Require(s.dbSettingTemplatePassword, nameof(dbSettingTemplatePassword), origin);
-        Require(s.dbSettingDevModePassword, nameof(dbSettingDevModePassword), origin);
-        Require(s.quickLoginPassword, nameof(quickLoginPassword), origin);
+        var errors = new ContentErrors(Noun, origin);
+        StoreSettings? s = null;
+        try { s = JsonSerializer.Deserialize<StoreSettings>(json, ContentJson.Options); }
+        catch (JsonException e)
+        {
+            string where = e.LineNumber is long line ? $" (line {line + 1})" : "";
+            if (ContentJson.FieldOf(e) is { Length: > 0 } field) errors.Add(field, ContentJson.ReasonOf(e) + where);
+            else errors.AddFile($"is not valid JSON{where}: {ContentJson.ReasonOf(e)}");
+        }
+        if (s == null)
+        {
+            if (!errors.Any) errors.AddFile("is empty");
+            errors.ThrowIfAny();
+        }
+        Require(errors, s!.aesDefaultIV, nameof(aesDefaultIV));
+        Require(errors, s.passwordHolderKey, nameof(passwordHolderKey));
+        Require(errors, s.playerPrefsKey, nameof(playerPrefsKey));
+        Require(errors, s.userTemplatePassword, nameof(userTemplatePassword));
+        Require(errors, s.dbSettingTemplatePassword, nameof(dbSettingTemplatePassword));
+        Require(errors, s.dbSettingDevModePassword, nameof(dbSettingDevModePassword));
+        Require(errors, s.quickLoginPassword, nameof(quickLoginPassword));
+        errors.ThrowIfAny();
         return s;
     }
 
-    private static void Require(string? value, string field, string origin)
-    {
-        if (string.IsNullOrEmpty(value))
-            throw new InvalidOperationException($"Store settings '{origin}' lack the field '{field}'");
-    }
+    public const string Noun = "Store settings";
+
+    private static void Require(ContentErrors errors, string? value, string field) =>
+        errors.Require(!string.IsNullOrEmpty(value), field, "is missing or empty");
 }

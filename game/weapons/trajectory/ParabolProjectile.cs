@@ -24,7 +24,20 @@ public sealed class ParabolProjectile : WeaponPredicatedProjectile
     /// <summary>Index of the point where the last path was cut, −1 when it touched nothing.</summary>
     public int LastHitIndex { get; private set; } = -1;
 
+    /// <summary>
+    /// Points the path buffers hold from the start. The 15 m preview at 13 m/s takes about 60 points
+    /// aimed flat and 125 straight up; a longer path still fits, after one regrowth.
+    /// </summary>
+    public const int ReservedPoints = 256;
+
     public override void TurnOn() => lineRenderer?.GameObject.SetActive(true);
+
+    // The path is re-simulated every frame while the count moves with the aim: its buffers are sized once here.
+    protected override void Start()
+    {
+        if (simulator.listPosCalculated.Capacity < ReservedPoints) simulator.listPosCalculated.Capacity = ReservedPoints;
+        lineRenderer?.Reserve(ReservedPoints);
+    }
 
     public override void TurnOff() => lineRenderer?.GameObject.SetActive(false);
 
