@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Engine;
 
 namespace Korvo.SaveUltraSystem;
@@ -65,14 +64,7 @@ public sealed class StoreSettings
     public static StoreSettings Parse(string json, string origin)
     {
         var errors = new ContentErrors(Noun, origin);
-        StoreSettings? s = null;
-        try { s = JsonSerializer.Deserialize<StoreSettings>(json, ContentJson.Options); }
-        catch (JsonException e)
-        {
-            string where = e.LineNumber is long line ? $" (line {line + 1})" : "";
-            if (ContentJson.FieldOf(e) is { Length: > 0 } field) errors.Add(field, ContentJson.ReasonOf(e) + where);
-            else errors.AddFile($"is not valid JSON{where}: {ContentJson.ReasonOf(e)}");
-        }
+        var s = ContentJson.Read<StoreSettings>(json, errors);
         if (s == null)
         {
             if (!errors.Any) errors.AddFile("is empty");

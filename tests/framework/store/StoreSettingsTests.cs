@@ -38,6 +38,13 @@ public class StoreSettingsTests
     }
 
     [Fact]
+    public void Every_unknown_field_and_ill_typed_value_is_reported_at_once()
+    {
+        var e = Assert.Throws<ContentException>(() => StoreSettings.Parse(With("\"extraKey\": 3, \"other\": \"x\""), Origin));
+        Assert.Equal(new[] { "extraKey", "other" }, e.Errors.Select(l => l.Split('\'')[3]));
+    }
+
+    [Fact]
     public void Every_missing_field_is_reported_at_once_and_no_value_reaches_the_message()
     {
         var e = Assert.Throws<ContentException>(() => StoreSettings.Parse(With("\"playerPrefsKey\": \"\"", "playerPrefsKey", "quickLoginPassword"), Origin));

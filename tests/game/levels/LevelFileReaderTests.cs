@@ -95,6 +95,19 @@ public class LevelFileReaderTests
     }
 
     [Fact]
+    public void Every_unknown_field_and_ill_typed_value_is_reported_at_once()
+    {
+        var r = LevelFileReader.Parse("""
+            {"player":{"at":[0,"0"]},"enemies":[{"kind":"gunner","at":[1,0],"colour":"red"}],
+             "objects":[{"kind":3,"at":[0,0]},{"kind":"crate","at":[0,0],"beyondView":"yes"}],"bullets":3}
+            """, "levels/bad");
+        Assert.False(r.Ok);
+        Assert.Equal(new[] { "player.at[1]", "enemies[0].colour", "objects[0].kind", "objects[1].beyondView", "bullets" },
+            r.Errors.Select(e => e.Split('\'')[3]));
+        Assert.All(r.Errors, e => Assert.StartsWith("Level 'levels/bad' field '", e));
+    }
+
+    [Fact]
     public void Every_problem_of_a_file_is_reported_at_once()
     {
         var r = LevelFileReader.Parse("""{"enemies":[{"kind":"ninja","at":[1,0]}],"objects":[{"at":[0,0]},{"kind":"plank","at":[0,0]}]}""", "levels/many");

@@ -13,6 +13,11 @@ namespace Game.Battle.Levels;
 //     { "kind": "hinged", "name": "Bridge", "at": [2, 0], "size": [3, 0.2], "pivot": [0.5, 0], "connectedTo": "Post" }
 //   ]
 // }
+//
+// Optional fields for rooms that are not ordinary levels (the weapons sandbox, levels/sandbox.json); left
+// out, they change nothing: "gravity": [0, -9.81], "weapons": ["templates/weapons/BazookaNormal"], a figure's
+// "middle" instead of "at", and on ground, walls and destructibles "material": "dirt", "beyondView": true,
+// on destructibles "separateChunks": true and "anchor": "Wall Right".
 
 public sealed class LevelFile
 {

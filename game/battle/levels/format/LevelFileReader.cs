@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using Engine;
 
 namespace Game.Battle.Levels;
@@ -58,14 +57,10 @@ public static class LevelFileReader
 
     public static LevelReadResult Parse(string json, string resource)
     {
-        LevelFile? file;
-        try { file = JsonSerializer.Deserialize<LevelFile>(json, ContentJson.Options); }
-        catch (JsonException e)
-        {
-            string field = ContentJson.FieldOf(e) is { Length: > 0 } f ? $"field '{f}'" : "";
-            string where = e.LineNumber is long line ? $" (line {line + 1})" : "";
-            return Fail(resource, $"{field}{where}: {ContentJson.ReasonOf(e)}".TrimStart());
-        }
+        // Every unknown field and ill-typed value of the file at once, each named.
+        var shape = new ContentErrors(Noun, resource);
+        var file = ContentJson.Read<LevelFile>(json, shape);
+        if (shape.Any) return new LevelReadResult(resource, null, shape.Lines);
         if (file == null) return Fail(resource, "is empty");
         return new Checker(resource).Check(file);
     }
