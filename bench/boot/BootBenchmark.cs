@@ -24,9 +24,8 @@ public sealed class BootBenchmark : IBenchmark
 
     public void Run(string[] args)
     {
-        string? repo = FindRepository();
-        string? dll = repo == null ? null : Path.Combine(repo, "app", "bin", "Release", "net10.0", "shooter.dll");
-        if (dll == null || !File.Exists(dll)) { Console.WriteLine("build the program first: dotnet build -c Release app"); return; }
+        string? dll = BuiltApp.Find();
+        if (dll == null) return;
         var first = new List<Dictionary<string, double>>();
         for (int i = 0; i < Runs; i++)
         {
@@ -47,16 +46,7 @@ public sealed class BootBenchmark : IBenchmark
 
     private static Dictionary<string, double> Launch(string dll, string dataDir)
     {
-        var psi = new ProcessStartInfo("xvfb-run")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll, "--data-dir", dataDir }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginErrorReadLine();
+        using var p = BuiltApp.StartInWindow(dll, "--data-dir", dataDir);
         var stages = new Dictionary<string, double>();
         var giveUp = Stopwatch.StartNew();
         string? line;
@@ -82,12 +72,5 @@ public sealed class BootBenchmark : IBenchmark
             if (v.Count == 0) { Console.WriteLine($"  {stage,-20} (not reached)"); continue; }
             Console.WriteLine($"  {stage,-20} {v[0],6:0} / {v[v.Count / 2],6:0}{(v.Count < runs.Count ? $"  ({v.Count} of {runs.Count} runs)" : "")}");
         }
-    }
-
-    private static string? FindRepository()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Shooter.slnx"))) return d.FullName;
-        return null;
     }
 }
