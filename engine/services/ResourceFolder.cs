@@ -19,7 +19,10 @@ public sealed class ResourceFolder
     public string Root { get; }
 
     /// <summary>Full path of the file behind a resource name, or null when there is none.</summary>
-    public string? Locate(string name)
+    public string? Locate(string name) =>
+        BuildCache.Enabled && name != null ? BuildCache.Locate(Root + "\n" + name, () => Find(name)) : Find(name);
+
+    private string? Find(string name)
     {
         if (string.IsNullOrWhiteSpace(name) || Path.IsPathRooted(name) || name.Split('/', '\\').Any(p => p == ".."))
             return null;
@@ -41,7 +44,7 @@ public sealed class ResourceFolder
     {
         var path = Locate(name);
         if (path == null) { Log.Error($"Resource not found: '{name}'"); return null; }
-        try { return File.ReadAllBytes(path); }
+        try { return BuildCache.Enabled ? BuildCache.ReadAllBytes(path) : File.ReadAllBytes(path); }
         catch (Exception e) { Log.Error($"Resource '{name}' could not be read: {e.Message}"); return null; }
     }
 

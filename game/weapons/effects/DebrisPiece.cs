@@ -33,9 +33,12 @@ public sealed class DebrisPiece : Component
 
     protected override void OnDestroy() => Runtime.Current.Service<DebrisBurst.Budget>().Alive--;
 
+    private bool watched = true;
+
     protected override void Start()
     {
         if (Renderer != null) baseColor = Renderer.Color;
+        watched = Runtime.Current.Service<SceneryUpkeep>().Watched;
     }
 
     protected override void FixedUpdate()
@@ -43,6 +46,7 @@ public sealed class DebrisPiece : Component
         float dt = Time.FixedDeltaTime;
         age += dt;
         if (age >= Lifetime) { GameObject.Destroy(GameObject); return; }
+        if (!watched) return;
         Velocity += Physics2D.Gravity * dt;
         Move(Velocity * dt);
         Transform.Rotation += AngularVelocity * dt;
