@@ -82,6 +82,7 @@ public static class Program
 
     private static int RunWindow(Runtime runtime, string first, LaunchOptions options, InputScript? script)
     {
+        Game.Audio.SoundBank.PrepareInBackground();
         // A counted run is automation: step a fixed 1/60 s so the same flags give the same frames.
         using var window = new WindowHost(runtime, new WindowOptions { FixedDelta = options.Frames.HasValue || options.Replay != null ? 1f / 60f : null });
         if (!window.Open(out var why))
@@ -90,11 +91,17 @@ public static class Program
             return 1;
         }
         if (script != null) window.ScriptedInput = script.Feed;
+        if (first == Game.Boot.BootScene.SceneName)
+        {
+            window.HoldPlayClock();
+            window.AfterFrame = frame => { if (frame == 0) Game.Boot.BootStages.Mark(Game.Boot.BootStages.LoadingScreenShown); };
+        }
+        Game.Boot.BootStages.Marked += stage => { if (stage == Game.Boot.BootStages.Playable) window.StartPlayClock(); };
         Game.Audio.GameAudio.Install();
         runtime.Scenes.LoadNow(first);
         var stats = window.Run(options.Frames, options.ScreenshotPath);
         Console.WriteLine(FormattableString.Invariant(
-            $"frames {stats.Frames}: frame {stats.MeanFrameMs:0.00} ms, work {stats.MeanWorkMs:0.00} ms (update {stats.MeanUpdateMs:0.00}, draw {stats.MeanDrawMs:0.00}), worst {stats.WorstWorkMs:0.00} ms, present {stats.MeanPresentMs:0.00} ms; drawn {window.WorldDrawn} renderers, {window.UiDrawn} UI graphics"));
+            $"frames {stats.Frames}: frame {stats.MeanFrameMs:0.00} ms, work {stats.MeanWorkMs:0.00} ms (update {stats.MeanUpdateMs:0.00}, draw {stats.MeanDrawMs:0.00}), worst {stats.WorstWorkMs:0.00} ms (after the first second of play {stats.WorstAfterFirstSecondMs:0.00} ms, frame {stats.WorstAfterFirstSecondFrame}), present {stats.MeanPresentMs:0.00} ms; drawn {window.WorldDrawn} renderers, {window.UiDrawn} UI graphics"));
         return 0;
     }
 

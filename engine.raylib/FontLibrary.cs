@@ -61,14 +61,31 @@ internal sealed class FontLibrary : IDisposable
         return list.ToArray();
     }
 
-    public void Load(string? regularPath, string? boldPath)
+    /// <summary>
+    /// Rasterises the glyphs of every face and size and packs their atlases on a worker thread. It needs no graphics
+    /// context, so it runs while the window is being created; <see cref="Load"/> then only uploads the atlases.
+    /// </summary>
+    public static Task<Packed> PackAsync(string? regularPath, string? boldPath) => Task.Run(() => Pack(regularPath, boldPath));
+
+    /// <summary>Glyphs and atlas images of the faces, not yet on the graphics card.</summary>
+    public sealed class Packed
     {
-        var cps = Codepoints();
-        foreach (int size in AtlasSizes)
-        {
-            if (regularPath != null) regular.Add(LoadFace(regularPath, size, cps));
-            if (boldPath != null) bold.Add(LoadFace(boldPath, size, cps));
-        }
+        internal readonly List<PackedFace> Regular = new(), Bold = new();
+    }
+
+    internal sealed unsafe class PackedFace
+    {
+        public int Size, Count;
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Raylib_cs.Image Atlas;
+    }
+
+    /// <summary>Loads the faces from what <see cref="PackAsync"/> made (main thread: the atlases go to the graphics card).</summary>
+    public void Load(Packed packed)
+    {
+        foreach (var p in packed.Regular) regular.Add(Upload(p));
+        foreach (var p in packed.Bold) bold.Add(Upload(p));
         if (regular.Count == 0)
         {
             Log.Warning("UI font not found in content/fonts: text falls back to the window's built-in font, without Vietnamese letters");
@@ -130,10 +147,59 @@ internal sealed class FontLibrary : IDisposable
         return faces[^1];
     }
 
-    private static Face LoadFace(string path, int size, int[] cps)
+    private static Packed Pack(string? regularPath, string? boldPath)
     {
-        var font = Raylib.LoadFontEx(path, size, cps, cps.Length);
+        var packed = new Packed();
+        var cps = Codepoints();
+        byte[]? regularData = Read(regularPath), boldData = Read(boldPath);
+        foreach (int size in AtlasSizes)
+        {
+            if (regularData != null && PackFace(regularData, size, cps) is { } r) packed.Regular.Add(r);
+            if (boldData != null && PackFace(boldData, size, cps) is { } b) packed.Bold.Add(b);
+        }
+        return packed;
+    }
+
+    private static byte[]? Read(string? path)
+    {
+        if (path == null) return null;
+        try { return File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"UI font '{path}' could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    // What the library's own font loading does, less the texture upload: rasterise the code points, then pack
+    // them into one atlas image with the library's usual glyph padding.
+    private const int GlyphPadding = 4;
+
+    private static unsafe PackedFace? PackFace(byte[] data, int size, int[] cps)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* c = cps)
+            glyphs = Raylib.LoadFontData(d, data.Length, size, c, cps.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, size, GlyphPadding, 0);
+        return new PackedFace { Size = size, Count = cps.Length, Glyphs = glyphs, Recs = recs, Atlas = atlas };
+    }
+
+    private static unsafe Face Upload(PackedFace p)
+    {
+        var font = new Font
+        {
+            BaseSize = p.Size,
+            GlyphCount = p.Count,
+            GlyphPadding = GlyphPadding,
+            Glyphs = p.Glyphs,
+            Recs = p.Recs,
+            Texture = Raylib.LoadTextureFromImage(p.Atlas),
+        };
+        Raylib.UnloadImage(p.Atlas);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return new Face { Font = font, Size = size };
+        return new Face { Font = font, Size = p.Size };
     }
 }

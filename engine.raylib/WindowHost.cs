@@ -21,7 +21,13 @@ public sealed record WindowOptions
 /// frame rate), the work per frame before presenting (engine frame and drawing), its worst case, and
 /// its split into engine update and drawing, and the time spent presenting (GPU work, swap and pacing).
 /// </summary>
-public sealed record FrameStats(int Frames, double MeanFrameMs, double MeanWorkMs, double WorstWorkMs, double MeanUpdateMs, double MeanDrawMs, double MeanPresentMs);
+public sealed record FrameStats(int Frames, double MeanFrameMs, double MeanWorkMs, double WorstWorkMs, double MeanUpdateMs, double MeanDrawMs, double MeanPresentMs)
+{
+    /// <summary>The slowest frame's work among those that began more than a second after play started (see <see cref="WindowHost.StartPlayClock"/>); 0 when there was none.</summary>
+    public double WorstAfterFirstSecondMs { get; init; }
+    /// <summary>The index of that frame (from 0), or -1.</summary>
+    public int WorstAfterFirstSecondFrame { get; init; } = -1;
+}
 
 /// <summary>
 /// Runs the engine in a raylib window. Each frame: read the pointer (the mouse is a finger) or a
@@ -38,6 +44,9 @@ public sealed class WindowHost : IDisposable
     private RaylibAudio? audio;
     private UiPainter? ui;
     private readonly Stopwatch frameClock = new();
+    private readonly Stopwatch runWall = new();
+    private double playStartMs;
+    private bool playClockHeld;
     private double drawMs;
     private bool open, minimized, focused = true;
 
@@ -55,6 +64,23 @@ public sealed class WindowHost : IDisposable
     public Action<int, InputState>? ScriptedInput { get; set; }
     /// <summary>Called after each engine frame with its index (for automation).</summary>
     public Action<int>? AfterFrame { get; set; }
+
+    /// <summary>
+    /// Play starts now: frames that begin more than a second later count for <see cref="FrameStats.WorstAfterFirstSecondMs"/>.
+    /// The first second is left out because building a scene and its first frames are loading, not play; without
+    /// a call (or a <see cref="HoldPlayClock"/>), play is taken to start with the first frame.
+    /// </summary>
+    public void StartPlayClock()
+    {
+        playClockHeld = false;
+        playStartMs = runWall.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>Play starts only at <see cref="StartPlayClock"/>, not with the first frame (a run that boots through a loading scene).</summary>
+    public void HoldPlayClock() => playClockHeld = true;
+
+    /// <summary>How long play is watched before frames count as play frames (milliseconds).</summary>
+    public const double SettleAfterPlayStartMs = 1000;
 
     /// <summary>
     /// Whether a window can be opened here. Raylib crashes on its first draw without a display, so the
@@ -83,6 +109,8 @@ public sealed class WindowHost : IDisposable
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
+        // The glyphs are rasterised on a worker while the window and its graphics context come up.
+        var fontsPacked = FontLibrary.PackAsync(runtime.Resources.Locate("fonts/DejaVuSans"), runtime.Resources.Locate("fonts/DejaVuSans-Bold"));
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -93,7 +121,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetTargetFPS(options.TargetFps);
         Raylib.SetExitKey(KeyboardKey.Null);
-        fonts.Load(runtime.Resources.Locate("fonts/DejaVuSans"), runtime.Resources.Locate("fonts/DejaVuSans-Bold"));
+        fonts.Load(fontsPacked.GetAwaiter().GetResult());
         TextMetrics.Measurer = MeasureForLayout;
         world = new WorldPainter(textures, fonts);
         ui = new UiPainter(textures, fonts);
@@ -114,13 +142,18 @@ public sealed class WindowHost : IDisposable
         if (!open) throw new InvalidOperationException("WindowHost.Run before Open");
         var sw = frameClock;
         double workTotal = 0, worst = 0, updateTotal = 0, drawTotal = 0, presentTotal = 0;
-        var wall = Stopwatch.StartNew();
+        var wall = runWall;
+        wall.Restart();
+        playStartMs = playClockHeld ? double.PositiveInfinity : 0;
+        double worstPlay = 0;
+        int worstPlayFrame = -1;
         int frame = 0;
         bool quitting = false;
         while (!quitting)
         {
             bool closeAsked = Raylib.WindowShouldClose() || runtime.Application.QuitRequested;
             bool last = closeAsked || (maxFrames.HasValue && frame >= maxFrames.Value - 1);
+            bool playFrame = wall.Elapsed.TotalMilliseconds - playStartMs > SettleAfterPlayStartMs;
             sw.Restart();
             runtime.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             FeedInput(frame);
@@ -135,10 +168,12 @@ public sealed class WindowHost : IDisposable
             audio?.Update();
             updateTotal += sw.Elapsed.TotalMilliseconds - beforeUpdate - drawMs;
             drawTotal += drawMs;
-            if (last && screenshotPath != null) SaveScreenshot(screenshotPath);
+            // Measured before the screenshot: writing a PNG is automation, not the game's work.
             double work = sw.Elapsed.TotalMilliseconds;
+            if (last && screenshotPath != null) SaveScreenshot(screenshotPath);
             workTotal += work;
             worst = Math.Max(worst, work);
+            if (playFrame && work > worstPlay) { worstPlay = work; worstPlayFrame = frame; }
             // Presenting renders the batched triangles and waits for the frame pace (target fps or vsync).
             double beforePresent = sw.Elapsed.TotalMilliseconds;
             Raylib.EndDrawing();
@@ -153,7 +188,11 @@ public sealed class WindowHost : IDisposable
             }
         }
         int n = Math.Max(1, frame);
-        return new FrameStats(frame, wall.Elapsed.TotalMilliseconds / n, workTotal / n, worst, updateTotal / n, drawTotal / n, presentTotal / n);
+        return new FrameStats(frame, wall.Elapsed.TotalMilliseconds / n, workTotal / n, worst, updateTotal / n, drawTotal / n, presentTotal / n)
+        {
+            WorstAfterFirstSecondMs = worstPlay,
+            WorstAfterFirstSecondFrame = worstPlayFrame,
+        };
     }
 
     public void Dispose()

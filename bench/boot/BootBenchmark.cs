@@ -13,7 +13,7 @@ namespace Bench.Boot;
 public sealed class BootBenchmark : IBenchmark
 {
     private static readonly Regex StageLine = new(@"Boot stage: (.+?) at (\d+) ms", RegexOptions.CultureInvariant);
-    private static readonly string[] Stages = { "loading scene built", "loading scene start", "login", "remote config", "LoadTav", "scene asked", "scene active", "playable", "curtain closed" };
+    private static readonly string[] Stages = { "loading scene built", "loading scene start", "loading screen shown", "login", "remote config", "LoadTav", "scene asked", "scene active", "playable", "curtain closed" };
     public const int Runs = 5;
 
     public string Name => "boot.playable";

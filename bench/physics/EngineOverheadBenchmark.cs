@@ -36,7 +36,8 @@ public sealed class EngineOverheadBenchmark : IBenchmark
     /// <summary>Mean wall milliseconds of a fixed step over <see cref="Frames"/> steps after the level's first blast.</summary>
     private static double Measure(int level, bool raw)
     {
-        using var trial = Trial.Open(level) ?? throw new InvalidOperationException($"level {level} cannot be built");
+        // As in play: the hidden aim preview keeps simulating, as it does in the game.
+        using var trial = Trial.Open(level, asInPlay: true) ?? throw new InvalidOperationException($"level {level} cannot be built");
         trial.Wait(0.5f);
         trial.Fire(Aim);
         var bullets = trial.Player.weaponManager!.CurrentWeapon!.listBullet;

@@ -39,8 +39,38 @@ public static class ShapeBuilder
     /// <paramref name="previous"/> (the shape's islands before the change) that the change did not reach:
     /// the same arrays, so the collider keeps their fixtures.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static List<Island> Build(IEnumerable<Polygon2D> pieces, CrumbRules crumbs, IReadOnlyList<Island>? previous, out int crumbsRemoved)
+    {
+        if (!BuildCache.Enabled || previous is { Count: > 0 }) return BuildNew(pieces, crumbs, previous, out crumbsRemoved);
+        var key = FirstBuildKey.Of(pieces as IReadOnlyList<Polygon2D> ?? pieces.ToList(), crumbs);
+        if (!firstBuilds.TryGetValue(key, out var kept))
+        {
+            var built = BuildNew(key.Pieces, crumbs, null, out int removed);
+            kept = (Copy(built), removed);
+            if (firstBuilds.Count < 1024) firstBuilds[key] = kept;
+        }
+        crumbsRemoved = kept.CrumbsRemoved;
+        return Copy(kept.Islands);
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<FirstBuildKey, (List<Island> Islands, int CrumbsRemoved)> firstBuilds = new();
+
+    internal static void ForgetFirstBuilds() => firstBuilds.Clear();
+
+    private static List<Island> Copy(List<Island> islands)
+    {
+        var copy = new List<Island>(islands.Count);
+        foreach (var i in islands)
+        {
+            var pieces = new List<Vector2[]>(i.ConvexPieces.Count);
+            foreach (var p in i.ConvexPieces) pieces.Add((Vector2[])p.Clone());
+            copy.Add(new Island(new Polygon2D((Vector2[])i.Polygon.Outer.Clone(), i.Polygon.Holes.Select(h => (Vector2[])h.Clone())), pieces));
+        }
+        return copy;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static List<Island> BuildNew(IEnumerable<Polygon2D> pieces, CrumbRules crumbs, IReadOnlyList<Island>? previous, out int crumbsRemoved)
     {
         crumbsRemoved = 0;
         var subject = ClipperPaths.ToPaths64(pieces);

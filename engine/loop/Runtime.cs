@@ -25,6 +25,10 @@ public sealed class Runtime
 {
     private static Runtime? current;
     private readonly List<Component> components = new();
+    // Only the components whose type overrides a per-frame hook, in the order they were added: most
+    // components (colliders, renderers, bodies, a ragdoll's limbs) have none, and calling the base class's
+    // empty method on each of them three times a frame was a large part of the engine's own frame time.
+    private readonly List<Component> fixedUpdaters = new(), updaters = new(), lateUpdaters = new();
     private readonly List<Component> snapshot = new();
     // Components on inactive objects (a ragdoll waiting for a death, a hidden joystick) wait here for
     // their Start for as long as they stay off, so the pass copies into a reused list, not a new array.
@@ -124,7 +128,7 @@ public sealed class Runtime
         RunSystems(FramePhase.PointerEvents);
 
         RunStarts();
-        ForEachLive(static c => c.Update(), "Update");
+        ForEachLive(updaters, static c => c.Update(), "Update");
 
         Probe?.Enter();
         Routines.ResumeFrameWaits();
@@ -134,7 +138,7 @@ public sealed class Runtime
         Probe?.Exit(Context, "Pump");
         RunSystems(FramePhase.MainThreadQueue);
 
-        ForEachLive(static c => c.LateUpdate(), "LateUpdate");
+        ForEachLive(lateUpdaters, static c => c.LateUpdate(), "LateUpdate");
         RunSystems(FramePhase.Animation);
 
         Probe?.Enter();
@@ -156,26 +160,42 @@ public sealed class Runtime
     public void NotifyPause(bool paused)
     {
         Application.RaisePause(paused);
-        ForEachLive(c => c.OnApplicationPause(paused), "OnApplicationPause");
+        ForEachLive(components, c => c.OnApplicationPause(paused), "OnApplicationPause");
     }
 
     public void NotifyFocus(bool focused)
     {
         Application.RaiseFocus(focused);
-        ForEachLive(c => c.OnApplicationFocus(focused), "OnApplicationFocus");
+        ForEachLive(components, c => c.OnApplicationFocus(focused), "OnApplicationFocus");
     }
 
     public void NotifyQuit()
     {
         Application.RaiseQuit();
-        ForEachLive(static c => c.OnApplicationQuit(), "OnApplicationQuit");
+        ForEachLive(components, static c => c.OnApplicationQuit(), "OnApplicationQuit");
         Application.RaiseQuitFinished();
         Prefs.Save();
     }
 
-    internal void Register(Component c) { components.Add(c); startQueue.Add(c); }
+    internal void Register(Component c)
+    {
+        components.Add(c);
+        startQueue.Add(c);
+        var hooks = FrameHooks.Of(c.GetType());
+        if ((hooks & FrameHook.Fixed) != 0) fixedUpdaters.Add(c);
+        if ((hooks & FrameHook.Update) != 0) updaters.Add(c);
+        if ((hooks & FrameHook.Late) != 0) lateUpdaters.Add(c);
+    }
 
-    internal void Unregister(Component c) { components.Remove(c); startQueue.Remove(c); }
+    internal void Unregister(Component c)
+    {
+        components.Remove(c);
+        startQueue.Remove(c);
+        var hooks = FrameHooks.Of(c.GetType());
+        if ((hooks & FrameHook.Fixed) != 0) fixedUpdaters.Remove(c);
+        if ((hooks & FrameHook.Update) != 0) updaters.Remove(c);
+        if ((hooks & FrameHook.Late) != 0) lateUpdaters.Remove(c);
+    }
 
     /// <summary>Calls a component hook; an exception is logged with the component's name and the frame goes on.</summary>
     internal void Invoke(Component c, Action<Component> hook, string hookName)
@@ -199,7 +219,7 @@ public sealed class Runtime
             Clock.FixedTime += Clock.FixedDeltaTime;
             try
             {
-                ForEachLive(static c => c.FixedUpdate(), "FixedUpdate");
+                ForEachLive(fixedUpdaters, static c => c.FixedUpdate(), "FixedUpdate");
                 Probe?.Enter();
                 Routines.ResumeFixedWaits();
                 Probe?.Exit(Routines, "fixed waits");
@@ -231,12 +251,16 @@ public sealed class Runtime
         }
     }
 
-    private void ForEachLive(Action<Component> hook, string name)
+    private void ForEachLive(List<Component> list, Action<Component> hook, string name)
     {
+        if (list.Count == 0) return;
         snapshot.Clear();
-        snapshot.AddRange(components);
-        foreach (var c in snapshot)
+        snapshot.AddRange(list);
+        for (int i = 0; i < snapshot.Count; i++)
+        {
+            var c = snapshot[i];
             if (c.live && c.started && !c.destroyed) Invoke(c, hook, name);
+        }
     }
 
     private void RunSystems(FramePhase phase)

@@ -16,6 +16,7 @@ public sealed class Transform
     private float localRotation;
     private Vector2 localScale = Vector2.One;
     private Vector2 localEulerXY; // rotations about x and y, only 0 or 180 matter in 2D (mirrors)
+    private bool turnedX, turnedY;  // ... whether each is a half turn, worked out when they are set
     private bool dirty = true;
     private Matrix3x2 world;
     private float worldRotation;
@@ -42,7 +43,14 @@ public sealed class Transform
     public Vector3 LocalEulerAngles
     {
         get => new(localEulerXY.X, localEulerXY.Y, localRotation);
-        set { localEulerXY = new Vector2(value.X, value.Y); localRotation = value.Z; MarkDirty(); }
+        set
+        {
+            localEulerXY = new Vector2(value.X, value.Y);
+            turnedX = IsHalfTurn(value.X);
+            turnedY = IsHalfTurn(value.Y);
+            localRotation = value.Z;
+            MarkDirty();
+        }
     }
 
     public Matrix3x2 WorldMatrix { get { Refresh(); return world; } }
@@ -104,6 +112,34 @@ public sealed class Transform
         Rotation = rotation;
     }
 
+    /// <summary>
+    /// Sets the world position and rotation as <see cref="Position2D"/> then <see cref="Rotation"/> would, to
+    /// the same local values, but marks this transform and its children changed once instead of twice and
+    /// skips working out its world pose in between (the physics write-back does this for every moving body
+    /// every step). A part that already has its value is left as it is.
+    /// </summary>
+    internal void SetWorldPose(Vector2 position, float rotation, bool setPosition, bool setRotation)
+    {
+        if (!setPosition && !setRotation) return;
+        if (setPosition)
+        {
+            Vector2 local = Parent == null ? position : Parent.InverseTransformPoint(position);
+            // The world depth is kept, worked out as Refresh does (so the local z comes out as through Position).
+            float z = Parent == null ? localPosition.Z : (Parent.Position.Z + localPosition.Z) - Parent.Position.Z;
+            localPosition = new Vector3(local, z);
+        }
+        if (setRotation)
+        {
+            if (Parent == null) localRotation = rotation;
+            else
+            {
+                float sign = Parent.IsMirrored ? -1f : 1f;
+                localRotation = (rotation - Parent.Rotation) * sign;
+            }
+        }
+        MarkDirty();
+    }
+
     /// <summary>Re-parents the transform. With worldPositionStays the object keeps its place, turn and size in the world.</summary>
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
@@ -157,8 +193,8 @@ public sealed class Transform
         get
         {
             var s = localScale;
-            if (IsHalfTurn(localEulerXY.Y)) s.X = -s.X;
-            if (IsHalfTurn(localEulerXY.X)) s.Y = -s.Y;
+            if (turnedY) s.X = -s.X;
+            if (turnedX) s.Y = -s.Y;
             return s;
         }
     }

@@ -280,10 +280,11 @@ public sealed class Rigidbody2D : Component
         if (bodyType == RigidbodyType2D.Kinematic && body.LinearVelocity.LengthSquared() == 0 && body.AngularVelocity == 0) return;
         var p = body.Position;
         float deg = body.Rotation * AetherMath.Rad2Deg;
-        var tp = Transform.Position2D;
-        if (tp.X != p.X || tp.Y != p.Y) Transform.Position2D = new Vector2(p.X, p.Y);
-        if (Transform.Rotation != deg) Transform.Rotation = deg;
-        SyncedVersion = Transform.Version;
+        var t = Transform;
+        var tp = t.Position2D;
+        // A move leaves the world rotation as it was, so both can be compared before either is set.
+        t.SetWorldPose(new Vector2(p.X, p.Y), deg, tp.X != p.X || tp.Y != p.Y, t.Rotation != deg);
+        SyncedVersion = t.Version;
     }
 
     internal void BodyRemoved() => Body = null;

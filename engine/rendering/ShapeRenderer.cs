@@ -5,7 +5,8 @@ namespace Engine;
 /// <summary>
 /// Draws a filled shape with an optional outline and texture, in its object's local space (metres).
 /// Shapes: polygons of any winding (concave, several contours with even-odd holes), circles, capsules,
-/// rectangles, rounded rectangles, or a prebuilt mesh. The fill is triangulated once when the shape is set.
+/// rectangles, rounded rectangles, or a prebuilt mesh. A polygon's fill is triangulated once, when it is
+/// first needed: a level built headless (the prover builds one for every shot) never draws it.
 /// Texture coordinates come from the mesh, or else from local positions: <see cref="TexelsPerMetre"/>
 /// texels per metre, so a 64-texel texture at 64 texels per metre repeats every metre.
 /// </summary>
@@ -16,7 +17,17 @@ public class ShapeRenderer : Renderer
     private Mesh outlineMesh = Mesh.Empty;
     private float outlineMeshWidth = -1;
 
-    public Mesh Fill { get; private set; } = Mesh.Empty;
+    private Mesh fill = Mesh.Empty;
+    private List<Vector2[]>? unfilled;
+
+    public Mesh Fill
+    {
+        get
+        {
+            if (unfilled != null) { fill = Triangulator.Fill(unfilled); unfilled = null; }
+            return fill;
+        }
+    }
     /// <summary>Closed contours the outline follows (local space).</summary>
     public IReadOnlyList<Vector2[]> Outlines => outlines;
     public Color OutlineColor { get; set; } = Color.Black;
@@ -34,7 +45,9 @@ public class ShapeRenderer : Renderer
     public ShapeRenderer SetPolygons(IEnumerable<IReadOnlyList<Vector2>> contours)
     {
         var list = contours.Where(c => c != null && c.Count >= 3).Select(c => c.ToArray()).ToList();
-        return Set(Triangulator.Fill(list), list);
+        Set(Mesh.Empty, list);
+        unfilled = list;
+        return this;
     }
 
     public ShapeRenderer SetCircle(float radius, int segments = 0, Vector2 center = default)
@@ -103,7 +116,8 @@ public class ShapeRenderer : Renderer
 
     private ShapeRenderer Set(Mesh fill, List<Vector2[]> contours)
     {
-        Fill = fill;
+        this.fill = fill;
+        unfilled = null;
         outlines = contours;
         outlineMeshWidth = -1;
         Version++;

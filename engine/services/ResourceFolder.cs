@@ -18,16 +18,11 @@ public sealed class ResourceFolder
 
     public string Root { get; }
 
-    public static JsonSerializerOptions JsonOptions { get; } = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     /// <summary>Full path of the file behind a resource name, or null when there is none.</summary>
-    public string? Locate(string name)
+    public string? Locate(string name) =>
+        BuildCache.Enabled && name != null ? BuildCache.Locate(Root + "\n" + name, () => Find(name)) : Find(name);
+
+    private string? Find(string name)
     {
         if (string.IsNullOrWhiteSpace(name) || Path.IsPathRooted(name) || name.Split('/', '\\').Any(p => p == ".."))
             return null;
@@ -49,7 +44,7 @@ public sealed class ResourceFolder
     {
         var path = Locate(name);
         if (path == null) { Log.Error($"Resource not found: '{name}'"); return null; }
-        try { return File.ReadAllBytes(path); }
+        try { return BuildCache.Enabled ? BuildCache.ReadAllBytes(path) : File.ReadAllBytes(path); }
         catch (Exception e) { Log.Error($"Resource '{name}' could not be read: {e.Message}"); return null; }
     }
 
@@ -59,13 +54,22 @@ public sealed class ResourceFolder
         return bytes == null ? null : Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF');
     }
 
-    /// <summary>Reads a JSON record; a malformed file logs the resource name and the parser's position.</summary>
+    /// <summary>
+    /// Reads a JSON record strictly (<see cref="ContentJson.Options"/>: a field the record lacks or a number
+    /// written as text is refused); a malformed file logs the resource name, the field and the line.
+    /// </summary>
     public T? LoadJson<T>(string name) where T : class
     {
         var text = LoadText(name);
         if (text == null) return null;
-        try { return JsonSerializer.Deserialize<T>(text, JsonOptions); }
-        catch (JsonException e) { Log.Error($"Resource '{name}' is not valid JSON for {typeof(T).Name}: {e.Message}"); return null; }
+        try { return JsonSerializer.Deserialize<T>(text, ContentJson.Options); }
+        catch (JsonException e)
+        {
+            string field = ContentJson.FieldOf(e) is { Length: > 0 } f ? $"field '{f}' " : "";
+            string line = e.LineNumber is long n ? $"(line {n + 1})" : "";
+            Log.Error($"Resource '{name}' is not valid JSON for {typeof(T).Name}: {field}{line}: {ContentJson.ReasonOf(e)}");
+            return null;
+        }
     }
 
     /// <summary>Names (without extension) of the resources directly inside a folder.</summary>

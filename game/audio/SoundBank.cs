@@ -16,6 +16,15 @@ public static class SoundBank
 
     public static IReadOnlyDictionary<GameCue, SoundClip> All => clips.Value;
 
+    /// <summary>
+    /// Starts making every clip on a worker thread (they take a tenth of a second or so), so a window can be opened
+    /// meanwhile; the first <see cref="Get"/> waits for the rest. The clips are the same wherever they are made.
+    /// </summary>
+    public static void PrepareInBackground()
+    {
+        if (!clips.IsValueCreated) Task.Run(() => _ = clips.Value);
+    }
+
     private static IReadOnlyDictionary<GameCue, SoundClip> BuildAll() => Enum.GetValues<GameCue>().ToDictionary(c => c, Build);
 
     /// <summary>Makes the cue's clip anew (the bank keeps the first one it makes of each).</summary>

@@ -16,8 +16,18 @@ public static class BootStages
 
     public static double SinceProcessStartMs => (DateTime.Now - processStart).TotalMilliseconds;
 
-    public static void Mark(string stage) =>
+    /// <summary>The stage just logged (main thread); the window starts its play clock at "playable".</summary>
+    public static event Action<string>? Marked;
+
+    public const string Playable = "playable";
+    /// <summary>The first frame of the loading screen has been presented (the window's host marks it).</summary>
+    public const string LoadingScreenShown = "loading screen shown";
+
+    public static void Mark(string stage)
+    {
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Boot stage: {stage} at {SinceProcessStartMs:0} ms (frame {Time.FrameCount}, clock {Time.RealtimeSinceStartupAsDouble:0.000} s)"));
+        Marked?.Invoke(stage);
+    }
 
     private static DateTime StartTime()
     {

@@ -43,7 +43,7 @@ public sealed class PlayableSignal : Component
             yield return endOfFrame;
             if (!IsPlayable()) continue;
             Spoken = true;
-            BootStages.Mark("playable");
+            BootStages.Mark(BootStages.Playable);
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"playable at frame {Time.FrameCount}, {BootStages.SinceProcessStartMs:0} ms"));
             GameObject.Destroy(GameObject);
             yield break;

@@ -24,7 +24,7 @@ public static class SandboxButtons
     }
 
     /// <summary>Makes the gun buttons and the Reset button; returns Reset's.</summary>
-    public static Image Create(Scene scene, CharacterController player, List<Template> weapons, string[] names, Transform level)
+    public static Image Create(Scene scene, CharacterController player, List<Template> weapons, IReadOnlyList<string> names, Transform level)
     {
         var canvas = Canvas.Create("Sandbox Buttons", 20);
         var frames = new Image[weapons.Count];

@@ -15,7 +15,7 @@ public class LevelFlagTests
     public void Level_flag_opens_the_game_at_that_level(string number, int level, int bullets)
     {
         using var data = new TempDataFolder("app-tests");
-        var host = new HeadlessHost(dataDirectory: data.Path, seed: 1);
+        var host = TestHost.NewHost(dataDirectory: data.Path, seed: 1);
         // The store is process-wide: a program run by an earlier test may have quit with its boot's login in
         // flight, whose finish was queued to that run's main thread and never comes. Start logged out, with it given up.
         SaveUltra.ResetForTests();

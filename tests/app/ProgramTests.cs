@@ -1,16 +1,17 @@
 using App;
+using Tests.Support;
 using Xunit;
 
 namespace App.Tests;
 
 public class ProgramTests
 {
-    private static readonly string Data = Path.Combine(Path.GetTempPath(), "app-tests-data");
+    private static readonly string Data = TempDataFolder.InRun("app-tests-data");
 
     [Fact]
     public void AHeadlessCountedRunWithReplayedInputExitsCleanly()
     {
-        var input = Path.Combine(Path.GetTempPath(), "app-tests-taps.txt");
+        var input = Path.Combine(TempDataFolder.InRun("app-tests-taps"), "taps.txt");
         File.WriteAllLines(input, new[] { "2 down 159 179", "4 up 159 179" });
         Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "10", "--seed", "1", "--data-dir", Data, "--input", input }));
     }

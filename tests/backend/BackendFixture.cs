@@ -5,6 +5,7 @@ using System.Text;
 using System.Text.Json;
 using Studio.Backend;
 using Studio.Wire;
+using Tests.Support;
 using Xunit;
 
 namespace Backend.Tests;
@@ -12,11 +13,11 @@ namespace Backend.Tests;
 /// <summary>A real backend (Kestrel on a free loopback port) over an SQLite file in a temporary folder (removed at the end unless the test gave it), and a plain HTTP client.</summary>
 public sealed class BackendFixture : IAsyncDisposable
 {
-    private readonly bool ownsFolder;
+    private readonly TempDataFolder? ownedFolder;
 
-    private BackendFixture(BackendHost host, string folder, ConcurrentQueue<string> lines, bool ownsFolder)
+    private BackendFixture(BackendHost host, string folder, ConcurrentQueue<string> lines, TempDataFolder? ownedFolder)
     {
-        this.ownsFolder = ownsFolder;
+        this.ownedFolder = ownedFolder;
         Host = host;
         Folder = folder;
         Lines = lines;
@@ -31,12 +32,12 @@ public sealed class BackendFixture : IAsyncDisposable
 
     public static async Task<BackendFixture> Start(int registerLimit = 1000, string? folder = null, string url = "http://127.0.0.1:0")
     {
-        bool owns = folder == null;
-        folder ??= Directory.CreateTempSubdirectory("backend").FullName;
+        var owned = folder == null ? new TempDataFolder("backend") : null;
+        folder ??= owned!.Path;
         var lines = new ConcurrentQueue<string>();
         var options = BackendOptions.Parse(new[] { "--urls", url, "--db", Path.Combine(folder, "studio.db"), "--register-limit", registerLimit.ToString() });
         options.RequestLog = lines.Enqueue;
-        return new BackendFixture(await BackendHost.StartAsync(options), folder, lines, owns);
+        return new BackendFixture(await BackendHost.StartAsync(options), folder, lines, owned);
     }
 
     public async Task<Registration> Register()
@@ -68,7 +69,6 @@ public sealed class BackendFixture : IAsyncDisposable
     {
         Http.Dispose();
         await Host.DisposeAsync();
-        if (ownsFolder)
-            try { Directory.Delete(Folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        ownedFolder?.Dispose();
     }
 }

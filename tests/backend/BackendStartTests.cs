@@ -1,3 +1,4 @@
+using Tests.Support;
 using Studio.Backend;
 
 namespace Backend.Tests;
@@ -25,7 +26,8 @@ public sealed class BackendStartTests
     [Fact]
     public async Task A_damaged_data_file_stops_the_start_by_name_and_is_left_untouched()
     {
-        string folder = Directory.CreateTempSubdirectory("backend-bad").FullName;
+        var temp = new TempDataFolder("backend-bad");
+        string folder = temp.Path;
         try
         {
             // A real file, then damage in the middle of its pages.
@@ -42,7 +44,7 @@ public sealed class BackendStartTests
             Assert.Equal(bytes, File.ReadAllBytes(db));
             Assert.Equal(new[] { db }, Directory.GetFiles(folder));
         }
-        finally { Directory.Delete(folder, true); }
+        finally { temp.Dispose(); }
     }
 
     [Fact]

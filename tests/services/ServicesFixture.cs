@@ -11,7 +11,8 @@ namespace Services.Tests;
 /// </summary>
 public abstract class ServicesFixture : IDisposable
 {
-    protected readonly string dataDir = Directory.CreateTempSubdirectory("services").FullName;
+    private readonly TempDataFolder data = new("services");
+    protected string dataDir => data.Path;
     protected readonly HeadlessHost host;
     protected readonly LogCapture log;
 
@@ -32,7 +33,7 @@ public abstract class ServicesFixture : IDisposable
     public virtual void Dispose()
     {
         log.Dispose();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        data.Dispose();
     }
 
     protected double Now => host.Runtime.Clock.RealtimeSinceStartup;

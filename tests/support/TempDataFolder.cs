@@ -16,6 +16,24 @@ public sealed class TempDataFolder : IDisposable
 
     public override string ToString() => Path;
 
+    /// <summary>
+    /// A fresh folder for code that keeps no handle to dispose (a static field, a fixture nobody disposes): it
+    /// lies inside a folder of this test run, which is removed when the run's process exits.
+    /// </summary>
+    public static string InRun(string label = "tests")
+    {
+        var path = RunFolder.Value.Combine(label + "-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(path);
+        return path;
+    }
+
+    private static readonly Lazy<TempDataFolder> RunFolder = new(() =>
+    {
+        var folder = new TempDataFolder("test-run");
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => folder.Dispose();
+        return folder;
+    });
+
     public void Dispose()
     {
         try { Directory.Delete(Path, true); }

@@ -35,7 +35,7 @@ public sealed class TestHost : IDisposable
     /// inside a folder of this test run, which is removed when the run's process exits.
     /// </summary>
     public static HeadlessHost Headless(string label = "tests", int? seed = null, float frameDelta = 1f / 60f, string? contentDirectory = null) =>
-        NewHost(RunFolder.Value.Combine(label + "-" + Guid.NewGuid().ToString("N")), contentDirectory, seed, frameDelta);
+        NewHost(TempDataFolder.InRun(label), contentDirectory, seed, frameDelta);
 
     /// <summary>
     /// A host whose making leaves the test thread's synchronization context as it was. A host installs its
@@ -60,11 +60,4 @@ public sealed class TestHost : IDisposable
         try { return call(); }
         finally { SynchronizationContext.SetSynchronizationContext(previous); }
     }
-
-    private static readonly Lazy<TempDataFolder> RunFolder = new(() =>
-    {
-        var folder = new TempDataFolder("test-run");
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => folder.Dispose();
-        return folder;
-    });
 }

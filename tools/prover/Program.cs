@@ -35,6 +35,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // Every trial builds its level afresh from the same files: read them and build their shapes once.
+        Engine.BuildCache.Enabled = true;
         var inherited = Environment.GetEnvironmentVariable(InertVariable);
         if (!string.IsNullOrEmpty(inherited)) SetInert(inherited);
         if (int.TryParse(Environment.GetEnvironmentVariable(SubStepsVariable), out int steps)) Trial.SubSteps = steps;

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Engine;
 
 namespace Korvo.SaveUltraSystem;
@@ -60,25 +59,30 @@ public sealed class StoreSettings
         lock (gate) current = settings;
     }
 
+    /// <summary>Reads the settings strictly, as every content file is read.</summary>
+    /// <exception cref="ContentException">Every problem of the file at once, each naming the file and the field (never a value).</exception>
     public static StoreSettings Parse(string json, string origin)
     {
-        StoreSettings? s;
-        try { s = JsonSerializer.Deserialize<StoreSettings>(json, new JsonSerializerOptions { IncludeFields = true }); }
-        catch (JsonException e) { throw new InvalidOperationException($"Store settings '{origin}' are not valid JSON: {e.Message}", e); }
-        if (s == null) throw new InvalidOperationException($"Store settings '{origin}' are empty");
-        Require(s.aesDefaultIV, nameof(aesDefaultIV), origin);
-        Require(s.passwordHolderKey, nameof(passwordHolderKey), origin);
-        Require(s.playerPrefsKey, nameof(playerPrefsKey), origin);
-        Require(s.userTemplatePassword, nameof(userTemplatePassword), origin);
-        Require(s.dbSettingTemplatePassword, nameof(dbSettingTemplatePassword), origin);
-        Require(s.dbSettingDevModePassword, nameof(dbSettingDevModePassword), origin);
-        Require(s.quickLoginPassword, nameof(quickLoginPassword), origin);
+        var errors = new ContentErrors(Noun, origin);
+        var s = ContentJson.Read<StoreSettings>(json, errors);
+        if (s == null)
+        {
+            if (!errors.Any) errors.AddFile("is empty");
+            errors.ThrowIfAny();
+        }
+        Require(errors, s!.aesDefaultIV, nameof(aesDefaultIV));
+        Require(errors, s.passwordHolderKey, nameof(passwordHolderKey));
+        Require(errors, s.playerPrefsKey, nameof(playerPrefsKey));
+        Require(errors, s.userTemplatePassword, nameof(userTemplatePassword));
+        Require(errors, s.dbSettingTemplatePassword, nameof(dbSettingTemplatePassword));
+        Require(errors, s.dbSettingDevModePassword, nameof(dbSettingDevModePassword));
+        Require(errors, s.quickLoginPassword, nameof(quickLoginPassword));
+        errors.ThrowIfAny();
         return s;
     }
 
-    private static void Require(string? value, string field, string origin)
-    {
-        if (string.IsNullOrEmpty(value))
-            throw new InvalidOperationException($"Store settings '{origin}' lack the field '{field}'");
-    }
+    public const string Noun = "Store settings";
+
+    private static void Require(ContentErrors errors, string? value, string field) =>
+        errors.Require(!string.IsNullOrEmpty(value), field, "is missing or empty");
 }

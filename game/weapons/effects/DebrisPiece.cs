@@ -40,9 +40,12 @@ public sealed class DebrisPiece : Component
         if (retired && Renderer != null) DebrisBurst.Retire(Renderer);
     }
 
+    private bool watched = true;
+
     protected override void Start()
     {
         if (Renderer != null) baseColor = Renderer.Color;
+        watched = Runtime.Current.Service<SceneryUpkeep>().Watched;
     }
 
     protected override void FixedUpdate()
@@ -55,6 +58,7 @@ public sealed class DebrisPiece : Component
             GameObject.Destroy(this);
             return;
         }
+        if (!watched) return;
         Velocity += Physics2D.Gravity * dt;
         Move(Velocity * dt);
         Transform.Rotation += AngularVelocity * dt;

@@ -7,7 +7,8 @@ namespace Game.Weapons;
 /// A weapon's flight-path preview: every frame it re-simulates the bullet's path from the barrel
 /// with the physics gravity and fixed step, cuts it where it first touches the stop layers and
 /// draws it with a dash texture that crawls one texture width a second. It keeps simulating
-/// while hidden, so the line is current the moment it is shown.
+/// while hidden, so the line is current the moment it is shown (unless the runtime's
+/// <see cref="SceneryUpkeep"/> says nobody watches).
 /// </summary>
 public sealed class ParabolProjectile : WeaponPredicatedProjectile
 {
@@ -63,11 +64,18 @@ public sealed class ParabolProjectile : WeaponPredicatedProjectile
         LastHitIndex = PathTrim.CutAtFirstOverlap(simulator.listPosCalculated, ref probe);
     }
 
+    private bool simulateWhileHidden = true;
+
+    protected override void Awake() => simulateWhileHidden = Runtime.Current.Service<SceneryUpkeep>().Watched;
+
     protected override void Update()
     {
         if (gunBarrel == null) return;
-        Simulate();
-        if (lineRenderer != null) simulator.DrawLineRenderer(lineRenderer);
+        if (simulateWhileHidden || lineRenderer == null || lineRenderer.GameObject.ActiveSelf)
+        {
+            Simulate();
+            if (lineRenderer != null) simulator.DrawLineRenderer(lineRenderer);
+        }
         ScrollLine();
     }
 

@@ -1,3 +1,4 @@
+using Tests.Support;
 using Engine;
 using Xunit;
 
@@ -5,7 +6,7 @@ namespace Engine.Tests.Animation;
 
 public class AnimatorTests
 {
-    private static HeadlessHost Host() => new(dataDirectory: Path.Combine(Path.GetTempPath(), "render-tests"), frameDelta: 0.1f);
+    private static HeadlessHost Host() => TestHost.Headless("render-tests", frameDelta: 0.1f);
 
     [Fact]
     public void NormalizedTimeAdvancesByDeltaOverLengthAndReachesOne()

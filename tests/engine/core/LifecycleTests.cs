@@ -167,6 +167,36 @@ public class LifecycleTests
         Assert.True(cap.Contains("Chỉ có một Solo được tồn tại ---> Xóa"));
     }
 
+    [Fact]
+    public void Each_hook_runs_in_the_order_components_were_added_including_ones_overridden_only_further_up_the_class_chain()
+    {
+        using var f = new EngineFixture();
+        var journal = new List<string>();
+        var g = new GameObject("g");
+        g.AddComponent(new LateOnly(journal, "a"));
+        g.AddComponent<BoxCollider2D>();
+        g.AddComponent(new InheritsFixed(journal, "b"));
+        g.AddComponent(new LateOnly(journal, "c"));
+        f.Host.Step(0.02f);
+        Assert.Equal(new[] { "b.FixedUpdate", "a.LateUpdate", "c.LateUpdate" }, journal);
+    }
+
+    private class FixedBase : Component
+    {
+        protected readonly List<string> journal;
+        protected readonly string tag;
+        public FixedBase(List<string> journal, string tag) { this.journal = journal; this.tag = tag; }
+        protected override void FixedUpdate() => journal.Add(tag + ".FixedUpdate");
+    }
+
+    private sealed class InheritsFixed(List<string> journal, string tag) : FixedBase(journal, tag);
+
+    private sealed class LateOnly(List<string> journal, string tag) : FixedBase(journal, tag)
+    {
+        protected override void FixedUpdate() { }
+        protected override void LateUpdate() => journal.Add(tag + ".LateUpdate");
+    }
+
     private sealed class Solo : Component
     {
         protected override void Awake() => Singleton<Solo>.Claim(this, "Chỉ có một Solo được tồn tại ---> Xóa");

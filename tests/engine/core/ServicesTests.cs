@@ -77,6 +77,21 @@ public class ServicesTests
         Assert.Contains(cap.Entries, e => e.Level == LogLevel.Error && e.Text.StartsWith("Resource 'bad' is not valid JSON"));
     }
 
+    [Theory]
+    [InlineData("{\"Id\":\"a\",\"money\":3}", "field 'money'")]
+    [InlineData("{\"Id\":\"a\",\"Money\":\"3\"}", "field 'Money'")]
+    [InlineData("{\"Id\":\"a\",\"Money\":3,\"Gems\":1}", "field 'Gems'")]
+    public void A_field_the_record_lacks_a_miscased_one_or_a_number_as_text_is_an_error_naming_it(string json, string named)
+    {
+        using var f = new EngineFixture();
+        string root = Path.Combine(f.DataDir, "content");
+        Directory.CreateDirectory(root);
+        File.WriteAllText(Path.Combine(root, "row.json"), json);
+        using var cap = Log.Capture();
+        Assert.Null(new ResourceFolder(root).LoadJson<RowRecord>("row"));
+        Assert.Contains(cap.Entries, e => e.Level == LogLevel.Error && e.Text.StartsWith("Resource 'row' is not valid JSON for RowRecord: " + named));
+    }
+
     [Fact]
     public void SeededRandomnessRepeatsAndStaysInRange()
     {

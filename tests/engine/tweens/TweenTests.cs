@@ -1,3 +1,4 @@
+using Tests.Support;
 using System.Numerics;
 using Engine;
 using Xunit;
@@ -6,7 +7,7 @@ namespace Engine.Tests.Tweens;
 
 public class TweenTests
 {
-    private static HeadlessHost Host() => new(dataDirectory: Path.Combine(Path.GetTempPath(), "render-tests"), frameDelta: 0.1f);
+    private static HeadlessHost Host() => TestHost.Headless("render-tests", frameDelta: 0.1f);
 
     private sealed class Box { public float Value; }
 

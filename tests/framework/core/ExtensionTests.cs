@@ -1,3 +1,4 @@
+using Tests.Support;
 using Engine;
 using Korvo.DataSystem.Utility.Cache;
 using Korvo.Extension;
@@ -366,18 +367,19 @@ public sealed class SimpleLogAndCacheTests : CoreFixture
     [Fact]
     public void A_typed_cache_reads_a_record_from_the_resource_folder_once()
     {
-        var content = Directory.CreateTempSubdirectory("core-content").FullName;
+        var temp = new TempDataFolder("core-content");
+        var content = temp.Path;
         try
         {
             Directory.CreateDirectory(Path.Combine(content, "Records"));
             File.WriteAllText(Path.Combine(content, "Records", "p.json"), "{\"x\":3,\"y\":4}");
-            new HeadlessHost(dataDirectory: content, contentDirectory: content);
+            TestHost.NewHost(dataDirectory: content, contentDirectory: content);
             var cache = new ObjectResourceCache<Point>("Records") { link = "p" };
             Assert.Equal(3, cache.Cached!.x);
             File.Delete(Path.Combine(content, "Records", "p.json"));
             Assert.Same(cache.Cached, cache.Cached);
         }
-        finally { Directory.Delete(content, true); }
+        finally { temp.Dispose(); }
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Tests.Support;
 using Engine;
 using Korvo.DBManagerSystem;
 using Korvo.SaveUltraSystem;
@@ -15,7 +16,8 @@ public sealed class TestDb : IDBManagerSingleton<TestDb, TestDbSetting>
 /// <summary>The singleton over a database kind, with its setting record in a temporary resource folder.</summary>
 public sealed class DBManagerSingletonTests : IDisposable
 {
-    private readonly string content = Directory.CreateTempSubdirectory("store-content").FullName;
+    private readonly TempDataFolder temp = new("store-content");
+    private string content => temp.Path;
     private readonly StoreEnv env;
 
     public DBManagerSingletonTests()
@@ -36,7 +38,7 @@ public sealed class DBManagerSingletonTests : IDisposable
         TestDb.ResetForTests();
         IDBSetting<TestDbSetting>.ResetInstance();
         env.Dispose();
-        Directory.Delete(content, true);
+        temp.Dispose();
     }
 
     private void WriteSetting(string file, string dbPath, bool setupEveryTime, string type = nameof(TestDbSetting)) =>

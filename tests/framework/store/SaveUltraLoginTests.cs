@@ -1,3 +1,4 @@
+using Tests.Support;
 using Engine;
 using Korvo.DBManagerSystem;
 using Korvo.SaveUltraSystem;
@@ -17,16 +18,17 @@ public sealed class SaveUltraLoginTests : IDisposable
         var stale = SaveUltra.LoginAsync("guest", Password, true);
         Assert.True(stale.KeepWaiting);
         // A new engine run over another folder (a program that quit mid-boot, then the next test in the process).
-        var dir = Directory.CreateTempSubdirectory("store-login-next").FullName;
+        var temp = new TempDataFolder("store-login-next");
+        var dir = temp.Path;
         try
         {
-            var host = new HeadlessHost(dataDirectory: dir);
+            var host = TestHost.NewHost(dataDirectory: dir);
             Assert.True(SaveUltra.Login("guest", Password, true));
             Assert.True(env.LogCap.ContainsPart("a login started under an earlier engine run never finished"));
             Assert.True(File.Exists(Path.Combine(dir, "UserData", "guest.db")));
             SaveUltra.Logout();
         }
-        finally { Directory.Delete(dir, true); }
+        finally { temp.Dispose(); }
     }
 
     [Fact]

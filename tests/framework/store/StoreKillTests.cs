@@ -1,3 +1,4 @@
+using Tests.Support;
 using System.Diagnostics;
 using Engine;
 using Korvo.SaveUltraSystem;
@@ -23,7 +24,8 @@ public sealed class StoreKillTests
     public void Every_flushed_change_survives_a_hard_kill(int flushesBeforeKill, int extraDelayMs, int flushEvery)
     {
         Log.ToConsole = false;
-        string data = Directory.CreateTempSubdirectory("store-kill").FullName;
+        var temp = new TempDataFolder("store-kill");
+        string data = temp.Path;
         string content = Path.Combine(AppContext.BaseDirectory, "content");
         try
         {
@@ -34,7 +36,7 @@ public sealed class StoreKillTests
         finally
         {
             SaveUltra.ResetForTests();
-            Directory.Delete(data, true);
+            temp.Dispose();
         }
     }
 
@@ -73,7 +75,7 @@ public sealed class StoreKillTests
     private static void Check(string data, int lastFlushed)
     {
         SaveUltra.ResetForTests();
-        var host = new HeadlessHost(dataDirectory: data);
+        var host = TestHost.NewHost(dataDirectory: data);
         using var log = Log.Capture();
         string password = SaveUltra.PassHolder.GetPassword("UserData: guest");
         Assert.True(SaveUltra.Login("guest", password, false), string.Join("\n", log.Texts));

@@ -1,3 +1,4 @@
+using Tests.Support;
 using Engine;
 using Korvo.Language;
 using Korvo.SaveUltraSystem;
@@ -111,7 +112,8 @@ public sealed class LanguageTests : IDisposable
     public void An_unopenable_database_leaves_authored_texts_and_is_logged_once()
     {
         // The working file is rebuilt from the template on the first install of a run, so break the template.
-        var content = Directory.CreateTempSubdirectory("lang-content").FullName;
+        var temp = new TempDataFolder("lang-content");
+        var content = temp.Path;
         try
         {
             string real = Path.Combine(AppContext.BaseDirectory, "content");
@@ -129,6 +131,6 @@ public sealed class LanguageTests : IDisposable
             Assert.Equal("authored", label.Value);
             Assert.Single(broken.LogCap.Texts, t => t.StartsWith("Language database unavailable: "));
         }
-        finally { Directory.Delete(content, true); }
+        finally { temp.Dispose(); }
     }
 }

@@ -1,3 +1,4 @@
+using Tests.Support;
 using Engine;
 using Korvo.ToastSystem;
 using Korvo.UI;
@@ -91,9 +92,10 @@ public sealed class ToastTests : IDisposable
 /// <summary>The host templates found through the setting record, or without it.</summary>
 public sealed class ToastSettingTests : IDisposable
 {
-    private readonly string content = Directory.CreateTempSubdirectory("toast-content").FullName;
+    private readonly TempDataFolder temp = new("toast-content");
+    private string content => temp.Path;
 
-    public void Dispose() => Directory.Delete(content, true);
+    public void Dispose() => temp.Dispose();
 
     [Fact]
     public void Without_a_setting_the_default_template_is_used_and_without_either_nothing_shows()

@@ -14,13 +14,13 @@ internal sealed class UiEnv : IDisposable
     public UiEnv(string? contentDirectory = null)
     {
         Log.ToConsole = false;
-        DataDir = Directory.CreateTempSubdirectory("ui").FullName;
         Host = TestHost.NewHost(dataDirectory: DataDir, contentDirectory: contentDirectory);
         Host.Runtime.Input.ScreenSize = new Vector2(1280, 720);
         LogCap = Log.Capture();
     }
 
-    public string DataDir { get; }
+    private readonly TempDataFolder data = new("ui");
+    public string DataDir => data.Path;
     public HeadlessHost Host { get; }
     public LogCapture LogCap { get; }
 
@@ -54,6 +54,6 @@ internal sealed class UiEnv : IDisposable
     public void Dispose()
     {
         LogCap.Dispose();
-        try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        data.Dispose();
     }
 }

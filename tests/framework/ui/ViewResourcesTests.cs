@@ -1,3 +1,4 @@
+using Tests.Support;
 using Engine;
 using Korvo.UI;
 using Korvo.ViewAnimSystem;
@@ -8,7 +9,8 @@ namespace Framework.Tests.UI;
 /// <summary>The view registry over a small resource folder holding one view template file, and the view timer.</summary>
 public sealed class ViewResourcesTests : IDisposable
 {
-    private readonly string content = Directory.CreateTempSubdirectory("ui-content").FullName;
+    private readonly TempDataFolder temp = new("ui-content");
+    private string content => temp.Path;
     private readonly UiEnv env;
     private static int built;
 
@@ -34,7 +36,7 @@ public sealed class ViewResourcesTests : IDisposable
     public void Dispose()
     {
         env.Dispose();
-        Directory.Delete(content, true);
+        temp.Dispose();
     }
 
     [Fact]

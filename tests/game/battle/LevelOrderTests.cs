@@ -1,3 +1,4 @@
+using Tests.Support;
 using Engine;
 using Game.Battle;
 using Xunit;
@@ -19,7 +20,7 @@ public class LevelOrderTests
     [Fact]
     public void After_level_forty_the_layouts_come_from_positions_one_on_and_are_reshuffled_when_used_up()
     {
-        var host = new HeadlessHost(seed: 3);
+        var host = TestHost.Headless("level-order", seed: 3);
         var order = new LevelOrder();
         Assert.Equal(Enumerable.Range(10, 31), order.ListLevel.OrderBy(n => n));
         Assert.Equal(7, order.LayoutFor(7));

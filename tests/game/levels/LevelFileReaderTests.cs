@@ -64,6 +64,16 @@ public class LevelFileReaderTests
     [InlineData("objects[6].layer", "\"middle\"", "objects[6].layer", "not a layer")]
     [InlineData("objects[2].name", "\"Floor\"", "objects[2].name", "already the name of objects[0]")]
     [InlineData("enemies[1].facing", "\"up\"", "enemies[1].facing", "not a facing")]
+    [InlineData("objects[5].material", "\"dirt\"", "objects[5].material", "only ground, walls and destructibles take a material")]
+    [InlineData("objects[4].material", "\"marble\"", "objects[4].material", "'marble' is not a material")]
+    [InlineData("objects[2].separateChunks", "true", "objects[2].separateChunks", "only a destructible breaks into chunks")]
+    [InlineData("objects[0].anchor", "\"Post\"", "objects[0].anchor", "only a destructible is held by an anchor")]
+    [InlineData("objects[4].anchor", "\"Trampoline\"", "objects[4].anchor", "only ground or a wall holds a shape up")]
+    [InlineData("objects[4].anchor", "\"Floor\"", "objects[4].points", "must touch its anchor 'Floor'")]
+    [InlineData("objects[5].beyondView", "true", "objects[5].beyondView", "only ground, walls and destructibles frame the room")]
+    [InlineData("player.middle", "[-6, -3]", "player.middle", "give one of them")]
+    [InlineData("gravity", "[0]", "gravity", "needs two numbers")]
+    [InlineData("weapons", "[]", "weapons", "names no weapon template")]
     public void A_bad_field_is_reported_with_the_file_and_the_field(string path, string value, string field, string message)
     {
         var r = LevelFileReader.Parse(With(path, value), "levels/test");
@@ -82,6 +92,19 @@ public class LevelFileReaderTests
         Assert.False(r.Ok);
         var error = Assert.Single(r.Errors);
         Assert.StartsWith("Level 'levels/bad' field '" + field, error);
+    }
+
+    [Fact]
+    public void Every_unknown_field_and_ill_typed_value_is_reported_at_once()
+    {
+        var r = LevelFileReader.Parse("""
+            {"player":{"at":[0,"0"]},"enemies":[{"kind":"gunner","at":[1,0],"colour":"red"}],
+             "objects":[{"kind":3,"at":[0,0]},{"kind":"crate","at":[0,0],"beyondView":"yes"}],"bullets":3}
+            """, "levels/bad");
+        Assert.False(r.Ok);
+        Assert.Equal(new[] { "player.at[1]", "enemies[0].colour", "objects[0].kind", "objects[1].beyondView", "bullets" },
+            r.Errors.Select(e => e.Split('\'')[3]));
+        Assert.All(r.Errors, e => Assert.StartsWith("Level 'levels/bad' field '", e));
     }
 
     [Fact]
@@ -114,6 +137,34 @@ public class LevelFileReaderTests
         // The fixture's barrel stands exactly on the floor's top face, the combatants on the floor.
         var r = LevelFileReader.Parse(With("objects[5].at", "[3, -3.525]"), "levels/test");
         Assert.True(r.Ok, string.Join("\n", r.Errors));
+    }
+
+    [Fact]
+    public void Fields_a_level_leaves_out_keep_it_as_it_always_was()
+    {
+        var l = LevelFileReader.Parse(Valid, "levels/test").Layout!;
+        Assert.Null(l.Gravity);
+        Assert.Empty(l.Weapons);
+        Assert.Null(l.Player.Middle);
+        Assert.All(l.Enemies, e => Assert.Null(e.Middle));
+        Assert.All(l.Props, p => Assert.True(p.Material == null && p.Anchor == null && !p.SeparateChunks));
+    }
+
+    [Fact]
+    public void The_weapons_sandbox_is_a_level_with_its_arena_fields()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "content", "levels", "sandbox.json");
+        var r = LevelFileReader.Parse(File.ReadAllText(path), "levels/sandbox");
+        Assert.True(r.Ok, string.Join("\n", r.Errors));
+        var l = r.Layout!;
+        Assert.Equal(new System.Numerics.Vector2(0f, -9.81f), l.Gravity);
+        Assert.Equal(4, l.Weapons.Count);
+        Assert.Equal(7, l.Props.Count(p => p.Material != null));
+        var shelf = Assert.Single(l.Props, p => p.Anchor != null);
+        Assert.Equal(("Dirt Ledge", "Wall Right", true), (shelf.Name, shelf.Anchor, shelf.SeparateChunks));
+        // Placed by the middle, the figure's origin is exactly the file's number; its feet 0.97 m below.
+        Assert.Equal(new System.Numerics.Vector2(7.8f, 0.07f), l.Enemies[1].Middle);
+        Assert.Equal(0.07f - 0.97f, l.Enemies[1].At.Y, 4);
     }
 
     [Fact]

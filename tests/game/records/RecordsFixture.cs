@@ -19,11 +19,14 @@ public sealed class RecordsFixture : IDisposable
         Log.ToConsole = false;
         if (SaveUltra.IsLoggedIn()) SaveUltra.Logout();
         OwnsDir = dataDir == null;
-        DataDir = dataDir ?? Directory.CreateTempSubdirectory("records").FullName;
+        owned = OwnsDir ? new TempDataFolder("records") : null;
+        DataDir = dataDir ?? owned!.Path;
         Host = TestHost.NewHost(dataDirectory: DataDir);
         LogCap = Log.Capture();
         if (login) Login();
     }
+
+    private readonly TempDataFolder? owned;
 
     public string DataDir { get; }
     public bool OwnsDir { get; }
@@ -53,7 +56,7 @@ public sealed class RecordsFixture : IDisposable
         finally
         {
             LogCap.Dispose();
-            if (OwnsDir) try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            owned?.Dispose();
         }
     }
 }

@@ -1,3 +1,4 @@
+using Tests.Support;
 using DataSystem.Ads;
 using DataSystem.OpenGame;
 using DataSystem.Utility;
@@ -44,12 +45,13 @@ public sealed class SmallRecordsTests : IDisposable
     [Fact]
     public void Constants_need_neither_an_engine_nor_the_build_config_asset()
     {
-        var content = Directory.CreateTempSubdirectory("no-buildconfig").FullName;
+        var temp = new TempDataFolder("no-buildconfig");
+        var content = temp.Path;
         try
         {
             // The type is usable with no asset at all: the plain values are constants, the ids come back empty.
             using var bare = new RecordsFixture(login: false);
-            var host = new HeadlessHost(dataDirectory: bare.DataDir, contentDirectory: content);
+            var host = TestHost.NewHost(dataDirectory: bare.DataDir, contentDirectory: content);
             Assert.True(Constants.TEST_MODE);
             Assert.Equal(3, Constants.APP_VERSION_CODE);
             Assert.Equal("", Constants.ENGINE_GAME_ID_ANDROID);
@@ -57,7 +59,7 @@ public sealed class SmallRecordsTests : IDisposable
             Assert.Contains(bare.LogCap.At(LogLevel.Error), e => e.Text.Contains("BuildConfig/BuildConfigs"));
             Assert.Null(BuildConfigs.NullableInstance);
         }
-        finally { Directory.Delete(content, true); }
+        finally { temp.Dispose(); }
 
         // With the shipped asset in a fresh runtime the ids are the configured ones.
         using var shipped = new RecordsFixture(login: false);
@@ -94,7 +96,8 @@ public sealed class SmallRecordsTests : IDisposable
     public void The_records_run_prints_each_record_and_counts_the_seconds_of_its_frames()
     {
         Korvo.SaveUltraSystem.SaveUltra.Logout();
-        string dir = Directory.CreateTempSubdirectory("records-run").FullName;
+        var temp = new TempDataFolder("records-run");
+        string dir = temp.Path;
         try
         {
             var first = new StringWriter();
@@ -106,6 +109,6 @@ public sealed class SmallRecordsTests : IDisposable
             Assert.Equal(new[] { "level", "challenges", "page", "coin", "gem", "guns", "gun_using", "seconds_today", "day", "opens", "open_days", "ads_removed" }, values.Keys);
             Assert.Equal(("2", "1", "10", "gun 1", "0"), (values["opens"], values["open_days"], values["seconds_today"], values["gun_using"], values["coin"]));
         }
-        finally { Directory.Delete(dir, true); }
+        finally { temp.Dispose(); }
     }
 }

@@ -9,7 +9,7 @@ namespace Game.Tests.Weapons;
 /// <summary>Finger on the screen to the hub: touch area, joystick and bridge in a real UI on a stepped clock.</summary>
 public class AimInputChainTests : IDisposable
 {
-    private readonly HeadlessHost host = TestHost.NewHost(dataDirectory: Path.Combine(Path.GetTempPath(), "aim-chain-" + Guid.NewGuid().ToString("N")));
+    private readonly HeadlessHost host = TestHost.Headless("aim-chain");
     private readonly AimInputUi.Parts ui;
     private readonly List<string> hub = new();
 

@@ -1,3 +1,4 @@
+using Tests.Support;
 using Engine;
 using ExternalModules.Ads;
 using Korvo.AdsSystem;
@@ -84,7 +85,7 @@ public sealed class AdUtilsAndSettingsTests : AdsChainFixture
             foreach (var k in new[] { AdsType.Interstitial, AdsType.Rewarded, AdsType.Banner })
                 Assert.Equal((StandInLoadMode.Fill, 1f), (none.For(n).ModeFor(k), none.DelayFor(n, k)));
         File.WriteAllText(Path.Combine(host.Runtime.Application.PersistentDataPath, "services.json"), "{\"ads\": {\"unity.rewarded\": {\"answer\": \"fail\"}}}");
-        var fresh = new HeadlessHost(dataDirectory: host.Runtime.Application.PersistentDataPath);
+        var fresh = TestHost.NewHost(dataDirectory: host.Runtime.Application.PersistentDataPath);
         Assert.Equal(StandInLoadMode.Fail, AdsStandInSettings.Current.For("unity").ModeFor(AdsType.Rewarded));
     }
 }

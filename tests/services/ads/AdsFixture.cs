@@ -6,7 +6,8 @@ namespace Services.Tests.Ads;
 /// <summary>A fresh headless engine in a temporary folder with the log captured, stepped at 1/60 s.</summary>
 public abstract class AdsFixture : IDisposable
 {
-    protected readonly string dir = Directory.CreateTempSubdirectory("ads").FullName;
+    private readonly TempDataFolder data = new("ads");
+    protected string dir => data.Path;
     protected readonly HeadlessHost host;
     protected readonly LogCapture log;
 
@@ -20,7 +21,7 @@ public abstract class AdsFixture : IDisposable
     public virtual void Dispose()
     {
         log.Dispose();
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        data.Dispose();
     }
 
     /// <summary>Steps frames until the condition holds, giving worker threads a moment between frames.</summary>

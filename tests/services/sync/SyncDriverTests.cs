@@ -1,3 +1,4 @@
+using Tests.Support;
 using Backend.Tests;
 using Engine;
 using Korvo.SaveUltraSystem;
@@ -9,7 +10,8 @@ namespace Services.Tests.Sync;
 public sealed class SyncDriverTests : IDisposable
 {
     private readonly SyncEnv env = new();
-    private readonly string backendFolder = Directory.CreateTempSubdirectory("sync-backend").FullName;
+    private readonly TempDataFolder backendData = new("sync-backend");
+    private string backendFolder => backendData.Path;
     private readonly string url = $"http://127.0.0.1:{SyncEnv.FreePort()}";
     private BackendFixture? backend;
 
@@ -19,7 +21,7 @@ public sealed class SyncDriverTests : IDisposable
     {
         backend?.Stop();
         env.Dispose();
-        try { Directory.Delete(backendFolder, true); } catch (IOException) { }
+        backendData.Dispose();
     }
 
     /// <summary>Steps real time in 1-s frames (the driver's waits are tens of seconds) until the condition holds.</summary>

@@ -16,13 +16,13 @@ internal sealed class SyncEnv : IDisposable
     {
         Log.ToConsole = false;
         if (SaveUltra.IsLoggedIn()) SaveUltra.Logout();
-        DataDir = Directory.CreateTempSubdirectory("sync").FullName;
         Host = TestHost.NewHost(DataDir);
         LogCap = Log.Capture();
         Login();
     }
 
-    public string DataDir { get; }
+    private readonly TempDataFolder data = new("sync");
+    public string DataDir => data.Path;
     public HeadlessHost Host { get; }
     public LogCapture LogCap { get; }
     public static UserData UD => SaveUltra.UD!;
@@ -72,7 +72,7 @@ internal sealed class SyncEnv : IDisposable
         finally
         {
             LogCap.Dispose();
-            try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            data.Dispose();
         }
     }
 }

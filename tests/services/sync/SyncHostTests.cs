@@ -1,3 +1,4 @@
+using Tests.Support;
 using Backend.Tests;
 using Korvo.SaveUltraSystem;
 using Korvo.SaveUltraSystem.UR;
@@ -37,7 +38,8 @@ public sealed class SyncHostTests : IDisposable
     {
         int port = SyncEnv.FreePort();
         string url = $"http://127.0.0.1:{port}";
-        string folder = Directory.CreateTempSubdirectory("sync-backend").FullName;
+        var temp = new TempDataFolder("sync-backend");
+        string folder = temp.Path;
         Install(url);
         SyncEnv.UD.Save("Level", "{\"n\":1}");
         Assert.True(SyncEnv.UR.Insert(new RowUR("Money", "gold", 5, "", SyncStatus.NotSync)));
@@ -60,7 +62,7 @@ public sealed class SyncHostTests : IDisposable
         finally
         {
             backend.Stop();
-            Directory.Delete(folder, true);
+            temp.Dispose();
         }
     }
 

@@ -18,7 +18,7 @@ public static class CombatantPlacer
     {
         var lift = new Vector2(0f, -Figure.FeetY);
         info.player = CombatantTemplates.LoadPlayer(PlayerTemplate)
-            .Instantiate<CharacterController>(new Vector3(layout.Player.At + lift, 0f), parent: root);
+            .Instantiate<CharacterController>(new Vector3(layout.Player.Middle ?? layout.Player.At + lift, 0f), parent: root);
         info.player.GameObject.Name = layout.Player.Name;
         Face(info.player.Transform, layout.Player.FacingRight);
 
@@ -28,7 +28,7 @@ public static class CombatantPlacer
             var template = e.Kind == EnemyKind.Grenadier
                 ? grenadier ??= CombatantTemplates.LoadEnemy(GrenadierTemplate)
                 : gunner ??= CombatantTemplates.LoadEnemy(GunnerTemplate);
-            var enemy = template.Instantiate<EnemyController>(new Vector3(e.At + lift, 0f), parent: root);
+            var enemy = template.Instantiate<EnemyController>(new Vector3(e.Middle ?? e.At + lift, 0f), parent: root);
             enemy.GameObject.Name = e.Name;
             Face(enemy.Transform, e.FacingRight);
             info.listEnemy.Add(enemy);

@@ -13,12 +13,21 @@ namespace Game.Battle.Levels;
 //     { "kind": "hinged", "name": "Bridge", "at": [2, 0], "size": [3, 0.2], "pivot": [0.5, 0], "connectedTo": "Post" }
 //   ]
 // }
+//
+// Optional fields for rooms that are not ordinary levels (the weapons sandbox, levels/sandbox.json); left
+// out, they change nothing: "gravity": [0, -9.81], "weapons": ["templates/weapons/BazookaNormal"], a figure's
+// "middle" instead of "at", and on ground, walls and destructibles "material": "dirt", "beyondView": true,
+// on destructibles "separateChunks": true and "anchor": "Wall Right".
 
 public sealed class LevelFile
 {
     public string? name;
     public string? idea;
     public LevelLookFile? look;
+    /// <summary>[x, y] in m/s²; absent: the world's own (0, -9.81) stays.</summary>
+    public float[]? gravity;
+    /// <summary>Weapon templates a player may switch between here (the weapons sandbox's buttons), the first held at the start. A battle gives the player's own gun and does not read it.</summary>
+    public List<string?>? weapons;
     public LevelActorFile? player;
     public List<LevelActorFile?>? enemies;
     public List<LevelObjectFile?>? objects;
@@ -41,6 +50,8 @@ public sealed class LevelActorFile
     public string? name;
     /// <summary>World position of the feet, metres.</summary>
     public float[]? at;
+    /// <summary>Instead of "at": where the figure's middle (its template's origin) goes, for layouts authored that way.</summary>
+    public float[]? middle;
     /// <summary>"left" or "right"; by default a combatant faces the middle of the room.</summary>
     public string? facing;
 }
@@ -72,4 +83,12 @@ public sealed class LevelObjectFile
     public float[]? limits;
     /// <summary>Decoration only: drawn "back" (behind everything, the default) or "front".</summary>
     public string? layer;
+    /// <summary>Ground, wall and destructible only: a complete look of its own instead of colour, texture and outline (one of LevelFileReader.Materials).</summary>
+    public string? material;
+    /// <summary>Ground, wall and destructible only: the object frames the room from beyond the view (an arena's walls and ceiling), so it may reach outside it.</summary>
+    public bool? beyondView;
+    /// <summary>Destructible only: pieces a cut sets loose fall as bodies of their own; otherwise they stay where they are.</summary>
+    public bool? separateChunks;
+    /// <summary>Destructible only: name of the ground or wall that holds the shape up (a shelf on its wall): what still touches it stays, what is cut off falls.</summary>
+    public string? anchor;
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using Engine;
 
 namespace Game.Battle.Levels;
@@ -33,6 +32,15 @@ public static class LevelFileReader
 
     public static readonly IReadOnlyList<string> Textures = new[] { "dirt", "stone", "sand", "grass", "brick", "wood", "metal", "snow", "stripes", "solid" };
 
+    /// <summary>
+    /// Complete looks a room's static shapes may take instead of the level's tinted textures (the weapons
+    /// sandbox's arena): each brings its own coloured texture, outline and scale (LevelMaterials draws them).
+    /// </summary>
+    public static readonly IReadOnlyList<string> Materials = new[] { "dirt", "stone" };
+
+    /// <summary>Metres between a corner of an anchored shape and its anchor within which the two still hold together.</summary>
+    public const float AnchorReach = 0.05f;
+
     /// <summary>Default looks; a level's "look" overrides them field by field.</summary>
     public static readonly LevelLook DefaultLook = new(Color.FromHex("#5EA8E8"), Color.FromHex("#CFEAF7"), Color.FromHex("#7A5A3C"), Color.FromHex("#2E2118"), "dirt");
 
@@ -49,14 +57,10 @@ public static class LevelFileReader
 
     public static LevelReadResult Parse(string json, string resource)
     {
-        LevelFile? file;
-        try { file = JsonSerializer.Deserialize<LevelFile>(json, ContentJson.Options); }
-        catch (JsonException e)
-        {
-            string field = ContentJson.FieldOf(e) is { Length: > 0 } f ? $"field '{f}'" : "";
-            string where = e.LineNumber is long line ? $" (line {line + 1})" : "";
-            return Fail(resource, $"{field}{where}: {ContentJson.ReasonOf(e)}".TrimStart());
-        }
+        // Every unknown field and ill-typed value of the file at once, each named.
+        var shape = new ContentErrors(Noun, resource);
+        var file = ContentJson.Read<LevelFile>(json, shape);
+        if (shape.Any) return new LevelReadResult(resource, null, shape.Lines);
         if (file == null) return Fail(resource, "is empty");
         return new Checker(resource).Check(file);
     }
@@ -109,11 +113,52 @@ public static class LevelFileReader
                 else if (ReferenceEquals(target, p)) Error(field, "names the object itself");
             }
 
+            for (int i = 0; i < props.Count; i++)
+                if (props[i].Anchor != null) CheckAnchor(props[i], props, $"objects[{fileIndex[i]}]");
+
             if (player != null) CheckOverlaps(player, enemies, props, fileIndex);
+            var gravity = ReadPoint(f.gravity, "gravity", required: false, inView: false);
+            var weapons = ReadWeapons(f.weapons);
 
             if (errors.Count > 0 || player == null) return new LevelReadResult(resource, null, errors.Lines);
-            var layout = new LevelLayout(resource, f.name ?? resource, f.idea ?? "", look, player, enemies, props);
+            var layout = new LevelLayout(resource, f.name ?? resource, f.idea ?? "", look, player, enemies, props)
+            {
+                Gravity = gravity,
+                Weapons = weapons,
+            };
             return new LevelReadResult(resource, layout, Array.Empty<string>());
+        }
+
+        private IReadOnlyList<string> ReadWeapons(List<string?>? weapons)
+        {
+            if (weapons == null) return Array.Empty<string>();
+            if (weapons.Count == 0) Error("weapons", "names no weapon template (leave it out instead)");
+            var list = new List<string>(weapons.Count);
+            for (int i = 0; i < weapons.Count; i++)
+            {
+                if (string.IsNullOrWhiteSpace(weapons[i])) Error($"weapons[{i}]", "is empty: needs a weapon template name");
+                else list.Add(weapons[i]!);
+            }
+            return list;
+        }
+
+        // The shape must start out held: some corner of it lies on its anchor (as the running shape checks it).
+        private void CheckAnchor(PropSpec p, List<PropSpec> props, string field)
+        {
+            var target = props.FirstOrDefault(q => q.Name == p.Anchor);
+            if (target == null) { Error(field + ".anchor", $"names '{p.Anchor}', which no object of this level is"); return; }
+            if (target.Kind is not (PropKind.Ground or PropKind.Wall))
+            {
+                Error(field + ".anchor", $"names '{p.Anchor}', a {target.Kind.ToString().ToLowerInvariant()}: only ground or a wall holds a shape up");
+                return;
+            }
+            var box = LayoutOverlaps.WorldOutline(target);
+            Vector2 min = box[0], max = box[0];
+            foreach (var v in box) { min = Vector2.Min(min, v); max = Vector2.Max(max, v); }
+            min -= new Vector2(AnchorReach); max += new Vector2(AnchorReach);
+            foreach (var v in LayoutOverlaps.WorldOutline(p))
+                if (v.X >= min.X && v.X <= max.X && v.Y >= min.Y && v.Y <= max.Y) return;
+            Error(field + ".points", $"must touch its anchor '{p.Anchor}': no corner lies on it");
         }
 
         private void CheckOverlaps(ActorSpec player, List<EnemySpec> enemies, List<PropSpec> props, List<int> fileIndex)
@@ -157,9 +202,18 @@ public static class LevelFileReader
         {
             if (a == null) { Error("player", "is missing"); return null; }
             if (a.kind != null) Error("player.kind", "the player has no kind");
-            var at = ReadPoint(a.at, "player.at", required: true, inView: true);
+            var (at, middle) = ReadStand(a, "player");
             bool right = ReadFacing(a.facing, "player.facing", at);
-            return at == null ? null : new ActorSpec(a.name ?? "Player", at.Value, right);
+            return at == null ? null : new ActorSpec(a.name ?? "Player", at.Value, right) { Middle = middle };
+        }
+
+        /// <summary>The feet ("at") or, when the file gives the figure's middle instead, both.</summary>
+        private (Vector2? At, Vector2? Middle) ReadStand(LevelActorFile a, string field)
+        {
+            if (a.middle == null) return (ReadPoint(a.at, field + ".at", required: true, inView: true), null);
+            if (a.at != null) { Error(field + ".middle", "gives the figure's middle, \"at\" its feet: give one of them"); return (null, null); }
+            var middle = ReadPoint(a.middle, field + ".middle", required: true, inView: true);
+            return (middle + new Vector2(0f, Figure.FeetY), middle);
         }
 
         private EnemySpec? ReadEnemy(LevelActorFile? a, string field, int index)
@@ -168,9 +222,9 @@ public static class LevelFileReader
             EnemyKind kind = EnemyKind.Gunner;
             if (a.kind == null) Error(field + ".kind", $"is missing (one of {string.Join(", ", EnemyKinds.Keys)})");
             else if (!EnemyKinds.TryGetValue(a.kind, out kind)) Error(field + ".kind", $"'{a.kind}' is not a kind of enemy (one of {string.Join(", ", EnemyKinds.Keys)})");
-            var at = ReadPoint(a.at, field + ".at", required: true, inView: true);
+            var (at, middle) = ReadStand(a, field);
             bool right = ReadFacing(a.facing, field + ".facing", at);
-            return at == null ? null : new EnemySpec(kind, a.name ?? $"Enemy {index + 1}", at.Value, right);
+            return at == null ? null : new EnemySpec(kind, a.name ?? $"Enemy {index + 1}", at.Value, right) { Middle = middle };
         }
 
         private PropSpec? ReadProp(LevelObjectFile? o, string field, int index, LevelLook look)
@@ -234,11 +288,46 @@ public static class LevelFileReader
             var color = ReadColor(o.color, field + ".color", DefaultColor(kind, look));
             var outline = ReadColor(o.outline, field + ".outline", look.Outline);
             var texture = ReadTexture(o.texture, field + ".texture", DefaultTexture(kind, look));
+            var material = ReadMaterial(o, field, kind);
+
+            bool room = kind is PropKind.Ground or PropKind.Wall or PropKind.Destructible;
+            if (o.beyondView != null && !room) Error(field + ".beyondView", $"only ground, walls and destructibles frame the room, not a {o.kind}");
+            if (kind != PropKind.Destructible)
+            {
+                if (o.separateChunks != null) Error(field + ".separateChunks", $"only a destructible breaks into chunks, not a {o.kind}");
+                if (o.anchor != null) Error(field + ".anchor", $"only a destructible is held by an anchor, not a {o.kind}");
+            }
+            else if (o.anchor is { Length: 0 }) Error(field + ".anchor", "is empty: needs the name of a ground or wall");
 
             if (errors.Count > before || at == null || shape == null) return null;
-            if (kind != PropKind.Decoration) CheckInView(shape, at.Value, o.rotation, field);
+            if (kind != PropKind.Decoration && o.beyondView != true) CheckInView(shape, at.Value, o.rotation, field);
             return new PropSpec(kind, name, at.Value, o.rotation, shape, color, outline, texture, density, friction, bounce,
-                pivot, o.connectedTo, limits, front);
+                pivot, o.connectedTo, limits, front)
+            {
+                Material = material,
+                SeparateChunks = o.separateChunks == true,
+                Anchor = o.anchor,
+            };
+        }
+
+        private string? ReadMaterial(LevelObjectFile o, string field, PropKind kind)
+        {
+            if (o.material == null) return null;
+            if (kind is not (PropKind.Ground or PropKind.Wall or PropKind.Destructible))
+            {
+                Error(field + ".material", $"only ground, walls and destructibles take a material, not a {o.kind}");
+                return null;
+            }
+            if (!Materials.Contains(o.material))
+            {
+                Error(field + ".material", $"'{o.material}' is not a material ({string.Join(", ", Materials)})");
+                return null;
+            }
+            // The material is the whole look; a colour or texture beside it would silently lose.
+            if (o.color != null) Error(field + ".color", $"the material '{o.material}' gives the colour");
+            if (o.texture != null) Error(field + ".texture", $"the material '{o.material}' gives the texture");
+            if (o.outline != null) Error(field + ".outline", $"the material '{o.material}' gives the outline");
+            return o.material;
         }
 
         private ShapeSpec? ReadShape(LevelObjectFile o, string field, PropKind kind)

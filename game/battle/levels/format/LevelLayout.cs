@@ -61,9 +61,17 @@ public sealed record ShapeSpec(ShapeKind Kind, Vector2 Size, float Radius, IRead
 
 public sealed record LevelLook(Color SkyTop, Color SkyBottom, Color Ground, Color Outline, string Texture);
 
-public sealed record ActorSpec(string Name, Vector2 At, bool FacingRight);
+public sealed record ActorSpec(string Name, Vector2 At, bool FacingRight)
+{
+    /// <summary>Where the template's origin goes when the file gave the figure's middle rather than its feet.</summary>
+    public Vector2? Middle { get; init; }
+}
 
-public sealed record EnemySpec(EnemyKind Kind, string Name, Vector2 At, bool FacingRight);
+public sealed record EnemySpec(EnemyKind Kind, string Name, Vector2 At, bool FacingRight)
+{
+    /// <summary>Where the template's origin goes when the file gave the figure's middle rather than its feet.</summary>
+    public Vector2? Middle { get; init; }
+}
 
 public sealed record PropSpec(
     PropKind Kind,
@@ -84,6 +92,12 @@ public sealed record PropSpec(
 {
     public bool IsDynamic => Kind is PropKind.Barrel or PropKind.Crate or PropKind.Plank or PropKind.Hinged;
     public bool HasBody => Kind != PropKind.Decoration;
+    /// <summary>A look of its own (<see cref="LevelFileReader.Materials"/>) in place of colour, texture and outline; null for the level's tinted look.</summary>
+    public string? Material { get; init; }
+    /// <summary>Destructible: pieces a cut sets loose fall as bodies of their own.</summary>
+    public bool SeparateChunks { get; init; }
+    /// <summary>Destructible: name of the static object that holds it up.</summary>
+    public string? Anchor { get; init; }
 }
 
 /// <summary>A level file that passed every check: the builder trusts it.</summary>
@@ -94,4 +108,10 @@ public sealed record LevelLayout(
     LevelLook Look,
     ActorSpec Player,
     IReadOnlyList<EnemySpec> Enemies,
-    IReadOnlyList<PropSpec> Props);
+    IReadOnlyList<PropSpec> Props)
+{
+    /// <summary>The world's gravity while the level plays; null leaves it as it is.</summary>
+    public Vector2? Gravity { get; init; }
+    /// <summary>Weapon templates a player may switch between (the weapons sandbox); empty for a battle level.</summary>
+    public IReadOnlyList<string> Weapons { get; init; } = Array.Empty<string>();
+}

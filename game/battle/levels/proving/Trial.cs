@@ -49,14 +49,16 @@ public sealed class Trial : IDisposable
 
     /// <summary>
     /// Builds the level in a new engine, with the gun and waits of its rules (by default those of its
-    /// number); null (with the reason logged) when it cannot be built.
+    /// number); null (with the reason logged) when it cannot be built. Nobody watches a trial, so its
+    /// scenery rests (<see cref="SceneryUpkeep"/>) unless <paramref name="asInPlay"/> asks for the game's own frame.
     /// </summary>
-    public static Trial? Open(int level, string? contentDir = null, TrialRules? rules = null)
+    public static Trial? Open(int level, string? contentDir = null, TrialRules? rules = null, bool asInPlay = false)
     {
         rules ??= TrialRules.For(level);
         InputHandleGlobal.Reset();
         string data = Path.Combine(Path.GetTempPath(), "prover-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
         var host = new HeadlessHost(data, contentDir, Seed, FrameDelta);
+        if (!asInPlay) host.Runtime.Service<SceneryUpkeep>().Watched = false;
         if (SubSteps is int n) PhysicsWorld2D.Current.SubSteps = n;
         var info = Inert.Count == 0 ? LevelScene.Build(level, rules.Gun) : BuildInert(level, rules.Gun);
         if (info?.player == null || info.listEnemy.Count == 0)

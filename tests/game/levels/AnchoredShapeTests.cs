@@ -1,11 +1,11 @@
 using System.Numerics;
 using Engine;
 using Game.Tests.Bullets;
-using Game.Sandbox;
+using Game.Battle.Levels;
 using Game.Weapons;
 using Xunit;
 
-namespace Game.Tests.Sandbox;
+namespace Game.Tests.Levels;
 
 public class AnchoredShapeTests
 {

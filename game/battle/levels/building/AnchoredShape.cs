@@ -1,10 +1,7 @@
 using System.Numerics;
 using Engine;
 
-using Game.Battle;
-using Game.Weapons;
-
-namespace Game.Sandbox;
+namespace Game.Battle.Levels;
 
 /// <summary>
 /// A destructible shape held up by a static block, as a shelf by its wall. The shape package keeps the
@@ -15,7 +12,7 @@ namespace Game.Sandbox;
 public sealed class AnchoredShape : Component
 {
     /// <summary>Metres between a corner of the shape and the block within which the two still hold together.</summary>
-    public const float Reach = 0.05f;
+    public const float Reach = LevelFileReader.AnchorReach;
 
     public Collider2D? anchor;
 
