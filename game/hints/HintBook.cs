@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Engine;
 
 namespace Game.Hints;
@@ -38,15 +37,10 @@ public sealed class HintBook
 
     public static HintBook Parse(string json, string resource)
     {
-        HintFile? file;
-        try { file = JsonSerializer.Deserialize<HintFile>(json, ContentJson.Options); }
-        catch (JsonException e)
-        {
-            string field = ContentJson.FieldOf(e) is { Length: > 0 } f ? $"field '{f}': " : "";
-            return Fail(resource, $"{field}{ContentJson.ReasonOf(e)}");
-        }
-        if (file == null) return Fail(resource, "is empty");
         var errors = new ContentErrors(Noun, resource);
+        var file = ContentJson.Read<HintFile>(json, errors);
+        if (errors.Any) return new HintBook(new(), errors.Lines);
+        if (file == null) return Fail(resource, "is empty");
         errors.Require(file.version == HintFile.CurrentVersion, "version", $"is {file.version}, this build reads {HintFile.CurrentVersion}");
         var byLevel = new Dictionary<int, HintEntry>();
         for (int i = 0; i < (file.levels?.Count ?? 0); i++)

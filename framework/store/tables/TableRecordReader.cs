@@ -24,17 +24,10 @@ public static class TableRecordReader
 
     public static T? Parse<T>(string json, string resourcePath) where T : class
     {
-        try
-        {
-            var record = JsonSerializer.Deserialize<T>(json, ContentJson.Options);
-            if (record == null) Log.Error($"{Noun} '{resourcePath}' is empty");
-            return record;
-        }
-        catch (JsonException e)
-        {
-            string field = ContentJson.FieldOf(e) is { Length: > 0 } f ? $" at field '{f}'" : "";
-            Log.Error($"{Noun} '{resourcePath}' is not valid{field}: {ContentJson.ReasonOf(e)}");
-            return null;
-        }
+        var errors = new ContentErrors(Noun, resourcePath);
+        var record = ContentJson.Read<T>(json, errors);
+        if (record == null && !errors.Any) errors.AddFile("is empty");
+        foreach (var line in errors.Lines) Log.Error(line);
+        return record;
     }
 }

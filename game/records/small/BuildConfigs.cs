@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Engine;
 
 namespace GameConstants;
@@ -41,9 +40,7 @@ public sealed class BuildConfigs
         var text = Resources.LoadText(ResourcePath);
         if (text == null) return null;
         var errors = new ContentErrors("Build configuration", ResourcePath);
-        BuildConfigs? configs = null;
-        try { configs = JsonSerializer.Deserialize<BuildConfigs>(text, ContentJson.Options); }
-        catch (JsonException e) { errors.Add(ContentJson.FieldOf(e), ContentJson.ReasonOf(e)); }
+        var configs = ContentJson.Read<BuildConfigs>(text, errors);
         if (configs == null && !errors.Any) errors.AddFile("holds no record");
         if (configs != null) errors.Require(configs.AdjustSecrets is { Length: 5 }, nameof(AdjustSecrets), "must be five integers");
         foreach (var line in errors.Lines) Log.Error(line);

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Engine;
 
 namespace Game.Weapons;
@@ -29,15 +28,10 @@ public static class ContentParams
 
     public static T Parse<T>(string json, string resourceName) where T : class
     {
-        T? value;
-        try { value = JsonSerializer.Deserialize<T>(json, ContentJson.Options); }
-        catch (JsonException e)
-        {
-            string field = ContentJson.FieldOf(e) is { Length: > 0 } f ? $" at field '{f}'" : "";
-            throw new ContentException($"{Noun} '{resourceName}' is not valid{field}: {ContentJson.ReasonOf(e)}", e);
-        }
-        if (value == null) throw new ContentException($"{Noun} '{resourceName}' is empty");
         var errors = Check(resourceName);
+        var value = ContentJson.Read<T>(json, errors);
+        errors.ThrowIfAny();
+        if (value == null) throw new ContentException($"{Noun} '{resourceName}' is empty");
         CheckFinite(value, errors, "");
         errors.ThrowIfAny();
         return value;

@@ -43,6 +43,14 @@ public class ContentParamsTests : IDisposable
     }
 
     [Fact]
+    public void Every_unknown_field_and_ill_typed_value_of_a_template_is_named_at_once()
+    {
+        Write("templates/weapons/Bad", """{ "kind": "BazookaNormal", "fireForse": 50, "fireForce": "fifty", "muzle": [0, 0] }""");
+        var e = Assert.Throws<ContentException>(() => WeaponTemplates.Load("templates/weapons/Bad"));
+        Assert.Equal(new[] { "fireForse", "fireForce", "muzle" }, e.Errors.Select(l => l.Split('\'')[3]));
+    }
+
+    [Fact]
     public void A_missing_file_and_a_missing_bullet_are_named()
     {
         var e = Assert.Throws<ContentException>(() => WeaponTemplates.Load("templates/weapons/Nope"));
