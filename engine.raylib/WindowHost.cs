@@ -155,6 +155,7 @@ public sealed class WindowHost : IDisposable
             bool last = closeAsked || (maxFrames.HasValue && frame >= maxFrames.Value - 1);
             bool playFrame = wall.Elapsed.TotalMilliseconds - playStartMs > SettleAfterPlayStartMs;
             sw.Restart();
+            ApplyPace();
             runtime.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             FeedInput(frame);
             Notify();
@@ -193,6 +194,16 @@ public sealed class WindowHost : IDisposable
             WorstAfterFirstSecondMs = worstPlay,
             WorstAfterFirstSecondFrame = worstPlayFrame,
         };
+    }
+
+    private bool unpaced;
+
+    private void ApplyPace()
+    {
+        bool wanted = runtime.Application.RunUnpaced && options.FixedDelta == null;
+        if (wanted == unpaced) return;
+        unpaced = wanted;
+        Raylib.SetTargetFPS(wanted ? 0 : options.TargetFps);
     }
 
     public void Dispose()

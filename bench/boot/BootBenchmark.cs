@@ -8,21 +8,24 @@ namespace Bench.Boot;
 /// Cold start to playable: runs the built program (app/bin/Release/net10.0/shooter.dll; build it first with
 /// "dotnet build -c Release app") in a window under Xvfb with prompt stand-ins, 5 times on fresh data folders (a
 /// first launch) and 5 times on one folder already used once (a returning player), and reads the "Boot stage"
-/// lines: milliseconds from the process's start to each stage, min and median.
+/// lines: milliseconds from the process's start to each stage, min and median. The program runs as the README's
+/// command runs it, on real time (no frame count: a counted run steps its clock a sixtieth of a second a frame,
+/// whatever the frame took), and is stopped once the curtain has closed.
 /// </summary>
 public sealed class BootBenchmark : IBenchmark
 {
     private static readonly Regex StageLine = new(@"Boot stage: (.+?) at (\d+) ms", RegexOptions.CultureInvariant);
     private static readonly string[] Stages = { "loading scene built", "loading scene start", "loading screen shown", "login", "remote config", "LoadTav", "scene asked", "scene active", "playable", "curtain closed" };
     public const int Runs = 5;
+    private const string LastStage = "curtain closed";
+    private static readonly TimeSpan GiveUpAfter = TimeSpan.FromSeconds(30);
 
     public string Name => "boot.playable";
 
     public void Run(string[] args)
     {
-        string? repo = FindRepository();
-        string? dll = repo == null ? null : Path.Combine(repo, "app", "bin", "Release", "net10.0", "shooter.dll");
-        if (dll == null || !File.Exists(dll)) { Console.WriteLine("build the program first: dotnet build -c Release app"); return; }
+        string? dll = BuiltApp.Find();
+        if (dll == null) return;
         var first = new List<Dictionary<string, double>>();
         for (int i = 0; i < Runs; i++)
         {
@@ -43,22 +46,19 @@ public sealed class BootBenchmark : IBenchmark
 
     private static Dictionary<string, double> Launch(string dll, string dataDir)
     {
-        var psi = new ProcessStartInfo("xvfb-run")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll, "--frames", "420", "--data-dir", dataDir }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
+        using var p = BuiltApp.StartInWindow(dll, "--data-dir", dataDir);
         var stages = new Dictionary<string, double>();
+        var giveUp = Stopwatch.StartNew();
         string? line;
-        while ((line = p.StandardOutput.ReadLine()) != null)
+        while (giveUp.Elapsed < GiveUpAfter && (line = p.StandardOutput.ReadLine()) != null)
         {
             var m = StageLine.Match(line);
             if (m.Success && !stages.ContainsKey(m.Groups[1].Value)) stages[m.Groups[1].Value] = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+            if (stages.ContainsKey(LastStage)) break;
         }
-        p.StandardError.ReadToEnd();
+        // Let the store and the journals settle a moment, so the returning player's folder is as a closed game leaves it.
+        Thread.Sleep(300);
+        try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
         p.WaitForExit();
         return stages;
     }
@@ -72,12 +72,5 @@ public sealed class BootBenchmark : IBenchmark
             if (v.Count == 0) { Console.WriteLine($"  {stage,-20} (not reached)"); continue; }
             Console.WriteLine($"  {stage,-20} {v[0],6:0} / {v[v.Count / 2],6:0}{(v.Count < runs.Count ? $"  ({v.Count} of {runs.Count} runs)" : "")}");
         }
-    }
-
-    private static string? FindRepository()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Shooter.slnx"))) return d.FullName;
-        return null;
     }
 }

@@ -25,6 +25,13 @@ public sealed class ApplicationState
     public bool QuitRequested { get; private set; }
     public string Version { get; set; } = "1.0.0";
 
+    /// <summary>
+    /// Asks the window host not to hold frames to its target rate while true (a loading screen, whose waits are
+    /// counted in frames, need not spend a sixtieth of a second on each). A display's vertical sync still paces
+    /// it, and a host on a stepped clock (counted runs, where frames are the clock) keeps its pace.
+    /// </summary>
+    public bool RunUnpaced { get; set; }
+
     public event Action<bool>? Paused;
     public event Action<bool>? FocusChanged;
     public event Action? Quitting;

@@ -61,6 +61,9 @@ public sealed class LoadingScene : Component
     protected override void Start()
     {
         stopWatch.Start();
+        // Until the game scene replaces this one: the boot's frame counts (15 before the curtain, the load's own)
+        // need not each wait for the window's frame pace.
+        Application.State.RunUnpaced = true;
         BootStages.Mark("loading scene start");
         StartCoroutine(TimerLoad());
     }
@@ -113,6 +116,8 @@ public sealed class LoadingScene : Component
         Step();
         Finished = true;
     }
+
+    protected override void OnDestroy() => Application.State.RunUnpaced = false;
 
     public TokenWait<bool> Login()
     {

@@ -23,13 +23,20 @@ public sealed class DebrisPiece : Component
 
     private float age;
     private Color baseColor;
+    private bool retired;
 
     public float Age => age;
     public bool Resting { get; private set; }
 
     protected override void Awake() => Runtime.Current.Service<DebrisBurst.Budget>().Alive++;
 
-    protected override void OnDestroy() => Runtime.Current.Service<DebrisBurst.Budget>().Alive--;
+    // A chunk whose time is up hands its object back when its flight goes, at the end of the frame, as the
+    // whole object used to be destroyed then; a chunk destroyed with its object (a level torn down) does not.
+    protected override void OnDestroy()
+    {
+        Runtime.Current.Service<DebrisBurst.Budget>().Alive--;
+        if (retired && Renderer != null) DebrisBurst.Retire(Renderer);
+    }
 
     private bool watched = true;
 
@@ -43,7 +50,12 @@ public sealed class DebrisPiece : Component
     {
         float dt = Time.FixedDeltaTime;
         age += dt;
-        if (age >= Lifetime) { GameObject.Destroy(GameObject); return; }
+        if (age >= Lifetime)
+        {
+            retired = true;
+            GameObject.Destroy(this);
+            return;
+        }
         if (!watched) return;
         Velocity += Physics2D.Gravity * dt;
         Move(Velocity * dt);
