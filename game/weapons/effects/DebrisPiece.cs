@@ -24,6 +24,7 @@ public sealed class DebrisPiece : Component
     private float age;
     private Color baseColor;
     private bool retired;
+    private bool watched = true;
 
     public float Age => age;
     public bool Resting { get; private set; }
@@ -37,8 +38,6 @@ public sealed class DebrisPiece : Component
         Runtime.Current.Service<DebrisBurst.Budget>().Alive--;
         if (retired && Renderer != null) DebrisBurst.Retire(Renderer);
     }
-
-    private bool watched = true;
 
     protected override void Start()
     {
