@@ -141,17 +141,8 @@ internal sealed class UiPainter
         var min = Vector2.Min(a, b); var max = Vector2.Max(a, b);
         float boxW = max.X - min.X, boxH = max.Y - min.Y;
 
-        var layout = layouts.Get(t, t.Value, px, t.Bold, t.Wrap, boxW);
-        if (t.ShrinkToFit)
-        {
-            float widest = 0;
-            foreach (float w in layout.Widths) widest = MathF.Max(widest, w);
-            if (widest > boxW && boxW > 0)
-            {
-                px = MathF.Max(px * 0.5f, px * boxW / widest);
-                layout = layouts.Get(t, t.Value, px, t.Bold, t.Wrap, boxW);
-            }
-        }
+        var layout = layouts.Get(t, t.Value, px, t.Bold, t.Wrap, boxW, t.ShrinkToFit);
+        px = layout.PixelSize;
         float lineH = px * t.LineSpacing;
         float blockH = px + lineH * (layout.Lines.Count - 1);
         float y = min.Y + (boxH - blockH) * t.Alignment.VerticalFromTop();

@@ -16,21 +16,28 @@ namespace Bench.Frames;
 /// <summary>
 /// The whole frame of the real game scene, headless on the 60 Hz stepped clock, HUD and popups included:
 /// update, fixed steps (physics), UI layout and the draw lists (world renderers and every canvas's
-/// graphics, with the geometry the painters build) as a window would build them. Per level: the level
-/// loads and rests, a finger aims (sweeping the dashed preview), then fires the level's shipped hint
-/// shots (200 degrees where it has none); frames run while the bullet flies, blows up and the ragdolls
-/// settle, and the win or lose popup opens and stays. Each counted frame is sorted by what it was doing
-/// (<see cref="FrameKind"/>); per kind it prints the median, p95 and worst frame, the bytes allocated a
-/// frame on the main thread, and how many of those the physics library allocated inside its own steps.
-/// Goals: median at most 1.5 ms on the busiest level, 0 B a frame of ours in steady state.
+/// graphics, with the geometry the painters build) as a window would build them. A session plays the
+/// levels in order in one engine, as a player does: each level loads and rests, a finger aims (sweeping
+/// the dashed preview), then fires the level's shipped hint shots (200 degrees where it has none, the last
+/// direction again while the battle goes on); the bullet flies, blows up, the ragdolls settle, the win or
+/// lose popup opens and stands, then "Next level" (or, after a loss, "Skip level" with a rewarded video the
+/// stand-in finishes) opens the next. The whole session is played once uncounted first (what a process
+/// does once: the sound bank synthesised, code run for the first time), then again counted.
+/// Each counted frame is sorted by what it was doing (<see cref="FrameKind"/>); per kind it prints the
+/// median, p95 and worst frame, the bytes allocated a frame on the main thread, and how many of those the
+/// physics library allocated inside its own steps. Goals: median at most 1.5 ms on the busiest level,
+/// 0 B a frame of ours in steady state.
 /// <para>Arguments: <c>--sites</c> also says where the bytes go, over longer runs: exactly by piece of
-/// the frame (component type and hook, system, routines, draw lists; <see cref="AllocationProbe"/>, which
-/// slows the frame, so its times are not the figures) and sampled by type (the runtime's allocation ticks); <c>--levels A-B</c>; <c>--reps N</c> plays each level N times.</para>
+/// the frame (component type and hook, system, routines, callbacks, draw lists; <see cref="AllocationProbe"/>,
+/// which slows the frame, so its times are not the figures) and sampled by type (the runtime's allocation
+/// ticks); <c>--levels A-B</c>; <c>--reps N</c> plays the counted session N times.</para>
 /// </summary>
 public sealed class GameFrameBenchmark : IBenchmark
 {
     private const int WarmFrames = 60;
     private const float DefaultShot = 200f;
+    /// <summary>Frames one level may take before the session gives up on it.</summary>
+    private const int LevelFrameLimit = 30_000;
 
     public string Name => "game.frame";
 
@@ -46,28 +53,33 @@ public sealed class GameFrameBenchmark : IBenchmark
         var plan = sites ? new Plan(QuietFrames: 1800, SweepFrames: 120) : new Plan(QuietFrames: 240, SweepFrames: 120);
         using var sampler = sites ? new AllocationSampler() : null;
         sampler?.FollowCurrentThread();
+
+        var first = Tallies(from, to);
+        Session(from, to, new Plan(QuietFrames: 240, SweepFrames: 120), first, null);
+        var once = new Tally();
+        foreach (var t in first.Values) once.Add(t);
+        Console.WriteLine("first session in this process (not counted below): " + once.Summary());
+        sampler?.Drain();
+
+        var tallies = Tallies(from, to);
+        var probes = Enumerable.Range(from, to - from + 1).ToDictionary(l => l, _ => sites ? new AllocationProbe() : null);
+        var bodies = new Dictionary<int, int>();
+        for (int r = 0; r < reps; r++)
+            foreach (var (level, n) in Session(from, to, plan, tallies, probes)) bodies[level] = n;
+        var samples = sampler?.Drain();
         var all = new Tally();
         var allProbe = new AllocationProbe();
-        // Each level is played once uncounted first: what a process does once (the sound bank made, code
-        // run for the first time) is not the frame's steady state; its bytes are printed apart.
-        var first = new Tally();
-        for (int level = from; level <= to; level++) Play(level, plan with { QuietFrames = 240, SweepFrames = 120 }, first, null);
-        Console.WriteLine("first play of each level in this process (not counted below): " + first.Summary());
-        sampler?.Drain();
         for (int level = from; level <= to; level++)
         {
-            var tally = new Tally();
-            var probe = sites ? new AllocationProbe() : null;
-            int bodies = 0;
-            for (int r = 0; r < reps; r++) bodies = Play(level, plan, tally, probe);
-            Console.WriteLine(FormattableString.Invariant($"level {level,2}: {bodies,3} bodies, {tally.Summary()}"));
+            var tally = tallies[level];
+            Console.WriteLine(FormattableString.Invariant($"level {level,2}: {bodies.GetValueOrDefault(level),3} bodies, {tally.Summary()}"));
             foreach (var line in tally.KindLines()) Console.WriteLine("    " + line);
-            if (sampler != null)
+            if (samples != null)
             {
                 Console.WriteLine("      by type (sampled every ~100 KB):");
-                foreach (var line in tally.Sites(sampler.Drain())) Console.WriteLine("        " + line);
+                foreach (var line in tally.Sites(samples)) Console.WriteLine("        " + line);
             }
-            if (probe != null)
+            if (probes[level] is { } probe)
             {
                 Console.WriteLine("      by piece of the frame (exact):");
                 foreach (var line in probe.Lines(tally.FramesOf, 6)) Console.WriteLine("        " + line);
@@ -88,32 +100,58 @@ public sealed class GameFrameBenchmark : IBenchmark
 
     private sealed record Plan(int QuietFrames, int SweepFrames);
 
-    /// <summary>Plays one level through its frames into <paramref name="tally"/>; returns the body count at the end.</summary>
-    private int Play(int level, Plan plan, Tally tally, AllocationProbe? probe)
+    private static Dictionary<int, Tally> Tallies(int from, int to) =>
+        Enumerable.Range(from, to - from + 1).ToDictionary(l => l, _ => new Tally());
+
+    /// <summary>Plays levels <paramref name="from"/> to <paramref name="to"/> in one engine; returns each level's body count at its end.</summary>
+    private Dictionary<int, int> Session(int from, int to, Plan plan, Dictionary<int, Tally> tallies, Dictionary<int, AllocationProbe?>? probes)
     {
         var dir = Path.Combine(Path.GetTempPath(), "bench-game-" + Guid.NewGuid().ToString("N"));
+        var bodies = new Dictionary<int, int>();
         try
         {
             InputHandleGlobal.Reset();
             var host = new HeadlessHost(dir, seed: 1);
-            PopupAds.Install(new StandInPopupAds(ShowAdsResult.Failed));
-            var built = GameScene.Build(new GameScene.Options { Level = level });
+            // A finished video for every rewarded ask: a lost level is skipped, as a player watching the ad would.
+            PopupAds.Install(new StandInPopupAds(ShowAdsResult.Finished));
+            var built = GameScene.Build(new GameScene.Options { Level = from });
             // As the boot declares them before the game opens: without, every analytics step reading one throws.
             RemoteConfigManager.AddListDefaultConfig(GameConfigLibrary.defaultConfig);
             var rt = host.Runtime;
-            rt.Probe = probe;
-            float[] shots = HintBook.Load().TryGet(level, out var hint) ? hint.shots : new[] { DefaultShot };
+            var hints = HintBook.Load();
             var physics = PhysicsWorld2D.Current;
-            var popups = new PopupScreen[] { built.Screens.Win, built.Screens.LosePlayerDie, built.Screens.LoseOutOfBullet, built.Screens.WinBazooka };
-            var script = new ShotScript(plan, shots);
-            int lastFiring = 0, sinceBlast = NoBlast, popupFrames = 0;
+            var screens = built.Screens;
+            var popups = new PopupScreen[] { screens.Win, screens.LosePlayerDie, screens.LoseOutOfBullet, screens.WinBazooka };
+            int level = 0, loadedLevel = -1;
+            built.Manager.LevelLoaded += n => loadedLevel = n;
+            Tally? tally = null;
+            AllocationProbe? probe = null;
+            ShotScript script = null!;
+            int frame = 0, lastFiring = 0, sinceBlast = NoBlast, popupFrames = 0;
             bool verdictWait = false;
-            for (int f = 0; f < 20_000; f++)
+            for (int f = 0; ; f++)
             {
+                if (loadedLevel != level && loadedLevel >= 0)
+                {
+                    if (tally != null) bodies[level] = physics.BodyCount;
+                    level = loadedLevel;
+                    if (level > to || level < from) break;
+                    tally = tallies[level];
+                    probe = probes?[level];
+                    rt.Probe = probe;
+                    script = new ShotScript(plan, hints.TryGet(level, out var hint) ? hint.shots : new[] { DefaultShot });
+                    frame = 0; lastFiring = 0; sinceBlast = NoBlast; popupFrames = 0; verdictWait = false;
+                }
+                if (tally == null && f > WarmFrames) throw new InvalidOperationException("game.frame: the first level never loaded");
+                if (frame > LevelFrameLimit)
+                {
+                    Console.WriteLine($"level {level}: no verdict after {LevelFrameLimit} frames; the session stops here");
+                    break;
+                }
                 rt.Input.BeginFrame();
-                int fired = script.Fired;
-                var touch = script.Feed(rt.Input, f - WarmFrames);
-                if (script.Fired != fired) sinceBlast = NoBlast;
+                int fired = script?.Fired ?? 0;
+                var touch = script?.Feed(rt.Input, frame - WarmFrames) ?? Touch.None;
+                if (script != null && script.Fired != fired) sinceBlast = NoBlast;
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long lib0 = physics.LibraryStepBytes;
                 var start = DateTime.UtcNow;
@@ -124,6 +162,7 @@ public sealed class GameFrameBenchmark : IBenchmark
                 var end = DateTime.UtcNow;
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
                 long lib = physics.LibraryStepBytes - lib0;
+                if (tally == null) { rt.Probe = null; continue; }
 
                 int firing = FiringBullets(physics);
                 if (firing < lastFiring) sinceBlast = 0; else sinceBlast++;
@@ -137,15 +176,18 @@ public sealed class GameFrameBenchmark : IBenchmark
                     : touch == Touch.Held ? FrameKind.Aiming
                     : sinceBlast < BlastFrames ? FrameKind.Blast
                     : firing > 0 ? FrameKind.Flight
-                    : script.Fired == 0 ? FrameKind.Quiet
+                    : script!.Fired == 0 ? FrameKind.Quiet
                     : FrameKind.Settle;
-                if (f >= WarmFrames) tally.Count(kind, (t1 - t0) * 1000.0 / Stopwatch.Frequency, bytes, lib, start, end);
-                probe?.EndFrame(f >= WarmFrames ? kind : null);
-                if (popup && ++popupFrames >= PopupFrames) break;
-                // The next hint shot once the last one has come to rest without a verdict.
-                if (!popup && firing == 0 && sinceBlast > NextShotFrames && sinceBlast < NoBlast) script.Ready(f - WarmFrames);
+                bool counted = frame >= WarmFrames && loadedLevel == level;
+                if (counted) tally.Count(kind, (t1 - t0) * 1000.0 / Stopwatch.Frequency, bytes, lib, start, end);
+                probe?.EndFrame(counted ? kind : null);
+                frame++;
+                if (popup && !opening && ++popupFrames == PopupFrames) PressOn(screens);
+                // The next shot once the last one has come to rest without a verdict.
+                if (!popup && !verdictWait && firing == 0 && sinceBlast > NextShotFrames && sinceBlast < NoBlast) script!.Ready(frame - WarmFrames);
             }
-            return physics.BodyCount;
+            rt.Probe = null;
+            return bodies;
         }
         finally
         {
@@ -153,6 +195,14 @@ public sealed class GameFrameBenchmark : IBenchmark
             InputHandleGlobal.Reset();
             try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    /// <summary>The popup's way on: "Next level" after a win, "Skip level" after a loss.</summary>
+    private static void PressOn(BattleScreens screens)
+    {
+        if (screens.Win.viewAnim is { IsOpened: true }) screens.Win.buttonNextLevel?.OnClick.Invoke();
+        else if (screens.LosePlayerDie.viewAnim is { IsOpened: true }) screens.LosePlayerDie.buttonSkip?.OnClick.Invoke();
+        else if (screens.LoseOutOfBullet.viewAnim is { IsOpened: true }) screens.LoseOutOfBullet.buttonSkip?.OnClick.Invoke();
     }
 
     /// <summary>Frames after an explosion counted as the blast: the debris lives up to 3.2 s.</summary>

@@ -75,16 +75,15 @@ public sealed class Tally
     public IEnumerable<string> Sites(List<AllocationSampler.Sample> samples)
     {
         spans.Sort((a, b) => a.Start.CompareTo(b.Start));
-        int outside = 0;
         foreach (var s in samples)
         {
+            // Samples of other tallies' frames, loading and the benchmark's own work match no frame here.
             int i = FindSpan(s.Time);
-            if (i < 0) { outside++; continue; }
+            if (i < 0) continue;
             var key = (spans[i].Kind, s.Type);
             SiteTable[key] = SiteTable.GetValueOrDefault(key) + s.Bytes;
         }
         spans.Clear();
-        if (outside > 0) yield return $"({outside} samples between frames: the benchmark's own or loading)";
         foreach (var line in SiteLines(6)) yield return line;
     }
 

@@ -39,19 +39,17 @@ public static class DebrisBurst
         count = Math.Min(count, Math.Min(MaxPerFrame - budget.SpawnedThisFrame, MaxAlive - budget.Alive));
         for (int i = 0; i < count; i++)
         {
+            // The game's randomness in the same order as ever: blasts' jitter is part of what replays repeat.
             var dir = Rand.InsideUnitCircle;
             if (dir.LengthSquared() < 1e-4f) dir = new Vector2(0, 1);
             dir = Vector2.Normalize(dir + new Vector2(0, 0.6f));
             float size = Rand.Range(minSize, maxSize);
-            var go = new GameObject("Debris");
-            go.Transform.Position2D = centre + dir * Rand.Range(0, spread);
-            go.Transform.Rotation = Rand.Range(0, 360f);
-            go.Transform.LocalScale = new Vector2(size);
-            var look = go.AddComponent<ShapeRenderer>();
-            look.SetMesh(shapes[Rand.Range(0, shapes.Length)]);
-            look.Color = (color * Rand.Range(0.8f, 1.1f)).WithAlpha(color.A);
-            look.SortingOrder = SortingOrder;
-            var piece = go.AddComponent<DebrisPiece>();
+            var position = centre + dir * Rand.Range(0, spread);
+            float rotation = Rand.Range(0, 360f);
+            var mesh = shapes[Rand.Range(0, shapes.Length)];
+            var tint = (color * Rand.Range(0.8f, 1.1f)).WithAlpha(color.A);
+            var look = Chunk(position, rotation, size, mesh, tint);
+            var piece = look.GameObject.AddComponent<DebrisPiece>();
             piece.Renderer = look;
             piece.Radius = size * 0.7f;
             piece.Velocity = dir * speed * Rand.Range(0.5f, 1f);
@@ -60,6 +58,47 @@ public static class DebrisBurst
         }
         budget.SpawnedThisFrame += Math.Max(0, count);
         return Math.Max(0, count);
+    }
+
+    /// <summary>
+    /// The chunk's object and look: one that has fallen before, switched on again, else a new one. Its flight
+    /// (<see cref="DebrisPiece"/>) is always new, so it starts and steps exactly as a new object's would, and its
+    /// look is drawn as if made now (above the chunks thrown before it).
+    /// </summary>
+    private static ShapeRenderer Chunk(Vector2 position, float rotation, float size, Mesh mesh, Color tint)
+    {
+        var idle = Runtime.Current.Service<Idle>().Chunks;
+        while (idle.Count > 0)
+        {
+            var look = idle.Pop();
+            if (look.IsDestroyed || look.GameObject.IsDestroyed) continue;
+            var t = look.Transform;
+            t.Position2D = position;
+            t.Rotation = rotation;
+            t.LocalScale = new Vector2(size);
+            look.SetMesh(mesh);
+            look.Color = tint;
+            look.DrawAsNew();
+            look.GameObject.SetActive(true);
+            return look;
+        }
+        var go = new GameObject("Debris");
+        go.Transform.Position2D = position;
+        go.Transform.Rotation = rotation;
+        go.Transform.LocalScale = new Vector2(size);
+        var made = go.AddComponent<ShapeRenderer>();
+        made.SetMesh(mesh);
+        made.Color = tint;
+        made.SortingOrder = SortingOrder;
+        return made;
+    }
+
+    /// <summary>A chunk at the end of its flight: switched off and kept for the next blast (its flight component is gone).</summary>
+    internal static void Retire(ShapeRenderer look)
+    {
+        if (look.IsDestroyed || look.GameObject.IsDestroyed) return;
+        look.GameObject.SetActive(false);
+        Runtime.Current.Service<Idle>().Chunks.Push(look);
     }
 
     private static Mesh[] MakeShapes(int n, int seed)
@@ -84,6 +123,12 @@ public static class DebrisBurst
             meshes[s] = new Mesh(points, null, indices);
         }
         return meshes;
+    }
+
+    /// <summary>Chunks that have fallen, off, waiting to be thrown again: a blast then makes no objects. Per runtime.</summary>
+    internal sealed class Idle
+    {
+        public readonly Stack<ShapeRenderer> Chunks = new(MaxAlive);
     }
 
     /// <summary>Chunks alive and thrown this frame, per runtime.</summary>
