@@ -7,34 +7,55 @@ namespace Bench.Physics;
 
 /// <summary>
 /// The engine's cost around the physics library, side by side in one run: each of the first ten levels is
-/// played up to its first blast, twice (the runs are identical, the physics being deterministic); from that
-/// state one copy runs whole engine frames (fixed step with FixedUpdate, sub-steps and joint projection,
-/// transforms, callbacks, Update, routines, effects) and the other only the library's world steps, with the
-/// same sub-steps and solver settings and nothing around them. The ratio is what the engine adds.
+/// played up to its first blast (the runs are identical, the physics being deterministic); from that state
+/// <list type="bullet">
+/// <item>"engine": whole engine frames (fixed step with FixedUpdate, sub-steps and joint projection,
+///   transforms, callbacks, Update, routines, effects), as in play;</item>
+/// <item>"library": the time the physics library's own steps took inside exactly those frames (the same run
+///   again with a probe timing them; the probe's own cost stays out of the engine figure). The same bodies,
+///   joints and contacts stepped the same way: the ratio engine / library is what the engine adds;</item>
+/// <item>"raw": only the library's world steps from the post-blast state, the same sub-steps and solver
+///   settings and nothing around them. Without the game nobody dies and no barrel goes off, so this world
+///   soon holds fewer moving bodies (no ragdolls) than the engine's: a lower bound, shown for comparison.</item>
+/// </list>
+/// Each figure is its best of <see cref="Rounds"/> rounds.
 /// </summary>
 public sealed class EngineOverheadBenchmark : IBenchmark
 {
     public string Name => "physics.overhead";
 
     private const int Frames = 150;
+    private const int Rounds = 5;
     private const float Aim = 20f;
+
+    private enum Side { Engine, Library, Raw }
 
     public void Run(string[] args)
     {
-        double engineAll = 0, rawAll = 0;
+        double engineAll = 0, libraryAll = 0, rawAll = 0, worst = 0;
         for (int level = 1; level <= 10; level++)
         {
-            // Warm both paths on this level first, so the figures are steady ones.
-            Measure(level, raw: false); Measure(level, raw: true);
-            double engine = Measure(level, raw: false), raw = Measure(level, raw: true);
-            engineAll += engine; rawAll += raw;
-            Console.WriteLine(FormattableString.Invariant($"level {level,2}: engine {engine:F3} ms, raw library {raw:F3} ms a fixed step: {engine / raw:F2}x"));
+            // Warm every path on this level first, so the figures are steady ones; then the best of a few
+            // rounds of each, taken in turn: on a shared machine a single round is mostly who else ran.
+            foreach (var side in Enum.GetValues<Side>()) Measure(level, side);
+            double engine = double.MaxValue, library = double.MaxValue, raw = double.MaxValue;
+            for (int round = 0; round < Rounds; round++)
+            {
+                engine = Math.Min(engine, Measure(level, Side.Engine));
+                library = Math.Min(library, Measure(level, Side.Library));
+                raw = Math.Min(raw, Measure(level, Side.Raw));
+            }
+            engineAll += engine; libraryAll += library; rawAll += raw;
+            worst = Math.Max(worst, engine / library);
+            Console.WriteLine(FormattableString.Invariant(
+                $"level {level,2}: engine {engine:F3} ms a fixed step, its library steps {library:F3} ms: {engine / library:F2}x; raw library steps {raw:F3} ms: {engine / raw:F2}x"));
         }
-        Console.WriteLine(FormattableString.Invariant($"all levels: engine {engineAll / 10:F3} ms, raw {rawAll / 10:F3} ms: {engineAll / rawAll:F2}x (goal <= 1.2x)"));
+        Console.WriteLine(FormattableString.Invariant(
+            $"all levels: engine {engineAll / 10:F3} ms, its library steps {libraryAll / 10:F3} ms: {engineAll / libraryAll:F2}x, worst level {worst:F2}x (goal <= 1.2x); raw {rawAll / 10:F3} ms: {engineAll / rawAll:F2}x"));
     }
 
-    /// <summary>Mean wall milliseconds of a fixed step over <see cref="Frames"/> steps after the level's first blast.</summary>
-    private static double Measure(int level, bool raw)
+    /// <summary>Mean wall milliseconds a fixed step over <see cref="Frames"/> steps after the level's first blast.</summary>
+    private static double Measure(int level, Side side)
     {
         // As in play: the hidden aim preview keeps simulating, as it does in the game.
         using var trial = Trial.Open(level, asInPlay: true) ?? throw new InvalidOperationException($"level {level} cannot be built");
@@ -45,8 +66,16 @@ public sealed class EngineOverheadBenchmark : IBenchmark
         trial.Step(1);
 
         var physics = PhysicsWorld2D.Current;
+        if (side == Side.Library)
+        {
+            var timer = new LibraryStepTimer(physics.World);
+            Runtime.Current.Probe = timer;
+            try { trial.Step(Frames); }
+            finally { Runtime.Current.Probe = null; }
+            return timer.Ticks * 1000.0 / Stopwatch.Frequency / Frames;
+        }
         long t0 = Stopwatch.GetTimestamp();
-        if (!raw) trial.Step(Frames);
+        if (side == Side.Engine) trial.Step(Frames);
         else
         {
             var world = physics.World;
@@ -66,5 +95,26 @@ public sealed class EngineOverheadBenchmark : IBenchmark
             }
         }
         return (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency / Frames;
+    }
+
+    /// <summary>Adds up the wall time of the pieces the physics world reports as the library's own steps.</summary>
+    private sealed class LibraryStepTimer(World world) : IFrameProbe
+    {
+        private readonly long[] started = new long[64];
+        private int depth;
+
+        public long Ticks { get; private set; }
+
+        public void Enter()
+        {
+            if (depth < started.Length) started[depth] = Stopwatch.GetTimestamp();
+            depth++;
+        }
+
+        public void Exit(object owner, string part)
+        {
+            depth--;
+            if (ReferenceEquals(owner, world) && depth < started.Length) Ticks += Stopwatch.GetTimestamp() - started[depth];
+        }
     }
 }

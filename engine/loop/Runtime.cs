@@ -181,7 +181,7 @@ public sealed class Runtime
     {
         components.Add(c);
         startQueue.Add(c);
-        var hooks = FrameHooks.Of(c.GetType());
+        var hooks = c.hooks = FrameHooks.Of(c.GetType());
         if ((hooks & FrameHook.Fixed) != 0) fixedUpdaters.Add(c);
         if ((hooks & FrameHook.Update) != 0) updaters.Add(c);
         if ((hooks & FrameHook.Late) != 0) lateUpdaters.Add(c);
@@ -191,7 +191,7 @@ public sealed class Runtime
     {
         components.Remove(c);
         startQueue.Remove(c);
-        var hooks = FrameHooks.Of(c.GetType());
+        var hooks = c.hooks;
         if ((hooks & FrameHook.Fixed) != 0) fixedUpdaters.Remove(c);
         if ((hooks & FrameHook.Update) != 0) updaters.Remove(c);
         if ((hooks & FrameHook.Late) != 0) lateUpdaters.Remove(c);

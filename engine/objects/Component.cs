@@ -14,6 +14,8 @@ public abstract class Component
 {
     private bool enabled = true;
     internal bool awoken, started, live, destroyed;
+    /// <summary>The hooks this component's type overrides; the frame and the contact events call only those.</summary>
+    internal FrameHook hooks;
 
     public GameObject GameObject { get; internal set; } = null!;
     public Transform Transform => GameObject.Transform;

@@ -32,6 +32,9 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => children;
     public Transform Root => Parent == null ? this : Parent.Root;
 
+    /// <summary>Raised whenever any transform of the process changes parent (the physics sorts its bodies by depth again).</summary>
+    internal static int HierarchyVersion { get; private set; }
+
     /// <summary>Raised whenever this transform or one of its parents moves; physics uses it to follow kinematic bodies.</summary>
     internal int Version { get; private set; }
 
@@ -149,6 +152,7 @@ public sealed class Transform
         Vector3 pos = Position; float rot = Rotation; Vector2 scale = LossyScale;
         Parent?.children.Remove(this);
         Parent = parent;
+        HierarchyVersion++;
         parent?.children.Add(this);
         GameObject.OnParentChanged();
         if (worldPositionStays)
@@ -186,6 +190,7 @@ public sealed class Transform
     {
         Parent?.children.Remove(this);
         Parent = null;
+        HierarchyVersion++;
     }
 
     private Vector2 EffectiveLocalScale

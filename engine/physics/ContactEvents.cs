@@ -145,7 +145,7 @@ internal sealed class ContactEvents
 
     private void SendCollision(Collider2D self, Rigidbody2D? body, bool enter)
     {
-        CollectTargets(self, body);
+        CollectTargets(self, body, FrameHook.Collision);
         for (int i = 0; i < targets.Count; i++)
         {
             var c = targets[i];
@@ -165,7 +165,7 @@ internal sealed class ContactEvents
 
     private void SendTrigger(Collider2D self, Rigidbody2D? body, Collider2D other, bool enter)
     {
-        CollectTargets(self, body);
+        CollectTargets(self, body, FrameHook.Trigger);
         for (int i = 0; i < targets.Count; i++)
         {
             var c = targets[i];
@@ -183,18 +183,21 @@ internal sealed class ContactEvents
         targets.Clear();
     }
 
-    /// <summary>Every component on the collider's object and, when different, on its body's object (a snapshot: callbacks may add or remove components).</summary>
-    private void CollectTargets(Collider2D self, Rigidbody2D? body)
+    /// <summary>
+    /// Every component on the collider's object and, when different, on its body's object that has the hook
+    /// (a snapshot: callbacks may add or remove components); the others would only run the empty base one.
+    /// </summary>
+    private void CollectTargets(Collider2D self, Rigidbody2D? body, FrameHook hook)
     {
         targets.Clear();
         if (self.GameObject == null) return;
         // Indexing, not foreach: the component list is exposed as an interface and its enumerator would allocate.
         var own = self.GameObject.Components;
-        for (int i = 0; i < own.Count; i++) targets.Add(own[i]);
+        for (int i = 0; i < own.Count; i++) if ((own[i].hooks & hook) != 0) targets.Add(own[i]);
         if (body != null && body.GameObject != null && body.GameObject != self.GameObject)
         {
             var more = body.GameObject.Components;
-            for (int i = 0; i < more.Count; i++) targets.Add(more[i]);
+            for (int i = 0; i < more.Count; i++) if ((more[i].hooks & hook) != 0) targets.Add(more[i]);
         }
     }
 

@@ -42,6 +42,14 @@ public static class Physics2D
     public static int Raycast(Vector2 origin, Vector2 direction, List<RaycastHit2D> results, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
         W.Queries.Raycast(origin, direction, distance, layerMask, results ?? throw new ArgumentNullException(nameof(results)), out _);
 
+    /// <summary>
+    /// The nearest collider along the ray that <paramref name="accept"/> takes, one hit per collider as
+    /// <see cref="Raycast(Vector2, Vector2, List{RaycastHit2D}, float, int)"/> lists them, colliders the ray
+    /// starts inside left out; cheaper than walking that list when most hits are turned down.
+    /// </summary>
+    public static bool RaycastFirst(Vector2 origin, Vector2 direction, float distance, Func<RaycastHit2D, bool> accept, out RaycastHit2D hit, int layerMask = DefaultRaycastLayers) =>
+        W.Queries.RaycastFirst(origin, direction, distance, layerMask, accept ?? throw new ArgumentNullException(nameof(accept)), out hit);
+
     public static RaycastHit2D[] RaycastAll(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
     {
         var list = new List<RaycastHit2D>();

@@ -143,6 +143,77 @@ internal sealed class PhysicsQueries
         return nearest ? 1 : 0;
     }
 
+    /// <summary>
+    /// The first hit of <see cref="Raycast"/>'s list that <paramref name="accept"/> takes, leaving out the
+    /// colliders the ray starts inside (the list has them at distance 0): the same hit, found without
+    /// gathering everything that contains the origin or building the whole list. The start is tested only
+    /// against the colliders the ray meets. Where two hits the filter takes lie at the very same distance,
+    /// the list's own order decides (its sort may swap equal distances), so the whole list is built then.
+    /// </summary>
+    public bool RaycastFirst(Vector2 origin, Vector2 direction, float distance, int layerMask, Func<RaycastHit2D, bool> accept, out RaycastHit2D found)
+    {
+        found = default;
+        if (!float.IsFinite(origin.X) || !float.IsFinite(origin.Y) || !(distance >= 0) || float.IsNaN(direction.X) || float.IsNaN(direction.Y)) return false;
+        float len = direction.Length();
+        var dir = len > 1e-12f ? direction / len : Vector2.Zero;
+        float reach = dir == Vector2.Zero ? 0 : MathF.Min(distance, MaxRayLength);
+        if (reach == 0) return false;
+        var end = origin + dir * reach;
+        world.World.RayCast(collectRay, origin.ToAether(), end.ToAether());
+        // The same list in the same order as Raycast's, so its sort comes out the same.
+        rayHits.Sort(static (a, b) => a.Fraction.CompareTo(b.Fraction));
+        seen.Clear();
+        bool skipInside = world.QueriesStartInColliders;
+        var p = origin.ToAether();
+        bool any = false, tie = false;
+        foreach (var h in rayHits)
+        {
+            if (!Accept(h.Fixture, layerMask, out var c) || seen.Contains(c)) continue;
+            seen.Add(c);
+            if (skipInside && Contains(c, ref p)) continue;
+            var hit = new RaycastHit2D(c, h.Point, h.Normal, h.Fraction * reach, distance > 0 && float.IsFinite(distance) ? h.Fraction * reach / distance : h.Fraction);
+            if (any)
+            {
+                if (hit.Distance != found.Distance) break;
+                if (accept(hit)) { tie = true; break; }
+                continue;
+            }
+            if (!accept(hit)) continue;
+            found = hit;
+            any = true;
+        }
+        rayHits.Clear();
+        seen.Clear();
+        return tie ? FirstOfList(origin, direction, distance, layerMask, accept, out found) : any;
+    }
+
+    private readonly List<RaycastHit2D> firstHitList = new();
+
+    private bool FirstOfList(Vector2 origin, Vector2 direction, float distance, int layerMask, Func<RaycastHit2D, bool> accept, out RaycastHit2D found)
+    {
+        found = default;
+        int n = Raycast(origin, direction, distance, layerMask, firstHitList, out _);
+        bool skipInside = world.QueriesStartInColliders, any = false;
+        var p = origin.ToAether();
+        for (int i = 0; i < n && !any; i++)
+        {
+            var hit = firstHitList[i];
+            if (skipInside && Contains(hit.Collider!, ref p)) continue;
+            if (accept(hit)) { found = hit; any = true; }
+        }
+        firstHitList.Clear();
+        return any;
+    }
+
+    /// <summary>Whether the point is inside one of the collider's shapes (what a ray's start-inside test finds).</summary>
+    private static bool Contains(Collider2D c, ref nkast.Aether.Physics2D.Common.Vector2 point)
+    {
+        var fixtures = c.Fixtures;
+        for (int i = 0; i < fixtures.Count; i++)
+            if (fixtures[i].TestPoint(ref point)) return true;
+        return false;
+    }
+
     private void Gather(Vector2 min, Vector2 max)
     {
         candidates.Clear();

@@ -32,6 +32,7 @@ public sealed class PhysicsWorld2D : IFixedStepSystem
     private Runtime? runtime;
     private Body? ground;
     private bool orderDirty = true;
+    private int sortedHierarchy = -1;
     private int subSteps = 3;
 
     internal readonly World World;
@@ -278,7 +279,16 @@ public sealed class PhysicsWorld2D : IFixedStepSystem
             writeOrder.Clear();
             writeOrder.AddRange(bodies);
             orderDirty = false;
+            sortedHierarchy = -1;
         }
+        // Sorted already when neither the bodies nor any parent changed since.
+        if (sortedHierarchy != Transform.HierarchyVersion) SortByDepth();
+        foreach (var b in writeOrder) if (b.Body != null) b.WriteBack();
+    }
+
+    private void SortByDepth()
+    {
+        sortedHierarchy = Transform.HierarchyVersion;
         depths.Clear();
         foreach (var b in writeOrder) depths.Add(Depth(b.Transform));
         // Insertion sort: the order barely changes between steps and this allocates nothing.
@@ -295,7 +305,6 @@ public sealed class PhysicsWorld2D : IFixedStepSystem
             writeOrder[j + 1] = b;
             depths[j + 1] = d;
         }
-        foreach (var b in writeOrder) if (b.Body != null) b.WriteBack();
     }
 
     private static int Depth(Transform t)

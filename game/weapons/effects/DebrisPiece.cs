@@ -11,8 +11,6 @@ namespace Game.Weapons;
 /// </summary>
 public sealed class DebrisPiece : Component
 {
-    private static readonly List<RaycastHit2D> hits = new(8);
-
     public Vector2 Velocity;
     /// <summary>Degrees per second.</summary>
     public float AngularVelocity;
@@ -26,6 +24,7 @@ public sealed class DebrisPiece : Component
     private float age;
     private Color baseColor;
     private bool retired;
+    private bool watched = true;
 
     public float Age => age;
     public bool Resting { get; private set; }
@@ -39,8 +38,6 @@ public sealed class DebrisPiece : Component
         Runtime.Current.Service<DebrisBurst.Budget>().Alive--;
         if (retired && Renderer != null) DebrisBurst.Retire(Renderer);
     }
-
-    private bool watched = true;
 
     protected override void Start()
     {
@@ -78,14 +75,9 @@ public sealed class DebrisPiece : Component
         float len = step.Length();
         if (len < 1e-6f) return;
         var dir = step / len;
-        int n = Physics2D.Raycast(p, dir, hits, len + Radius);
-        for (int i = 0; i < n; i++)
+        if (Physics2D.RaycastFirst(p, dir, len + Radius, isScenery, out var hit))
         {
-            var hit = hits[i];
-            // Bodies are not scenery; a ray that starts inside a shape (a chunk spawned in the rock) lets it fly out.
-            if (hit.Collider == null || hit.Collider.IsTrigger || hit.Collider.AttachedRigidbody != null || hit.Distance <= 1e-4f) continue;
             var normal = hit.Normal;
-            if (normal.LengthSquared() < 0.5f) continue;
             var vn = Vector2.Dot(Velocity, normal) * normal;
             var vt = Velocity - vn;
             Velocity = vt * (1 - Friction) - vn * Restitution;
@@ -93,11 +85,14 @@ public sealed class DebrisPiece : Component
             Transform.Position2D = hit.Point + normal * Radius;
             Resting = Velocity.LengthSquared() < 0.05f && normal.Y > 0.5f;
             if (Resting) { Velocity = Vector2.Zero; AngularVelocity = 0; }
-            hits.Clear();
             return;
         }
-        hits.Clear();
         Resting = false;
         Transform.Position2D = p + step;
     }
+
+    // Bodies are not scenery; a ray that starts inside a shape (a chunk spawned in the rock) lets it fly out.
+    private static readonly Func<RaycastHit2D, bool> isScenery = static hit =>
+        hit.Collider != null && !hit.Collider.IsTrigger && hit.Collider.AttachedRigidbody == null &&
+        !(hit.Distance <= 1e-4f) && !(hit.Normal.LengthSquared() < 0.5f);
 }

@@ -141,4 +141,48 @@ public class QueryTests
         Assert.Null(Physics2D.OverlapCircle(new Vector2(0, 0), 0.1f));
         Assert.Equal(new Vector2(10, 0).X, rb.GetComponent<CircleCollider2D>()!.Bounds.Center.X, 1);
     }
+
+    [Fact]
+    public void RaycastFirst_finds_what_walking_the_full_hit_list_finds_leaving_out_colliders_the_ray_starts_in()
+    {
+        using var s = new PhysicsScene();
+        // Overlapping static boxes (a tie is likely where two share an edge), bodies, a trigger, a slope.
+        StaticBox("Floor", new Vector2(0, -0.5f), new Vector2(20, 1));
+        StaticBox("Left", new Vector2(-2, 0.5f), new Vector2(2, 1));
+        StaticBox("Right", new Vector2(0, 0.5f), new Vector2(2, 1));
+        StaticBox("Slope", new Vector2(3, 1), new Vector2(2, 0.3f), 30);
+        StaticBox("Overlap", new Vector2(-1.5f, 1f), new Vector2(1, 1));
+        StaticBox("Trigger", new Vector2(1, 2), new Vector2(3, 1)).IsTrigger = true;
+        // A U of several convex pieces: a ray starting in one arm meets the other, which the hit list leaves out.
+        var u = new GameObject("U");
+        u.Transform.Position2D = new Vector2(-4, 0);
+        u.AddComponent<PolygonCollider2D>().SetPath(new Vector2[] { new(-1, 0), new(1, 0), new(1, 2), new(0.6f, 2), new(0.6f, 0.4f), new(-0.6f, 0.4f), new(-0.6f, 2), new(-1, 2) });
+        PhysicsScene.Ball(new Vector2(-3, 2), 0.4f);
+        PhysicsScene.Box(new Vector2(2, 2.5f), new Vector2(0.6f, 0.6f));
+        s.Steps(1);
+        Func<RaycastHit2D, bool> scenery = h => h.Collider != null && !h.Collider.IsTrigger && h.Collider.AttachedRigidbody == null && h.Distance > 1e-4f;
+        var rand = new Random(3);
+        var list = new List<RaycastHit2D>();
+        int found = 0;
+        for (int i = 0; i < 3000; i++)
+        {
+            var origin = new Vector2(rand.NextSingle() * 10 - 5, rand.NextSingle() * 4 - 1);
+            float a = rand.NextSingle() * MathF.Tau;
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            float reach = rand.NextSingle() * 3;
+            int n = Physics2D.Raycast(origin, dir, list, reach);
+            RaycastHit2D expected = default;
+            for (int k = 0; k < n; k++)
+                if (!list[k].Collider!.OverlapPoint(origin) && scenery(list[k])) { expected = list[k]; break; }
+            bool any = Physics2D.RaycastFirst(origin, dir, reach, scenery, out var hit);
+            Assert.Equal(expected.Collider != null, any);
+            if (!any) continue;
+            found++;
+            Assert.Same(expected.Collider, hit.Collider);
+            Assert.Equal(expected.Point, hit.Point);
+            Assert.Equal(expected.Normal, hit.Normal);
+            Assert.Equal(expected.Distance, hit.Distance);
+        }
+        Assert.True(found > 500, $"only {found} rays hit scenery");
+    }
 }

@@ -56,7 +56,7 @@ public sealed class Trial : IDisposable
     {
         rules ??= TrialRules.For(level);
         InputHandleGlobal.Reset();
-        string data = Path.Combine(Path.GetTempPath(), "prover-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
+        string data = DataFolder.Value!;
         var host = new HeadlessHost(data, contentDir, Seed, FrameDelta);
         if (!asInPlay) host.Runtime.Service<SceneryUpkeep>().Watched = false;
         if (SubSteps is int n) PhysicsWorld2D.Current.SubSteps = n;
@@ -68,6 +68,21 @@ public sealed class Trial : IDisposable
         }
         return new Trial(host, data, info, rules);
     }
+
+    /// <summary>
+    /// One empty data folder a thread, made with its first trial and removed when the process ends: making
+    /// and removing a folder for every trial cost as much as a tenth of a shot on a busy disk.
+    /// </summary>
+    private static readonly ThreadLocal<string> DataFolder = new(() =>
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "prover-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        };
+        return dir;
+    });
 
     /// <summary>
     /// Kinds of props built without their special behaviour: barrels as fixed blocks, trampolines as plain
@@ -170,7 +185,13 @@ public sealed class Trial : IDisposable
         // Destroying the level takes its input listeners off the process-wide hub before the next trial.
         foreach (var root in host.Runtime.Scenes.Active.RootObjects.ToArray()) GameObject.DestroyImmediate(root);
         InputHandleGlobal.Reset();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        // The next trial on this thread gets the folder as empty as a new one (trials write nothing, as a rule).
+        try
+        {
+            foreach (var entry in Directory.EnumerateFileSystemEntries(dataDir))
+                if (Directory.Exists(entry)) Directory.Delete(entry, true); else File.Delete(entry);
+        }
+        catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
     private void Frame()
