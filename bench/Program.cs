@@ -31,6 +31,7 @@ public static class Program
             Console.WriteLine($"== {b.Name}");
             b.Run(args);
         }
-        return 0;
+        // A benchmark with a check of its own sets the exit code when the check fails.
+        return Environment.ExitCode;
     }
 }

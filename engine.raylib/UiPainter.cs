@@ -62,7 +62,7 @@ internal sealed class UiPainter
                 if (color.A <= 0.002f && !(g is Image { OutlineWidth: > 0 })) continue;
                 var rt = g.RectTransform;
                 var r = rt.Rect;
-                var m = WithStateScales(g, rt.CanvasMatrix) * toScreen;
+                var m = UiGeometry.WithStateScales(g, rt.CanvasMatrix) * toScreen;
                 DrawnLastFrame++;
                 try
                 {
@@ -76,23 +76,6 @@ internal sealed class UiPainter
             }
             if (scissor != null) Raylib.EndScissorMode();
         }
-    }
-
-    /// <summary>
-    /// A pressed button shrinks with everything on it: each graphic at or above this one whose state
-    /// scale is not 1 scales the drawing about its own centre (in canvas space), innermost first.
-    /// </summary>
-    private static Matrix3x2 WithStateScales(Graphic g, Matrix3x2 m)
-    {
-        for (var t = g.Transform; t != null; t = t.Parent)
-        {
-            var owner = t.GameObject.GetComponent<Graphic>();
-            if (owner == null || owner.StateScale == 1f || !owner.IsActiveAndEnabled) continue;
-            var rt = owner.RectTransform;
-            var c = Vector2.Transform(rt.Rect.Center, rt.CanvasMatrix);
-            m *= Matrix3x2.CreateTranslation(-c) * Matrix3x2.CreateScale(owner.StateScale) * Matrix3x2.CreateTranslation(c);
-        }
-        return m;
     }
 
     private void DrawImage(Image img, Rect r, Matrix3x2 m, EColor color)

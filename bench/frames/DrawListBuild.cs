@@ -77,7 +77,7 @@ public sealed class DrawListBuild
                 if (color.A <= 0.002f && !(g is Image { OutlineWidth: > 0 })) continue;
                 var rt = g.RectTransform;
                 var r = rt.Rect;
-                var m = WithStateScales(g, rt.CanvasMatrix);
+                var m = UiGeometry.WithStateScales(g, rt.CanvasMatrix);
                 sum += r.Width + m.M31 + (clip?.Width ?? 0);
                 if (g is Image img)
                 {
@@ -88,19 +88,5 @@ public sealed class DrawListBuild
             }
         }
         return sum;
-    }
-
-    // As the painter scales a pressed button and everything on it.
-    private static Matrix3x2 WithStateScales(Graphic g, Matrix3x2 m)
-    {
-        for (var t = g.Transform; t != null; t = t.Parent)
-        {
-            var owner = t.GameObject.GetComponent<Graphic>();
-            if (owner == null || owner.StateScale == 1f || !owner.IsActiveAndEnabled) continue;
-            var rt = owner.RectTransform;
-            var c = Vector2.Transform(rt.Rect.Center, rt.CanvasMatrix);
-            m *= Matrix3x2.CreateTranslation(-c) * Matrix3x2.CreateScale(owner.StateScale) * Matrix3x2.CreateTranslation(c);
-        }
-        return m;
     }
 }

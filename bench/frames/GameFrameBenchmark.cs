@@ -89,12 +89,35 @@ public sealed class GameFrameBenchmark : IBenchmark
         }
         Console.WriteLine("all levels: " + all.Summary());
         foreach (var line in all.KindLines()) Console.WriteLine("    " + line);
+        SteadyStateCheck(all);
         if (sampler != null && all.SiteTable.Count > 0)
         {
             Console.WriteLine("  where the bytes go, all levels (sampled every ~100 KB; estimated bytes a frame of that kind):");
             foreach (var line in all.SiteLines(12)) Console.WriteLine("      " + line);
             Console.WriteLine("  by piece of the frame, all levels (bytes a frame of that kind):");
             foreach (var line in allProbe.Lines(all.FramesOf, 12)) Console.WriteLine("      " + line);
+        }
+    }
+
+    /// <summary>
+    /// The frames that are a steady state (at rest, aiming, settling, a popup standing) must not allocate of ours:
+    /// an allocation every frame is at least one object, 24 B, so the average of each kind must stay below that
+    /// (a one-off inside a kind, a battle timer ending during an aim, stays far below it). A failure sets the exit code.
+    /// </summary>
+    private static void SteadyStateCheck(Tally all)
+    {
+        const double OneObject = 24;
+        var failed = new List<string>();
+        foreach (var kind in new[] { FrameKind.Quiet, FrameKind.Aiming, FrameKind.Settle, FrameKind.Popup })
+        {
+            double ours = all.OursPerFrame(kind);
+            if (ours >= OneObject) failed.Add(FormattableString.Invariant($"{kind} {ours:F1} B a frame"));
+        }
+        if (failed.Count == 0) Console.WriteLine("steady state (quiet, aiming, settle, popup): no allocation of ours a frame: ok");
+        else
+        {
+            Console.WriteLine("steady state FAILED, allocating of ours every frame: " + string.Join(", ", failed));
+            Environment.ExitCode = 1;
         }
     }
 
@@ -133,7 +156,6 @@ public sealed class GameFrameBenchmark : IBenchmark
             {
                 if (loadedLevel != level && loadedLevel >= 0)
                 {
-                    if (tally != null) bodies[level] = physics.BodyCount;
                     level = loadedLevel;
                     if (level > to || level < from) break;
                     tally = tallies[level];
@@ -180,6 +202,7 @@ public sealed class GameFrameBenchmark : IBenchmark
                     : FrameKind.Settle;
                 bool counted = frame >= WarmFrames && loadedLevel == level;
                 if (counted) tally.Count(kind, (t1 - t0) * 1000.0 / Stopwatch.Frequency, bytes, lib, start, end);
+                if (counted) bodies[level] = physics.BodyCount;
                 probe?.EndFrame(counted ? kind : null);
                 frame++;
                 if (popup && !opening && ++popupFrames == PopupFrames) PressOn(screens);

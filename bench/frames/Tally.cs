@@ -22,6 +22,13 @@ public sealed class Tally
 
     public int FramesOf(FrameKind kind) => kinds[kind].Frames;
 
+    /// <summary>Bytes a frame of this kind outside the physics library's steps (0 with no frames).</summary>
+    public double OursPerFrame(FrameKind kind)
+    {
+        var k = kinds[kind];
+        return k.Frames == 0 ? 0 : (k.Bytes - k.LibraryBytes) / (double)k.Frames;
+    }
+
     public void Count(FrameKind kind, double ms, long bytes, long libraryBytes, DateTime start, DateTime end)
     {
         var k = kinds[kind];

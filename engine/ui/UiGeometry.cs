@@ -5,7 +5,8 @@ namespace Engine;
 /// <summary>
 /// Outlines of what an image draws, in the image's local rectangle (canvas units, y up), for the
 /// window host to fill: the rounded rectangle, and for filled images the part shown by the fill.
-/// Every result is a fan around its first point, which lies inside, so the host fills it as a fan.
+/// Every result is a fan around its first point, which lies inside, so the host fills it as a fan;
+/// and where a pressed button's state scale puts it and everything on it.
 /// Buffers are the caller's and reused.
 /// </summary>
 public static class UiGeometry
@@ -47,6 +48,23 @@ public static class UiGeometry
                 Radial(image, r, amount, scratch, fan);
                 break;
         }
+    }
+
+    /// <summary>
+    /// A pressed button shrinks with everything on it: each graphic at or above this one whose state
+    /// scale is not 1 scales the drawing about its own centre (in canvas space), innermost first.
+    /// </summary>
+    public static Matrix3x2 WithStateScales(Graphic g, Matrix3x2 m)
+    {
+        for (var t = g.Transform; t != null; t = t.Parent)
+        {
+            var owner = t.GameObject.GetComponent<Graphic>();
+            if (owner == null || owner.StateScale == 1f || !owner.IsActiveAndEnabled) continue;
+            var rt = owner.RectTransform;
+            var c = Vector2.Transform(rt.Rect.Center, rt.CanvasMatrix);
+            m *= Matrix3x2.CreateTranslation(-c) * Matrix3x2.CreateScale(owner.StateScale) * Matrix3x2.CreateTranslation(c);
+        }
+        return m;
     }
 
     private static int CornerSegments(float radius) => radius <= 0 ? 1 : Math.Clamp((int)(radius / 3f), 3, 12);
