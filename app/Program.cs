@@ -82,7 +82,7 @@ public static class Program
 
     private static int RunWindow(Runtime runtime, string first, LaunchOptions options, InputScript? script)
     {
-        Game.Audio.SoundBank.PrepareInBackground();
+        Game.Boot.StartupWarmUp.Begin();
         // A counted run is automation: step a fixed 1/60 s so the same flags give the same frames.
         using var window = new WindowHost(runtime, new WindowOptions { FixedDelta = options.Frames.HasValue || options.Replay != null ? 1f / 60f : null });
         if (!window.Open(out var why))

@@ -1,0 +1,58 @@
+using System.Security.Cryptography;
+using System.Text.Json;
+using Engine;
+using Game.Audio;
+using Korvo.SaveUltraSystem;
+
+namespace Game.Boot;
+
+/// <summary>
+/// The first use of a library part costs far more than the next: the JSON serializer builds its readers, the
+/// cryptography loads its native library, the thread pool starts its workers, the sounds are made. The window's
+/// creation keeps the main thread waiting for a third of a second, so those first uses are made then, on workers,
+/// on throw-away data: the loading scene's first frame finds them done. Nothing here reads or writes the player's
+/// data, the settings or the runtime, so a warm-up that is late or fails changes nothing but the time.
+/// </summary>
+public static class StartupWarmUp
+{
+    /// <summary>Starts the warm-ups; returns at once.</summary>
+    public static void Begin()
+    {
+        SoundBank.PrepareInBackground();
+        Task.Run(Run);
+    }
+
+    private const string SampleJson = """{"text":"a","flag":true,"number":1,"fraction":0.5,"numbers":[1,2],"items":[{"text":"b","flag":false,"number":2,"fraction":1,"numbers":[],"items":[]}]}""";
+
+    private static void Run()
+    {
+        try
+        {
+            // Both shared option sets: the store's records and the content files are read with these.
+            _ = JsonSerializer.Deserialize<Sample>(SampleJson, StoreJson.Options);
+            _ = JsonSerializer.Serialize(new Sample(), StoreJson.Options);
+            _ = JsonSerializer.Deserialize<Sample>(SampleJson, ContentJson.Options);
+            using (var doc = JsonDocument.Parse(SampleJson)) _ = doc.RootElement.GetProperty("text").GetString();
+            // The password holder's kind of cipher, with a throw-away key.
+            using var aes = Aes.Create();
+            aes.Key = new byte[32];
+            _ = aes.DecryptCbc(aes.EncryptCbc(new byte[16], new byte[16]), new byte[16]);
+            _ = SHA256.HashData(new byte[16]);
+        }
+        catch (Exception e)
+        {
+            Log.Warning("startup warm-up: " + e.Message);
+        }
+    }
+
+    // Field kinds the game's records and settings use (public fields, as the shared options read them).
+    private sealed class Sample
+    {
+        public string text = "";
+        public bool flag;
+        public int number;
+        public float fraction;
+        public int[] numbers = Array.Empty<int>();
+        public List<Sample> items = new();
+    }
+}
