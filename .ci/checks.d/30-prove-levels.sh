@@ -3,7 +3,7 @@
 # checks that nothing dies while it settles, and sweeps 360 aim directions a shot: levels 1 to 40 at
 # their bullets, layouts 10 to 40 also with one bullet (the first sweep), the challenges 1001 to 1010
 # with one bullet and their 7 s waits. Non-zero when a level cannot be won. It also draws the
-# difficulty chart (out/difficulty.png). About 80 s for 44 levels on 15 busy cores.
+# difficulty chart (out/difficulty.png). About 10 to 25 s for 50 levels on 15 busy cores.
 set -uo pipefail
 mkdir -p out
 if ! dotnet build -c Release tools/prover/Prover.csproj > out/prover-build.log 2>&1; then

@@ -50,6 +50,16 @@ public abstract class SimulatorPhysicWithDistance<TVector> where TVector : struc
             throw new InvalidOperationException($"{GetType().Name}: fixedDeltaTime must be a positive number of seconds, not {fixedDeltaTime}");
 
         var list = listPosCalculated;
+        // The hidden preview asks again every frame with the gun at rest: the same start gives the same
+        // path, so it is copied back from the last run (the list itself may have been trimmed since).
+        var key = new PathInputs(v, p, g, fixedDeltaTime, subSteps, maxDistance, maxSteps);
+        if (lastPath.Count > 0 && key.SameAs(lastInputs))
+        {
+            list.Clear();
+            list.AddRange(lastPath);
+            ReachedMaxDistance = lastReached;
+            return list;
+        }
         list.Clear();
         list.Add(startPos);
         float travelled = 0f;
@@ -70,7 +80,27 @@ public abstract class SimulatorPhysicWithDistance<TVector> where TVector : struc
             steps++;
         }
         ReachedMaxDistance = !(travelled < maxDistance);
+        lastPath.Clear();
+        lastPath.AddRange(list);
+        lastInputs = key;
+        lastReached = ReachedMaxDistance;
         return list;
+    }
+
+    private readonly List<TVector> lastPath = new();
+    private PathInputs lastInputs;
+    private bool lastReached;
+
+    /// <summary>Everything a run depends on, compared bit for bit (so -0 and NaN count as themselves).</summary>
+    private readonly record struct PathInputs(Vector3 Velocity, Vector3 Start, Vector3 Gravity, float Step, int SubSteps, float MaxDistance, int MaxSteps)
+    {
+        public bool SameAs(in PathInputs o) =>
+            Bits(Velocity) == Bits(o.Velocity) && Bits(Start) == Bits(o.Start) && Bits(Gravity) == Bits(o.Gravity) &&
+            BitConverter.SingleToInt32Bits(Step) == BitConverter.SingleToInt32Bits(o.Step) && SubSteps == o.SubSteps &&
+            BitConverter.SingleToInt32Bits(MaxDistance) == BitConverter.SingleToInt32Bits(o.MaxDistance) && MaxSteps == o.MaxSteps;
+
+        private static (int, int, int) Bits(Vector3 v) =>
+            (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z));
     }
 
     /// <summary>Hands the points to a line.</summary>

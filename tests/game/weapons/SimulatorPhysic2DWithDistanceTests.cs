@@ -54,6 +54,41 @@ public class SimulatorPhysic2DWithDistanceTests
     }
 
     [Fact]
+    public void Asking_again_gives_the_fresh_path_even_after_the_list_was_trimmed_and_any_changed_input_is_followed()
+    {
+        static List<Vector2> Fresh(Action<SimulatorPhysic2DWithDistance> set)
+        {
+            var s = new SimulatorPhysic2DWithDistance { gravity = new(0, -9.81f), startVelocity = new(8, 10), maxDistance = 12f, subSteps = 3 };
+            set(s);
+            return s.CalculateListPos().ToList();
+        }
+        var sim = new SimulatorPhysic2DWithDistance { gravity = new(0, -9.81f), startVelocity = new(8, 10), maxDistance = 12f, subSteps = 3 };
+        var full = sim.CalculateListPos().ToList();
+        sim.listPosCalculated.RemoveRange(5, sim.listPosCalculated.Count - 5); // as the preview cuts it at a wall
+        sim.listPosCalculated[1] = new Vector2(99, 99);
+        Assert.Equal(full, sim.CalculateListPos());
+        Assert.True(sim.ReachedMaxDistance);
+
+        var changes = new (string What, Action<SimulatorPhysic2DWithDistance> Set)[]
+        {
+            ("start", s => s.startPos = new(0, -0f)),
+            ("velocity", s => s.startVelocity = new(8, 10.5f)),
+            ("gravity", s => s.gravity = new(0, -5f)),
+            ("step", s => s.fixedDeltaTime = 0.01f),
+            ("sub-steps", s => s.subSteps = 1),
+            ("distance", s => s.maxDistance = 30f),
+            ("step ceiling", s => s.maxSteps = 10),
+        };
+        foreach (var (what, set) in changes)
+        {
+            set(sim);
+            Assert.True(Fresh(s => { s.startPos = sim.startPos; s.startVelocity = sim.startVelocity; s.gravity = sim.gravity; s.fixedDeltaTime = sim.fixedDeltaTime; s.subSteps = sim.subSteps; s.maxDistance = sim.maxDistance; s.maxSteps = sim.maxSteps; })
+                .SequenceEqual(sim.CalculateListPos()), $"after changing the {what}");
+        }
+        Assert.False(sim.ReachedMaxDistance);
+    }
+
+    [Fact]
     public void A_start_that_can_never_gain_length_is_refused()
     {
         var sim = new SimulatorPhysic2DWithDistance { startVelocity = Vector2.Zero, gravity = Vector2.Zero };
