@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# The game scene's steady frames (at rest, aiming, settling, a popup standing) allocate nothing of ours: levels
-# 1 to 10 are played as a session headless and every frame's main-thread bytes counted outside the physics
+# The game scene's steady frames (at rest, aiming, settling, a popup standing) allocate nothing of ours: the game
+# boots headless and plays levels 1 to 10 as a session, every frame's main-thread bytes counted outside the physics
 # library's own steps (bench "game.frame" and its own check). Counted bytes, not times: the result does not
 # depend on the machine's load. Where the bytes go: dotnet run -c Release --project bench -- game.frame --sites
 set -uo pipefail

@@ -16,8 +16,10 @@ namespace Bench.Frames;
 /// <summary>
 /// The whole frame of the real game scene, headless on the 60 Hz stepped clock, HUD and popups included:
 /// update, fixed steps (physics), UI layout and the draw lists (world renderers and every canvas's
-/// graphics, with the geometry the painters build) as a window would build them. A session plays the
-/// levels in order in one engine, as a player does: each level loads and rests, a finger aims (sweeping
+/// graphics, with the geometry the painters build) as a window would build them. A session boots through
+/// the loading scene as the program does (login, remote values, records, the analytics and ads services
+/// running beside the battle; <c>--no-boot</c> opens the game scene alone), then plays the levels in order
+/// in one engine, as a player does: each level loads and rests, a finger aims (sweeping
 /// the dashed preview), then fires the level's shipped hint shots (200 degrees where it has none, the last
 /// direction again while the battle goes on); the bullet flies, blows up, the ragdolls settle, the win or
 /// lose popup opens and stands, then "Next level" (or, after a loss, "Skip level" with a rewarded video the
@@ -30,7 +32,7 @@ namespace Bench.Frames;
 /// <para>Arguments: <c>--sites</c> also says where the bytes go, over longer runs: exactly by piece of
 /// the frame (component type and hook, system, routines, callbacks, draw lists; <see cref="AllocationProbe"/>,
 /// which slows the frame, so its times are not the figures) and sampled by type (the runtime's allocation
-/// ticks); <c>--levels A-B</c>; <c>--reps N</c> plays the counted session N times.</para>
+/// ticks); <c>--levels A-B</c>; <c>--reps N</c> plays the counted session N times; <c>--log</c> shows the log.</para>
 /// </summary>
 public sealed class GameFrameBenchmark : IBenchmark
 {
@@ -46,8 +48,9 @@ public sealed class GameFrameBenchmark : IBenchmark
 
     public void Run(string[] args)
     {
-        Log.ToConsole = false;
+        Log.ToConsole = args.Contains("--log");
         bool sites = args.Contains("--sites");
+        bool boot = !args.Contains("--no-boot");
         var (from, to) = LevelRange(args);
         int reps = Option(args, "--reps", sites ? 8 : 1);
         var plan = sites ? new Plan(QuietFrames: 1800, SweepFrames: 120) : new Plan(QuietFrames: 240, SweepFrames: 120);
@@ -55,7 +58,7 @@ public sealed class GameFrameBenchmark : IBenchmark
         sampler?.FollowCurrentThread();
 
         var first = Tallies(from, to);
-        Session(from, to, new Plan(QuietFrames: 240, SweepFrames: 120), first, null);
+        Session(from, to, new Plan(QuietFrames: 240, SweepFrames: 120), first, null, boot);
         var once = new Tally();
         foreach (var t in first.Values) once.Add(t);
         Console.WriteLine("first session in this process (not counted below): " + once.Summary());
@@ -65,7 +68,7 @@ public sealed class GameFrameBenchmark : IBenchmark
         var probes = Enumerable.Range(from, to - from + 1).ToDictionary(l => l, _ => sites ? new AllocationProbe() : null);
         var bodies = new Dictionary<int, int>();
         for (int r = 0; r < reps; r++)
-            foreach (var (level, n) in Session(from, to, plan, tallies, probes)) bodies[level] = n;
+            foreach (var (level, n) in Session(from, to, plan, tallies, probes, boot)) bodies[level] = n;
         var samples = sampler?.Drain();
         var all = new Tally();
         var allProbe = new AllocationProbe();
@@ -127,7 +130,7 @@ public sealed class GameFrameBenchmark : IBenchmark
         Enumerable.Range(from, to - from + 1).ToDictionary(l => l, _ => new Tally());
 
     /// <summary>Plays levels <paramref name="from"/> to <paramref name="to"/> in one engine; returns each level's body count at its end.</summary>
-    private Dictionary<int, int> Session(int from, int to, Plan plan, Dictionary<int, Tally> tallies, Dictionary<int, AllocationProbe?>? probes)
+    private Dictionary<int, int> Session(int from, int to, Plan plan, Dictionary<int, Tally> tallies, Dictionary<int, AllocationProbe?>? probes, bool boot)
     {
         var dir = Path.Combine(Path.GetTempPath(), "bench-game-" + Guid.NewGuid().ToString("N"));
         var bodies = new Dictionary<int, int>();
@@ -137,10 +140,22 @@ public sealed class GameFrameBenchmark : IBenchmark
             var host = new HeadlessHost(dir, seed: 1);
             // A finished video for every rewarded ask: a lost level is skipped, as a player watching the ad would.
             PopupAds.Install(new StandInPopupAds(ShowAdsResult.Finished));
-            var built = GameScene.Build(new GameScene.Options { Level = from });
-            // As the boot declares them before the game opens: without, every analytics step reading one throws.
-            RemoteConfigManager.AddListDefaultConfig(GameConfigLibrary.defaultConfig);
             var rt = host.Runtime;
+            GameScene.Built? booted = null;
+            if (boot)
+            {
+                // Through the loading scene as the program starts: the services the boot starts run beside the battle.
+                rt.Scenes.Register(GameScene.SceneName, _ => booted = GameScene.Build(new GameScene.Options { Level = from }));
+                Game.Boot.BootScene.Register(rt);
+                rt.Scenes.LoadNow(Game.Boot.BootScene.SceneName);
+                // The login and the stand-ins answer from worker threads in wall time: frames wait a little for them.
+                var waited = Stopwatch.StartNew();
+                while (booted == null && waited.Elapsed.TotalSeconds < 60) { host.Step(); Thread.Sleep(1); }
+                if (booted == null) throw new InvalidOperationException("game.frame: the boot did not open the game scene within 60 s");
+            }
+            var built = booted ?? GameScene.Build(new GameScene.Options { Level = from });
+            // As the boot declares them before the game opens: without, every analytics step reading one throws.
+            if (!boot) RemoteConfigManager.AddListDefaultConfig(GameConfigLibrary.defaultConfig);
             var hints = HintBook.Load();
             var physics = PhysicsWorld2D.Current;
             var screens = built.Screens;

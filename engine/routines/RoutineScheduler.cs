@@ -58,7 +58,10 @@ public sealed class RoutineScheduler
         {
             if (co.IsDone || !phase(co.Kind)) continue;
             if (StillWaiting(co)) continue;
+            var probe = runtime.Probe;
+            probe?.Enter();
             Advance(co);
+            probe?.Exit(co.Owner, "routine");
         }
     }
 

@@ -4,9 +4,9 @@ namespace Engine;
 
 /// <summary>
 /// For a process that builds the same content over and over (the level prover builds a level for every
-/// shot it tries): when on, resource files are read from disk once and a destructible shape's first build
-/// from given polygons is worked out once; every build still gets its own copies, equal to what a fresh
-/// build makes. Off by default: the game and the tests read and build afresh. Only for content that does
+/// shot it tries): when on, resource files are read from disk once, a checked level file is read once
+/// (its layout is immutable) and a destructible shape's first build from given polygons is worked out once;
+/// every build still gets its own copies of what it may change, equal to what a fresh build makes. Off by default: the game and the tests read and build afresh. Only for content that does
 /// not change while the process runs.
 /// </summary>
 public static class BuildCache
@@ -36,11 +36,23 @@ public static class BuildCache
         return (byte[])bytes.Clone();
     }
 
+    private static readonly ConcurrentDictionary<string, object> kept = new(StringComparer.Ordinal);
+
+    /// <summary>What <paramref name="make"/> gives for this key, made once; only for results nobody changes (checked content).</summary>
+    public static T Keep<T>(string key, Func<T> make) where T : class
+    {
+        if (kept.TryGetValue(key, out var value) && value is T known) return known;
+        var made = make();
+        if (kept.Count < MaxEntries) kept[key] = made;
+        return made;
+    }
+
     /// <summary>Forgets everything kept.</summary>
     public static void Clear()
     {
         located.Clear();
         files.Clear();
+        kept.Clear();
         ShapeBuilder.ForgetFirstBuilds();
     }
 }

@@ -58,15 +58,22 @@ public sealed class StandInClock : IFrameSystem
 
     void IFrameSystem.Tick()
     {
-        double now = runtime.Clock.RealtimeSinceStartup;
+        // A small tolerance: a delay of 3 s reached by 180 steps of 1/60 s sums to a hair under 3.
+        double limit = runtime.Clock.RealtimeSinceStartup + 1e-9;
         lock (gate)
         {
             if (pending.Count == 0) return;
-            // A small tolerance: a delay of 3 s reached by 180 steps of 1/60 s sums to a hair under 3.
+            // Due answers move out, the others close up in their order: no predicate closing over the time,
+            // which would be a new object every frame.
+            int kept = 0;
             for (int i = 0; i < pending.Count; i++)
-                if (pending[i].Due <= now + 1e-9) due.Add(pending[i]);
+            {
+                var p = pending[i];
+                if (p.Due <= limit) due.Add(p);
+                else pending[kept++] = p;
+            }
             if (due.Count == 0) return;
-            pending.RemoveAll(p => p.Due <= now + 1e-9);
+            pending.RemoveRange(kept, pending.Count - kept);
         }
         due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
         foreach (var d in due)

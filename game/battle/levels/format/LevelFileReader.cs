@@ -49,6 +49,12 @@ public static class LevelFileReader
     {
         var path = Runtime.Current.Resources.Locate(resource);
         if (path == null) return Fail(resource, "was not found in the resource folder");
+        // A checked layout is immutable, so a process building the same level over and over reads it once.
+        return BuildCache.Enabled ? BuildCache.Keep("level file\n" + path + "\n" + resource, () => Read(path, resource)) : Read(path, resource);
+    }
+
+    private static LevelReadResult Read(string path, string resource)
+    {
         string text;
         try { text = File.ReadAllText(path); }
         catch (IOException e) { return Fail(resource, $"could not be read: {e.Message}"); }
