@@ -59,7 +59,11 @@ public sealed class BootTests : IDisposable
         double? loadTime = null;
         BootSeams.SetTimeLoadGame = s => loadTime = s;
         var loading = Boot();
+        host.Step();
+        // The loading frames ask the window not to hold them to its frame rate; the game's frames are paced again.
+        Assert.True(host.Runtime.Application.RunUnpaced);
         StepUntil(() => log.ContainsPart("playable at frame "));
+        Assert.False(host.Runtime.Application.RunUnpaced);
 
         string[] order =
         {
