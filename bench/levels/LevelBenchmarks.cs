@@ -8,7 +8,8 @@ namespace Bench.Levels;
 /// <summary>
 /// The level prover's speed on one core: shots of the first ten levels played headless through the touch
 /// input, each in a fresh world as the prover plays them, reported as simulated seconds per wall-clock
-/// second and per processor second (goal: at least 400 times real time on one core).
+/// second and per processor second (goal: at least 400 times real time on one core); then the prover tool's
+/// own one-worker figure over the same levels.
 /// </summary>
 public sealed class ProverSpeedBenchmark : IBenchmark
 {
@@ -21,6 +22,32 @@ public sealed class ProverSpeedBenchmark : IBenchmark
         BuildCache.Enabled = true;
         try { Measure(directions); }
         finally { BuildCache.Enabled = false; BuildCache.Clear(); }
+        ToolFigure(directions);
+    }
+
+    /// <summary>
+    /// The prover itself on one worker (its own process, with its own compiler settings) over the same levels
+    /// and as many directions, as it reports it; skipped when it is not built in Release.
+    /// </summary>
+    private static void ToolFigure(int directions)
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Shooter.slnx"))) dir = dir.Parent;
+        var tool = dir == null ? null : Path.Combine(dir.FullName, "tools", "prover", "bin", "Release", "net10.0", "prover.dll");
+        if (tool == null || !File.Exists(tool))
+        {
+            Console.WriteLine("the prover tool's own figure: build it first (dotnet build -c Release tools/prover/Prover.csproj)");
+            return;
+        }
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { tool, "--levels", "1-10", "--directions", directions.ToString(System.Globalization.CultureInfo.InvariantCulture), "--jobs", "1" })
+            start.ArgumentList.Add(a);
+        using var run = Process.Start(start)!;
+        string last = "";
+        while (run.StandardOutput.ReadLine() is { } line) if (line.Length > 0) last = line;
+        run.WaitForExit();
+        int cut = last.IndexOf(';');
+        Console.WriteLine($"the prover tool itself on one worker ({directions} directions, levels 1-10, its sequences included):{(cut >= 0 ? last[(cut + 1)..] : " " + last)}");
     }
 
     private static void Measure(int directions)
