@@ -70,6 +70,13 @@ public static class Physics2D
         return first;
     }
 
+    /// <summary>
+    /// Index of the first point whose circle of the given radius touches a collider (as <see cref="OverlapCircle(Vector2, float, int)"/>
+    /// finds one), or -1; cheaper than asking point by point along a long path.
+    /// </summary>
+    public static int FirstOverlapAlong(List<Vector2> points, float radius, int layerMask = DefaultRaycastLayers) =>
+        W.Queries.FirstOverlapAlong(points ?? throw new ArgumentNullException(nameof(points)), radius, layerMask);
+
     /// <summary>Every collider whose shape comes within radius of the point, into results (cleared first); returns the count.</summary>
     public static int OverlapCircle(Vector2 point, float radius, List<Collider2D> results, int layerMask = DefaultRaycastLayers) =>
         W.Queries.OverlapCircle(point, radius, layerMask, results ?? throw new ArgumentNullException(nameof(results)), out _);

@@ -40,6 +40,7 @@ internal sealed class PhysicsQueries
             rayHits.Add(new RayHit { Fixture = f, Point = point.ToNumerics(), Normal = normal.ToNumerics(), Fraction = fraction });
             return 1f; // keep going: filtering happens afterwards
         };
+        collectProxy = id => { chunkProxies.Add(id); return true; };
     }
 
     public int OverlapCircle(Vector2 center, float radius, int layerMask, List<Collider2D>? results, out Collider2D? first)
@@ -63,6 +64,67 @@ internal sealed class PhysicsQueries
         candidates.Clear();
         seen.Clear();
         return count;
+    }
+
+    /// <summary>Points whose circles are tested against one broad-phase query of their joint box.</summary>
+    private const int AlongChunk = 8;
+
+    private readonly List<int> chunkProxies = new();
+    private readonly List<AABB> chunkBoxes = new();
+    private readonly BroadPhaseQueryCallback collectProxy;
+
+    /// <summary>
+    /// Index of the first point at which <see cref="OverlapCircle"/> would find a collider, or -1: the same
+    /// answer point by point. The broad phase is asked once for a few points together; each point then sees
+    /// exactly the proxies whose boxes the library's own query would have reported for it (the same box test
+    /// on the same boxes), and the same filters and exact distance decide.
+    /// </summary>
+    public int FirstOverlapAlong(List<Vector2> points, float radius, int layerMask)
+    {
+        if (!(radius >= 0)) return -1;
+        var r = new Vector2(radius);
+        var broadPhase = world.World.ContactManager.BroadPhase;
+        for (int start = 0; start < points.Count; start += AlongChunk)
+        {
+            int end = Math.Min(points.Count, start + AlongChunk);
+            var min = new Vector2(float.PositiveInfinity);
+            var max = new Vector2(float.NegativeInfinity);
+            for (int i = start; i < end; i++)
+            {
+                var c = points[i];
+                if (!float.IsFinite(c.X) || !float.IsFinite(c.Y)) continue;
+                min = Vector2.Min(min, c - r);
+                max = Vector2.Max(max, c + r);
+            }
+            if (!(min.X <= max.X)) continue; // no finite point in this run
+            chunkProxies.Clear();
+            var box = new AABB(min.ToAether(), max.ToAether());
+            broadPhase.Query(collectProxy, ref box);
+            chunkBoxes.Clear();
+            foreach (int id in chunkProxies)
+            {
+                broadPhase.GetFatAABB(id, out var fat);
+                chunkBoxes.Add(fat);
+            }
+            for (int i = start; i < end; i++)
+            {
+                var c = points[i];
+                if (!float.IsFinite(c.X) || !float.IsFinite(c.Y)) continue;
+                var pointBox = new AABB((c - r).ToAether(), (c + r).ToAether());
+                for (int k = 0; k < chunkProxies.Count; k++)
+                {
+                    var fat = chunkBoxes[k];
+                    if (!AABB.TestOverlap(ref fat, ref pointBox)) continue;
+                    var f = broadPhase.GetProxy(chunkProxies[k]).Fixture;
+                    if (!Accept(f, layerMask, out _)) continue;
+                    if (ShapeQueries.Distance(f, c) > radius) continue;
+                    chunkProxies.Clear();
+                    return i;
+                }
+            }
+        }
+        chunkProxies.Clear();
+        return -1;
     }
 
     public int OverlapPoint(Vector2 point, int layerMask, List<Collider2D>? results, out Collider2D? first)

@@ -60,8 +60,7 @@ public sealed class ParabolProjectile : WeaponPredicatedProjectile
 
     public void ModifiListPosSimulator()
     {
-        var probe = new LayerProbe(layerCheckVaCham);
-        LastHitIndex = PathTrim.CutAtFirstOverlap(simulator.listPosCalculated, ref probe);
+        LastHitIndex = PathTrim.CutAtFirstOverlap(simulator.listPosCalculated, layerCheckVaCham);
     }
 
     private bool simulateWhileHidden = true;
@@ -83,10 +82,5 @@ public sealed class ParabolProjectile : WeaponPredicatedProjectile
     {
         currentOffset.X -= Time.DeltaTime;
         if (lineRenderer != null) lineRenderer.TextureOffset = currentOffset;
-    }
-
-    private readonly struct LayerProbe(LayerMask mask) : ICircleProbe
-    {
-        public bool Overlaps(Vector2 center, float radius) => Physics2D.OverlapCircle(center, radius, mask) != null;
     }
 }

@@ -1,12 +1,7 @@
 using System.Numerics;
+using Engine;
 
 namespace Game.Weapons;
-
-/// <summary>Answers whether a small circle touches anything that should stop a previewed path.</summary>
-public interface ICircleProbe
-{
-    bool Overlaps(Vector2 center, float radius);
-}
 
 /// <summary>Cuts a previewed path where it first touches the level.</summary>
 public static class PathTrim
@@ -15,18 +10,14 @@ public static class PathTrim
     public const float ProbeRadius = 0.1f;
 
     /// <summary>
-    /// Walks the points from the first; at the first one whose probe circle overlaps, drops every
-    /// later point (that point stays). Answers the index of that point, or −1 when the path is clear.
+    /// Walks the points from the first; at the first one whose probe circle overlaps a collider on the given
+    /// layers, drops every later point (that point stays). Answers the index of that point, or −1 when the
+    /// path is clear. The circles are tested a few points at a time: the preview does this every frame.
     /// </summary>
-    public static int CutAtFirstOverlap<TProbe>(List<Vector2> path, ref TProbe probe, float radius = ProbeRadius)
-        where TProbe : struct, ICircleProbe
+    public static int CutAtFirstOverlap(List<Vector2> path, LayerMask mask, float radius = ProbeRadius)
     {
-        for (int i = 0; i < path.Count; i++)
-        {
-            if (!probe.Overlaps(path[i], radius)) continue;
-            path.RemoveRange(i + 1, path.Count - i - 1);
-            return i;
-        }
-        return -1;
+        int index = Physics2D.FirstOverlapAlong(path, radius, mask);
+        if (index >= 0) path.RemoveRange(index + 1, path.Count - index - 1);
+        return index;
     }
 }

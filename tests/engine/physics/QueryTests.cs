@@ -185,4 +185,41 @@ public class QueryTests
         }
         Assert.True(found > 500, $"only {found} rays hit scenery");
     }
+
+    [Fact]
+    public void FirstOverlapAlong_answers_what_asking_point_by_point_answers()
+    {
+        using var s = new PhysicsScene();
+        StaticBox("Floor", new Vector2(0, -0.5f), new Vector2(20, 1));
+        StaticBox("Slope", new Vector2(3, 1), new Vector2(2, 0.3f), 30);
+        StaticBox("Masked out", new Vector2(-2, 1), new Vector2(1, 1), layer: 8);
+        StaticBox("Trigger", new Vector2(1, 2), new Vector2(1, 1)).IsTrigger = true;
+        var u = new GameObject("U");
+        u.Transform.Position2D = new Vector2(-4, 0);
+        u.AddComponent<PolygonCollider2D>().SetPath(new Vector2[] { new(-1, 0), new(1, 0), new(1, 2), new(0.6f, 2), new(0.6f, 0.4f), new(-0.6f, 0.4f), new(-0.6f, 2), new(-1, 2) });
+        PhysicsScene.Ball(new Vector2(-3, 2.5f), 0.4f);
+        PhysicsScene.Box(new Vector2(2, 2.5f), new Vector2(0.6f, 0.6f));
+        s.Steps(1);
+        var rand = new Random(5);
+        var path = new List<Vector2>();
+        int hits = 0, clear = 0;
+        for (int i = 0; i < 2000; i++)
+        {
+            // Arcs like the aim preview's, some passing just clear of a shape, a few with a point that is not a number.
+            path.Clear();
+            var p = new Vector2(rand.NextSingle() * 10 - 5, rand.NextSingle() * 3 + 0.2f);
+            var v = new Vector2(rand.NextSingle() * 2 - 1, rand.NextSingle() * 2 - 0.5f) * 0.3f;
+            int n = rand.Next(0, 60);
+            for (int k = 0; k < n; k++) { path.Add(p); p += v; v.Y -= 0.004f; }
+            if (n > 3 && rand.Next(10) == 0) path[rand.Next(n)] = new Vector2(float.NaN, 0);
+            float radius = rand.Next(8) == 0 ? 0 : rand.NextSingle() * 0.3f;
+            int mask = rand.Next(2) == 0 ? Physics2D.DefaultRaycastLayers : ~(1 << 8);
+            int expected = -1;
+            for (int k = 0; k < path.Count && expected < 0; k++)
+                if (Physics2D.OverlapCircle(path[k], radius, mask) != null) expected = k;
+            Assert.Equal(expected, Physics2D.FirstOverlapAlong(path, radius, mask));
+            if (expected > 0) hits++; else if (expected < 0 && n > 0) clear++;
+        }
+        Assert.True(hits > 300 && clear > 300, $"{hits} paths hit after their start, {clear} stayed clear");
+    }
 }
