@@ -16,6 +16,14 @@ public class QueryTests
         return b;
     }
 
+    /// <summary>A static U, 2 m wide and high, of several convex pieces.</summary>
+    private static void UShape(Vector2 at)
+    {
+        var u = new GameObject("U");
+        u.Transform.Position2D = at;
+        u.AddComponent<PolygonCollider2D>().SetPath(new Vector2[] { new(-1, 0), new(1, 0), new(1, 2), new(0.6f, 2), new(0.6f, 0.4f), new(-0.6f, 0.4f), new(-0.6f, 2), new(-1, 2) });
+    }
+
     [Theory]
     // A unit square turned 45° about (1.5, 1.5): its nearest side is 2.121 - 0.5 = 1.621 m from the origin,
     // while its bounding box starts at (0.79, 0.79), only 1.12 m away. A box-based test would report 1.3.
@@ -154,9 +162,7 @@ public class QueryTests
         StaticBox("Overlap", new Vector2(-1.5f, 1f), new Vector2(1, 1));
         StaticBox("Trigger", new Vector2(1, 2), new Vector2(3, 1)).IsTrigger = true;
         // A U of several convex pieces: a ray starting in one arm meets the other, which the hit list leaves out.
-        var u = new GameObject("U");
-        u.Transform.Position2D = new Vector2(-4, 0);
-        u.AddComponent<PolygonCollider2D>().SetPath(new Vector2[] { new(-1, 0), new(1, 0), new(1, 2), new(0.6f, 2), new(0.6f, 0.4f), new(-0.6f, 0.4f), new(-0.6f, 2), new(-1, 2) });
+        UShape(new Vector2(-4, 0));
         PhysicsScene.Ball(new Vector2(-3, 2), 0.4f);
         PhysicsScene.Box(new Vector2(2, 2.5f), new Vector2(0.6f, 0.6f));
         s.Steps(1);
@@ -194,9 +200,7 @@ public class QueryTests
         StaticBox("Slope", new Vector2(3, 1), new Vector2(2, 0.3f), 30);
         StaticBox("Masked out", new Vector2(-2, 1), new Vector2(1, 1), layer: 8);
         StaticBox("Trigger", new Vector2(1, 2), new Vector2(1, 1)).IsTrigger = true;
-        var u = new GameObject("U");
-        u.Transform.Position2D = new Vector2(-4, 0);
-        u.AddComponent<PolygonCollider2D>().SetPath(new Vector2[] { new(-1, 0), new(1, 0), new(1, 2), new(0.6f, 2), new(0.6f, 0.4f), new(-0.6f, 0.4f), new(-0.6f, 2), new(-1, 2) });
+        UShape(new Vector2(-4, 0));
         PhysicsScene.Ball(new Vector2(-3, 2.5f), 0.4f);
         PhysicsScene.Box(new Vector2(2, 2.5f), new Vector2(0.6f, 0.6f));
         s.Steps(1);
