@@ -57,7 +57,7 @@ public sealed class EngineOverheadBenchmark : IBenchmark
     /// <summary>Mean wall milliseconds a fixed step over <see cref="Frames"/> steps after the level's first blast.</summary>
     private static double Measure(int level, Side side)
     {
-        // As in play: the hidden aim preview keeps simulating, as it does in the game.
+        // As in play: debris keeps moving, as it does in the game.
         using var trial = Trial.Open(level, asInPlay: true) ?? throw new InvalidOperationException($"level {level} cannot be built");
         trial.Wait(0.5f);
         trial.Fire(Aim);

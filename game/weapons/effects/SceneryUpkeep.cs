@@ -2,9 +2,9 @@ namespace Game.Weapons;
 
 /// <summary>
 /// Per runtime: whether anybody watches it. In play everything that is only there to be seen keeps working;
-/// a headless trial that nobody watches (the level prover plays thousands) lets it rest: the hidden aim
-/// preview stops re-simulating its path and thrown debris stops moving, though it still lives out its
-/// lifetime. Both only read the world, so no body moves differently for it.
+/// a headless trial that nobody watches (the level prover plays thousands) lets it rest: thrown debris
+/// stops moving, though it still lives out its lifetime. It only reads the world, so no body moves
+/// differently for it.
 /// </summary>
 public sealed class SceneryUpkeep
 {

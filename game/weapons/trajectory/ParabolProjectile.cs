@@ -6,9 +6,9 @@ namespace Game.Weapons;
 /// <summary>
 /// A weapon's flight-path preview: every frame it re-simulates the bullet's path from the barrel
 /// with the physics gravity and fixed step, cuts it where it first touches the stop layers and
-/// draws it with a dash texture that crawls one texture width a second. It keeps simulating
-/// while hidden, so the line is current the moment it is shown (unless the runtime's
-/// <see cref="SceneryUpkeep"/> says nobody watches).
+/// draws it with a dash texture that crawls one texture width a second. A hidden line is not
+/// simulated (during a flight and its blasts that was wasted work every frame); turning it on
+/// simulates and draws it at once, so it is current the moment it shows.
 /// </summary>
 public sealed class ParabolProjectile : WeaponPredicatedProjectile
 {
@@ -30,7 +30,16 @@ public sealed class ParabolProjectile : WeaponPredicatedProjectile
     /// </summary>
     public const int ReservedPoints = 256;
 
-    public override void TurnOn() => lineRenderer?.GameObject.SetActive(true);
+    public override void TurnOn()
+    {
+        if (lineRenderer == null) return;
+        if (!lineRenderer.GameObject.ActiveSelf && gunBarrel != null)
+        {
+            Simulate();
+            simulator.DrawLineRenderer(lineRenderer);
+        }
+        lineRenderer.GameObject.SetActive(true);
+    }
 
     // The path is re-simulated every frame while the count moves with the aim: its buffers are sized once here.
     protected override void Start()
@@ -63,14 +72,10 @@ public sealed class ParabolProjectile : WeaponPredicatedProjectile
         LastHitIndex = PathTrim.CutAtFirstOverlap(simulator.listPosCalculated, layerCheckVaCham);
     }
 
-    private bool simulateWhileHidden = true;
-
-    protected override void Awake() => simulateWhileHidden = Runtime.Current.Service<SceneryUpkeep>().Watched;
-
     protected override void Update()
     {
         if (gunBarrel == null) return;
-        if (simulateWhileHidden || lineRenderer == null || lineRenderer.GameObject.ActiveSelf)
+        if (lineRenderer == null || lineRenderer.GameObject.ActiveSelf)
         {
             Simulate();
             if (lineRenderer != null) simulator.DrawLineRenderer(lineRenderer);

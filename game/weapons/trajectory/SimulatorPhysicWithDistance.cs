@@ -50,7 +50,7 @@ public abstract class SimulatorPhysicWithDistance<TVector> where TVector : struc
             throw new InvalidOperationException($"{GetType().Name}: fixedDeltaTime must be a positive number of seconds, not {fixedDeltaTime}");
 
         var list = listPosCalculated;
-        // The hidden preview asks again every frame with the gun at rest: the same start gives the same
+        // The shown preview asks again every frame, mostly with the gun at rest: the same start gives the same
         // path, so it is copied back from the last run (the list itself may have been trimmed since).
         var key = new PathInputs(v, p, g, fixedDeltaTime, subSteps, maxDistance, maxSteps);
         if (lastPath.Count > 0 && key.SameAs(lastInputs))
