@@ -49,8 +49,9 @@ public class PreviewAgreementTests
         wall.AddComponent<BoxCollider2D>().Size = new Vector2(1f, 10f);
         f.Step();
         player.Aim(-0.5f);
-        f.Step(2);
         var preview = (ParabolProjectile)player.weaponManager!.weaponPredicatedProjectile!;
+        preview.TurnOn(); // shown, as while the finger aims
+        f.Step(2);
         var path = preview.simulator.listPosCalculated;
         Assert.Equal(path.Count - 1, preview.LastHitIndex);
         Assert.InRange(path[^1].X, 4.35f, 4.7f);
