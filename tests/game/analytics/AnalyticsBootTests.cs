@@ -5,35 +5,18 @@ using Korvo.Language;
 using Korvo.SaveUltraSystem;
 using Korvo.StandIns;
 using Tests.Support;
+using Game.Tests.Boot;
 using Xunit;
 
 namespace Game.Tests.Analytics;
 
 public sealed class AnalyticsBootTests : IDisposable
 {
-    private readonly TestHost host;
-    private readonly LogCapture log;
+    private readonly BootHost boot = new("analytics-boot", _ => new GameObject("game marker"));
+    private TestHost host => boot.Host;
+    private LogCapture log => boot.Log;
 
-    public AnalyticsBootTests()
-    {
-        Log.ToConsole = false;
-        SaveUltra.ResetForTests();
-        LanguageManager.ResetForTests();
-        BootSeams.ResetForTests();
-        host = new TestHost("analytics-boot");
-        log = Log.Capture();
-        host.Runtime.Scenes.Register(BootScene.GameSceneName, _ => new GameObject("game marker"));
-        BootScene.Register(host.Runtime);
-    }
-
-    public void Dispose()
-    {
-        BootSeams.ResetForTests();
-        log.Dispose();
-        if (SaveUltra.IsLoggedIn()) SaveUltra.Logout();
-        LanguageManager.ResetForTests();
-        host.Dispose();
-    }
+    public void Dispose() => boot.Dispose();
 
     [Fact]
     public void A_wired_boot_starts_every_analytics_service_and_reports_the_load_time()

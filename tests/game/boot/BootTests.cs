@@ -15,29 +15,11 @@ namespace Game.Tests.Boot;
 /// </summary>
 public sealed class BootTests : IDisposable
 {
-    private readonly TestHost host;
-    private readonly LogCapture log;
+    private readonly BootHost boot = new("boot", _ => Game.Battle.GameScene.Build());
+    private TestHost host => boot.Host;
+    private LogCapture log => boot.Log;
 
-    public BootTests()
-    {
-        Log.ToConsole = false;
-        SaveUltra.ResetForTests();
-        LanguageManager.ResetForTests();
-        BootSeams.ResetForTests();
-        host = new TestHost("boot");
-        log = Log.Capture();
-        host.Runtime.Scenes.Register(BootScene.GameSceneName, _ => Game.Battle.GameScene.Build());
-        BootScene.Register(host.Runtime);
-    }
-
-    public void Dispose()
-    {
-        BootSeams.ResetForTests();
-        log.Dispose();
-        if (SaveUltra.IsLoggedIn()) SaveUltra.Logout();
-        LanguageManager.ResetForTests();
-        host.Dispose();
-    }
+    public void Dispose() => boot.Dispose();
 
     private LoadingScene Boot()
     {
