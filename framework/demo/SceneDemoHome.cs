@@ -173,22 +173,46 @@ public sealed class SceneDemoHome : Component
         return sb.ToString();
     }
 
-    /// <summary>The last lines the analytics stand-ins recorded (their journal files in the data folder), newest last.</summary>
+    /// <summary>
+    /// The last events the analytics stand-ins recorded (their journal files in the data folder), newest last, each
+    /// as "time service: kind name" so the name is readable in the panel's width.
+    /// </summary>
     private static IEnumerable<string> LastEvents(int count)
     {
         var dir = Path.Combine(Engine.Application.PersistentDataPath, Korvo.StandIns.StandInJournal.Folder);
         if (!Directory.Exists(dir)) return new[] { "(none recorded yet)" };
-        var lines = new List<string>();
+        var events = new List<(double Time, string Text)>();
         foreach (var f in Directory.EnumerateFiles(dir, "*" + Korvo.StandIns.StandInJournal.Extension))
         {
+            string service = Path.GetFileNameWithoutExtension(f);
             try
             {
                 using var s = new FileStream(f, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
                 using var r = new StreamReader(s);
-                foreach (var l in r.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).TakeLast(count)) lines.Add(l.Length > 60 ? l[..60] + "..." : l);
+                foreach (var l in r.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).TakeLast(count))
+                    if (Describe(service, l) is { } e) events.Add(e);
             }
             catch (IOException) { }
         }
-        return lines.Count == 0 ? new[] { "(none recorded yet)" } : lines.TakeLast(count);
+        return events.Count == 0 ? new[] { "(none recorded yet)" } : events.OrderBy(e => e.Time).TakeLast(count).Select(e => e.Text);
+    }
+
+    /// <summary>One journal line as (time, "12.3 s firebase: event name"); a line that is not a journal entry is shown cut short.</summary>
+    private static (double, string)? Describe(string service, string line)
+    {
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(line);
+            var root = doc.RootElement;
+            double time = root.TryGetProperty("time", out var t) && t.TryGetDouble(out var d) ? d : 0;
+            string kind = root.TryGetProperty("kind", out var k) ? k.GetString() ?? "" : "";
+            string name = root.TryGetProperty("name", out var n) ? n.GetString() ?? "" : "";
+            string text = $"{time.ToString("0.0", CultureInfo.InvariantCulture)} s {service}: {kind} {name}";
+            return (time, text.Length > 60 ? text[..60] + "..." : text);
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return (0, line.Length > 60 ? line[..60] + "..." : line);
+        }
     }
 }
