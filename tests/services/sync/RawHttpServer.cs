@@ -7,11 +7,12 @@ namespace Services.Tests.Sync;
 /// <summary>
 /// A real socket on a free loopback port that misbehaves the way broken servers do: it accepts and then
 /// never answers, answers 200 with a body that is not the expected JSON, answers 200 with a body of the
-/// test's choosing, streams a 200 answer that never ends, or starts one and then stalls.
+/// test's choosing, streams a 200 answer that never ends, starts one and then stalls, or registers
+/// installs and then refuses every token it gave out (401).
 /// </summary>
 internal sealed class RawHttpServer : IDisposable
 {
-    public enum Mode { Silent, Garbage, Body, Endless, Stall }
+    public enum Mode { Silent, Garbage, Body, Endless, Stall, RefuseTokens }
 
     private readonly string body;
 
@@ -38,6 +39,7 @@ internal sealed class RawHttpServer : IDisposable
 
     public string Url => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}";
     public int Requests;
+    public int Registrations;
 
     private void Serve()
     {
@@ -67,6 +69,17 @@ internal sealed class RawHttpServer : IDisposable
                 if (!Encoding.ASCII.GetString(buffer, 0, n).Contains("\r\n\r\n")) continue;
                 Interlocked.Increment(ref Requests);
                 if (mode == Mode.Silent) continue;
+                if (mode == Mode.RefuseTokens)
+                {
+                    bool register = Encoding.ASCII.GetString(buffer, 0, n).StartsWith("POST /v1/players ");
+                    int r = register ? Interlocked.Increment(ref Registrations) : 0;
+                    var text = Encoding.ASCII.GetBytes(register
+                        ? $"{{\"playerId\":\"p{r}\",\"token\":\"t{r}\"}}"
+                        : "{\"error\":\"unauthorized\",\"field\":null,\"message\":\"unknown token\"}");
+                    stream.Write(Encoding.ASCII.GetBytes($"HTTP/1.1 {(register ? "200 OK" : "401 Unauthorized")}\r\nContent-Type: application/json\r\nContent-Length: {text.Length}\r\n\r\n"));
+                    stream.Write(text);
+                    continue;
+                }
                 if (mode == Mode.Stall)
                 {
                     stream.Write(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: 100\r\n\r\n{\"items\":["));
