@@ -207,7 +207,8 @@ public sealed class Trial : IDisposable
             foreach (var entry in Directory.EnumerateFileSystemEntries(dataDir))
                 if (Directory.Exists(entry)) Directory.Delete(entry, true); else File.Delete(entry);
         }
-        catch (IOException) { } catch (UnauthorizedAccessException) { }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 
     private void Frame()
