@@ -64,7 +64,9 @@ CONF
 fi
 
 started=0
+if as_pg "$bin/pg_ctl" -D "$dir/data" status >/dev/null 2>&1; then started=1; fi
 for _ in 1 2 3; do
+  [ $started -eq 1 ] && break
   if as_pg "$bin/pg_ctl" -D "$dir/data" -l "$dir/server.log" -w -t 30 start >/dev/null 2>&1; then started=1; break; fi
   # The port was taken meanwhile: take another one.
   grep -q "could not bind\|Address already in use" "$dir/server.log" 2>/dev/null || break
