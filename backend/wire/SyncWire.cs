@@ -50,6 +50,7 @@ public static class WireLimits
     public const int MaxPackageChars = 128;
     public const int MaxResourceIdChars = 128;
     public const int MaxFlagsChars = 64;
+    public const int MaxTokenChars = 256;
     public const string DeletedFlag = "deleted";
     public const string NoData = "no-data";
 }

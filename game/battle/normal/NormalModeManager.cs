@@ -38,7 +38,7 @@ public sealed partial class NormalModeManager : Component
     public const int AnnihilationBonus = 150;
     public const int DoubleKillBonus = 35;
     public const string FallbackGun = "gun 1";
-    public const string ChallengeRewardGun = "0";
+    public const string ChallengeRewardGun = GameDataTable.GunTable.ChallengeReward;
 
     // Scene references.
     public MapBuilder? mapBuilder;

@@ -94,7 +94,7 @@ public sealed class TabGunManager : Component
             previewGun.Texture = GunIconTexture.For(gunRow.Icon);
             ReportMissingIcon(gunRow, previewGun);
         }
-        textPreviewName?.SetText(gunRow.Name);
+        textPreviewName?.SetText(GunNames.Of(gunRow));
         string price = gunRow.Price.ToString(CultureInfo.InvariantCulture);
         textPriceCanBuy?.SetText(price);
         textPriceCannotBuy?.SetText(price);

@@ -23,9 +23,6 @@ public abstract class ImpactBullet : Bullet
         flightSeconds = 0;
     }
 
-    /// <summary>The explosion of this kind: effect, push, hole, announcement, then the bullet goes.</summary>
-    public abstract void Explode();
-
     protected override void OnCollisionEnter2D(Collision2D collision)
     {
         if (!firing || IsTrampoline(collision.Collider)) return;
