@@ -26,7 +26,8 @@ public sealed class RemoteAdValuesTests : AdsChainFixture
         if (remoteConfigJson != null) File.WriteAllText(Path.Combine(dir, LocalRemoteConfig.FileName), remoteConfigJson);
         AnalyticsServicesInstaller.Install();
         var init = TestHost.OnMainContext(host.Runtime, () => MyFirebase.getInstance().InitAsync());
-        Assert.True(StepUntil(() => init.IsCompleted));
+        // The stand-ins answer from pool threads: give them a moment between frames.
+        Assert.True(StepUntil(() => { Thread.Sleep(1); return init.IsCompleted; }, 5000));
         Assert.False(init.IsFaulted);
         OutsideServices.Current.RemoteConfig.Activate();
         StartStack();

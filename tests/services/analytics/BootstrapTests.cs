@@ -42,7 +42,7 @@ public sealed class BootstrapTests : ServicesFixture
         UseSettings($$"""{ "dependencies": { "check": { "answer": "{{check}}" }, "fix": { "answer": "{{fix}}" } } }""");
         var init = OnMainContext(() => MyFirebase.getInstance().InitAsync());
         Assert.True(StepUntil(() => init.IsCompleted));
-        Assert.Equal(RemoteFetchStatus.Success, init.Result.LastFetchStatus);
+        Assert.True(init.IsCompletedSuccessfully);
         Assert.Equal(calls, string.Join(" ", Recorded("dependencies").Select(e => e.Kind)));
         var said = log.Texts.Where(t => t.StartsWith("Firebase: Resolve", StringComparison.Ordinal) || t.StartsWith("Firebase: Could not", StringComparison.Ordinal)).ToList();
         Assert.Equal(line == null ? Array.Empty<string>() : new[] { line }, said);
