@@ -59,11 +59,16 @@ public sealed class AdsLab : Component
         while (init != null && !init.IsCompleted && Time.RealtimeSinceStartupAsDouble < deadline) yield return null;
         string status = init == null ? "not started" : !init.IsCompleted ? "no answer" : init.IsFaulted ? "failed" : init.Result.LastFetchStatus.ToString();
         Korvo.ServiceProviders.OutsideServices.Current.RemoteConfig.Activate();
-        Log.Info("Ads Lab: remote values " + status);
+        Log.Info($"Ads Lab: remote values {status} (frame {Time.FrameCount})");
         GameAds.LoadTav();
         Ready = true;
         dirty = true;
+        foreach (var request in waiting) Ask(request);
+        waiting.Clear();
     }
+
+    /// <summary>Requests pressed while the stack was starting, asked once it is up (a replay may press early).</summary>
+    private readonly List<AdsLabRequest> waiting = new();
 
     /// <summary>
     /// The game's remote values with one exception: the lab shows interstitials on demand, so the pacing delay
@@ -127,7 +132,12 @@ public sealed class AdsLab : Component
 
     private void Ask(AdsLabRequest request)
     {
-        if (!Ready) { Log.Info("Ads Lab: the ad stack is still starting; " + request.Label + " ignored"); return; }
+        if (!Ready)
+        {
+            Log.Info("Ads Lab: the ad stack is still starting; " + request.Label + " waits for it");
+            waiting.Add(request);
+            return;
+        }
         var token = request.Ask();
         token.OnFinish(t =>
         {
