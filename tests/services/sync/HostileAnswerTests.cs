@@ -117,13 +117,14 @@ public sealed class HostileAnswerTests : IDisposable
     }
 
     [Fact]
-    public void A_registration_answer_with_a_token_that_cannot_go_into_a_header_is_refused()
+    public async Task A_registration_answer_with_a_token_that_cannot_go_into_a_header_is_refused()
     {
         using var hostile = new RawHttpServer("{\"playerId\":\"p1\",\"token\":\"a\\r\\nX-Evil: 1\"}");
         using var server = new SyncServer(hostile.Url);
         var task = server.Register();
         env.StepUntil(() => task.IsCompleted);
-        Assert.Equal(SyncResult.Failed, task.Result.Result);
-        Assert.Contains("token", task.Result.Problem);
+        var answer = await task; // already complete: goes on at once, on this thread
+        Assert.Equal(SyncResult.Failed, answer.Result);
+        Assert.Contains("token", answer.Problem);
     }
 }
