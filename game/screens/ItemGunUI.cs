@@ -53,7 +53,7 @@ public sealed class ItemGunUI : Component
     {
         if (LanguageManager.GetText(LanguageGroup.Name, row.Id) != null) { label.Localize(LanguageGroup.Name, row.Id); return; }
         GameObject.Destroy(label.GetComponent<ElementLanguage>());
-        DataLabel.Mark(label).SetText(row.Name);
+        DataLabel.Mark(label).SetText(GunNames.Of(row));
     }
 
     /// <summary>Stores the status and shows its parts; <see cref="Status.Using"/> also makes the gun the one in use.</summary>

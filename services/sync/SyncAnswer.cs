@@ -6,6 +6,9 @@ namespace Korvo.Sync;
 /// <param name="Logged">The client has already logged the problem (a refused token): pass it on as a plain result.</param>
 public readonly record struct SyncAnswer<T>(SyncResult Result, T? Value, string? Problem, bool Logged = false)
 {
+    /// <summary>The server did not know the token (401).</summary>
+    public bool Unauthorized { get; init; }
+
     public static SyncAnswer<T> Ok(T value) => new(SyncResult.Success, value, null);
     public static SyncAnswer<T> Fail(SyncResult result, string problem, bool logged = false) => new(result, default, problem, logged);
 

@@ -15,16 +15,19 @@ namespace Game.Screens.Shop;
 /// buy button it can or cannot use. Choosing an owned gun makes it the gun in use, told by a toast
 /// ("Bazooka equipped"); buying one pays its price first, and a press on a price the coins do not reach
 /// shakes it beside the money record's "not enough coins" notice. Every change of the gun in use is
-/// posted, so the battle re-equips the character.
+/// posted, so the battle re-equips the character. A table longer than the grid's four cards is shown a
+/// page at a time (<see cref="GunPages"/>), opening on the page of the gun in use.
 /// </summary>
 public sealed class TabGunManager : Component
 {
     public const string Where = "popup shop";
-    public const string RewardGun = "0";
+    public const string RewardGun = GunTable.ChallengeReward;
     public const string EquippedKey = "shop_equipped";
 
     public Template? itemGunUiPrefab;
     public RectTransform? listGunContainer;
+    /// <summary>The grid's pages when the table holds more guns than one page shows.</summary>
+    public GunPages? pages;
     public Image? previewGun;
     public Text? textPreviewName;
     public Button? buttonCanBuy, buttonCannotBuy;
@@ -68,6 +71,7 @@ public sealed class TabGunManager : Component
             item.buttonBuy?.OnClick.AddListener(() => ItemGunUI_Click(clicked, item));
             items.Add(item);
         }
+        pages?.Show(items, items.FindIndex(i => i.id == inUse));
     }
 
     /// <summary>An owned gun becomes the gun in use (and the battle hears of it); any gun is previewed.</summary>
@@ -140,7 +144,7 @@ public sealed class TabGunManager : Component
     public ItemGunUI? ItemOf(string gunId) => items.Find(i => i.id == gunId);
 
     private static void ToastEquipped(GunRow row) =>
-        GameToast.ShowKey(EquippedKey, LanguageManager.GetText(LanguageGroup.Name, row.Id) ?? row.Name);
+        GameToast.ShowKey(EquippedKey, GunNames.Of(row));
 
     private static void PostChangeGun() => EventDispatcher.Instance.PostEvent(EventID.Battle.OnPlayerChangeGun);
 
@@ -161,6 +165,7 @@ public sealed class TabGunManager : Component
         layout.CellSpacing = new Vector2(20f, 20f);
         layout.Columns = 2;
         manager.listGunContainer = grid;
+        manager.pages = GunPages.Create(grid);
         manager.itemGunUiPrefab = new Template("Item Gun UI", parent => ItemGunUI.Create(parent!).GameObject);
 
         var preview = ScreenKit.Panel(tab.Transform, "Preview", new Vector2(1f, 0.5f), new Vector2(390f, 420f), new Vector2(-30f, -30f), Color.FromHex("#2B3550"), 26f);
