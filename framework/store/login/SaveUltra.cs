@@ -162,7 +162,7 @@ public static class SaveUltra
         }
         catch (Exception e)
         {
-            Log.Exception(e);
+            LogOpenFailure(userID, e);
             return false;
         }
         return FinishLogin(db, userID, password, force);
@@ -197,7 +197,7 @@ public static class SaveUltra
             bool ok;
             if (t.Exception != null)
             {
-                Log.Exception(t.Exception);
+                LogOpenFailure(userID, t.Exception);
                 ok = false;
             }
             else if (t.Result != null) ok = FinishLogin(t.Result, userID, password, force);
@@ -290,6 +290,21 @@ public static class SaveUltra
         }
         Log.Info("<color=green>Login SaveUltra thành công!</color>");
         return true;
+    }
+
+    /// <summary>
+    /// A file that is a directory, unreadable or refused by the disk is one line naming the path and the reason
+    /// (the player can act on it; a stack trace says nothing more); anything else is logged whole.
+    /// </summary>
+    private static void LogOpenFailure(string userID, Exception e)
+    {
+        var inner = e is AggregateException { InnerExceptions.Count: 1 } a ? a.InnerExceptions[0] : e;
+        string full = DBManager.GetFullFilePath(GetFilePathWithUserID(userID));
+        if (Directory.Exists(full))
+            Log.Error($"Login of '{userID}': the player database '{full}' is a directory, not a file; the progress cannot be opened until it is moved away");
+        else if (inner is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+            Log.Error($"Login of '{userID}': the player database '{full}' could not be opened: {DatabaseErrors.Reason(inner)}");
+        else Log.Exception(e);
     }
 
     private static void CloseAbandoned(TokenWait<DBManager> create)
