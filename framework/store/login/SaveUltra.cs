@@ -293,8 +293,9 @@ public static class SaveUltra
     }
 
     /// <summary>
-    /// A file that is a directory, unreadable or refused by the disk is one line naming the path and the reason
-    /// (the player can act on it; a stack trace says nothing more); anything else is logged whole.
+    /// A file that is a directory or refused by the disk is one line naming the path and the reason (the player
+    /// can act on it; a stack trace says nothing more); anything else is logged whole, a wrong key after a
+    /// plain line saying so.
     /// </summary>
     private static void LogOpenFailure(string userID, Exception e)
     {
@@ -302,9 +303,14 @@ public static class SaveUltra
         string full = DBManager.GetFullFilePath(GetFilePathWithUserID(userID));
         if (Directory.Exists(full))
             Log.Error($"Login of '{userID}': the player database '{full}' is a directory, not a file; the progress cannot be opened until it is moved away");
-        else if (inner is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        else if (inner is IOException or UnauthorizedAccessException)
             Log.Error($"Login of '{userID}': the player database '{full}' could not be opened: {DatabaseErrors.Reason(inner)}");
-        else Log.Exception(e);
+        else
+        {
+            if (DatabaseErrors.IsUnreadable(inner))
+                Log.Error($"Login of '{userID}': the player database could not be opened with its key ({DatabaseErrors.Reason(inner)}); '{full}' is left as it is");
+            Log.Exception(e);
+        }
     }
 
     private static void CloseAbandoned(TokenWait<DBManager> create)
