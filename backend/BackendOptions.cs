@@ -4,7 +4,8 @@ namespace Studio.Backend;
 
 /// <summary>
 /// The backend's flags: --urls URL[;URL], --db PATH, --config PATH, --behind-proxy, --register-limit N (registrations a
-/// minute from one address). Parse never throws: problems are collected, each naming its flag.
+/// minute from one address), --events-days N, --events-quota N, --admin-token-file PATH, --difficulty FILE. Parse never
+/// throws: problems are collected, each naming its flag.
 /// </summary>
 public sealed class BackendOptions
 {
@@ -17,7 +18,11 @@ public sealed class BackendOptions
         "  --db PATH           the SQLite data file (default backend-data/studio.db)\n" +
         "  --config PATH       the remote values served at /v1/config (default remote_config.json beside the data file)\n" +
         "  --behind-proxy      allow a non-loopback address: TLS ends at the proxy in front\n" +
-        "  --register-limit N  registrations a minute from one address (default 30)";
+        "  --register-limit N  registrations a minute from one address (default 30)\n" +
+        "  --events-days N     days of events kept (default 90); older ones are removed at start and every hour\n" +
+        "  --events-quota N    events a player may send a day (default 20000)\n" +
+        "  --admin-token-file PATH  the dashboard's admin token (one line); without it /dashboard is closed\n" +
+        "  --difficulty FILE   the prover's --json findings the dashboard compares with (default: the shipped difficulty.json)";
 
     public List<string> Urls { get; } = new();
     public string DbPath { get; set; } = DefaultDb;
@@ -26,6 +31,14 @@ public sealed class BackendOptions
     public string ConfigPath => ConfigFile ?? Path.Combine(Path.GetDirectoryName(Path.GetFullPath(DbPath)) ?? ".", "remote_config.json");
     public bool BehindProxy { get; set; }
     public int RegisterLimitPerMinute { get; set; } = 30;
+    public int EventsDays { get; set; } = 90;
+    public int EventsQuotaPerDay { get; set; } = 20_000;
+    public string? AdminTokenFile { get; set; }
+    /// <summary>The prover's findings; null means the difficulty.json shipped beside the backend.</summary>
+    public string? DifficultyFile { get; set; }
+    public string DifficultyPath => DifficultyFile ?? Path.Combine(AppContext.BaseDirectory, "difficulty.json");
+    /// <summary>The events file: beside the sync data file.</summary>
+    public string EventsDbPath => SqliteEventStorage.PathBeside(DbPath);
     /// <summary>Where the per-request lines go; null keeps them out (benchmarks).</summary>
     public Action<string>? RequestLog { get; set; } = Console.WriteLine;
     public bool Help { get; private set; }
@@ -60,6 +73,24 @@ public sealed class BackendOptions
                 case "--register-limit":
                     if (!int.TryParse(Next(), out int n) || n < 1) o.Errors.Add("--register-limit needs a whole number from 1");
                     else o.RegisterLimitPerMinute = n;
+                    break;
+                case "--events-days":
+                    if (!int.TryParse(Next(), out int days) || days < 1 || days > 3650) o.Errors.Add("--events-days needs a whole number from 1 to 3650");
+                    else o.EventsDays = days;
+                    break;
+                case "--events-quota":
+                    if (!int.TryParse(Next(), out int quota) || quota < 1) o.Errors.Add("--events-quota needs a whole number from 1");
+                    else o.EventsQuotaPerDay = quota;
+                    break;
+                case "--admin-token-file":
+                    var admin = Next();
+                    if (string.IsNullOrWhiteSpace(admin)) o.Errors.Add("--admin-token-file needs a path");
+                    else o.AdminTokenFile = admin;
+                    break;
+                case "--difficulty":
+                    var difficulty = Next();
+                    if (string.IsNullOrWhiteSpace(difficulty)) o.Errors.Add("--difficulty needs a path");
+                    else o.DifficultyFile = difficulty;
                     break;
                 default: o.Errors.Add($"unknown argument '{a}'"); break;
             }

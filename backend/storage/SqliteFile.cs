@@ -25,7 +25,10 @@ public static class SqliteFile
     }.ToString();
 
     /// <summary>Checks, configures and migrates the file; raises an error naming it when it cannot be used.</summary>
-    public static void Prepare(string fullPath)
+    public static void Prepare(string fullPath) => Prepare(fullPath, Migrate);
+
+    /// <summary>The same for a file of another schema: <paramref name="migrate"/> brings it to its current version inside the open connection.</summary>
+    public static void Prepare(string fullPath, Action<SqliteConnection, string> migrate)
     {
         EnsureNativeLibrary();
         var folder = Path.GetDirectoryName(fullPath);
@@ -38,7 +41,7 @@ public static class SqliteFile
             if (verdict != "ok")
                 throw new BackendStartException($"the data file '{fullPath}' failed its integrity check ({verdict}); it was left as it is");
             Exec(c, "PRAGMA journal_mode=WAL");
-            Migrate(c, fullPath);
+            migrate(c, fullPath);
         }
         catch (SqliteException e)
         {
@@ -80,14 +83,14 @@ public static class SqliteFile
         tx.Commit();
     }
 
-    private static object? Scalar(SqliteConnection c, string sql)
+    internal static object? Scalar(SqliteConnection c, string sql)
     {
         using var cmd = c.CreateCommand();
         cmd.CommandText = sql;
         return cmd.ExecuteScalar();
     }
 
-    private static void Exec(SqliteConnection c, string sql)
+    internal static void Exec(SqliteConnection c, string sql)
     {
         using var cmd = c.CreateCommand();
         cmd.CommandText = sql;
