@@ -23,7 +23,7 @@ public static class DashboardPage
             .Append("section{background:#fff;border:1px solid #ddd;border-radius:8px;padding:12px 16px;margin:16px 0}")
             .Append("table{border-collapse:collapse;font-size:13px}td,th{border:1px solid #ddd;padding:2px 8px;text-align:right}")
             .Append("th{background:#f0f0f0}td.t{text-align:left}tr.far-worse td{background:#fde2e2;font-weight:bold}")
-            .Append(".note{color:#666;font-size:13px}.row{display:flex;gap:16px;align-items:flex-start}.scroll{max-height:420px;overflow:auto}")
+            .Append(".note{color:#666;font-size:13px}.scroll{max-height:300px;overflow:auto;display:inline-block;margin-top:8px}")
             .Append("</style></head><body>");
         html.Append("<h1>Studio dashboard</h1><p class=\"note\">")
             .Append(Num(data.Events)).Append(" events stored; ").Append(Num(data.Dropped)).Append(" dropped by installs offline; as of ")
@@ -67,7 +67,7 @@ public static class DashboardPage
         html.Append("<section><h2>").Append(Enc(title)).Append("</h2>");
         if (note != null) html.Append("<p class=\"note\">").Append(Enc(note)).Append("</p>");
         int start = svg.IndexOf("<svg", StringComparison.Ordinal);
-        html.Append("<div class=\"row\"><div class=\"chart\">").Append(start >= 0 ? svg[start..] : svg).Append("</div>");
+        html.Append("<div class=\"chart\">").Append(start >= 0 ? svg[start..] : svg).Append("</div>");
         html.Append("<div class=\"scroll\"><table id=\"").Append(id).Append("\"><thead><tr>");
         foreach (var h in head) html.Append("<th>").Append(Enc(h)).Append("</th>");
         html.Append("</tr></thead><tbody>");
@@ -78,7 +78,7 @@ public static class DashboardPage
                 html.Append(i > 0 && IsText(head[i]) ? "<td class=\"t\">" : "<td>").Append(cells[i]).Append("</td>");
             html.Append("</tr>");
         }
-        html.Append("</tbody></table></div></div></section>");
+        html.Append("</tbody></table></div></section>");
     }
 
     private static bool IsText(string head) => head is "name" or "direction" or "source" or "network" or "type" or "verdict";
