@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # The normal battle played headless from replayed touches, as a player plays it: clears, bonuses and pay,
-# the out-of-bullets wait, the rewarded x2 and refill with the stand-in ads answering finished or skipped,
+# the out-of-bullets wait (ended once the level rests), the rewarded x2 and refill with the stand-in ads answering finished or skipped,
 # and how soon after "Try again" the stick takes a finger. Each run is checked on its log lines. The runs open
 # the game scene directly (it logs the guest in itself), so the replayed frames count from the level's load.
 set -uo pipefail
@@ -41,7 +41,9 @@ run level2-miss-then-both 2 failed 700 && {
   has "$log" "Win paid 135 coins (100 + 0 + 35)"
 }
 run level1-three-misses 1 finished 1000 && {
-  grep -qE "Lose \(out of bullet\) at level 1, 7\.0[0-9]* s after the last explosion" "$log" || { echo "level1-three-misses: the out-of-bullets popup did not open 7 s after the last explosion"; grep "Lose (" "$log"; fail=1; }
+  # The lose wait ends once the level rests (at least 1 s after the blast), not after its full 7 s.
+  grep -qE "Lose \(out of bullet\) at level 1, 1\.[0-9]* s after the last explosion" "$log" || { echo "level1-three-misses: the out-of-bullets popup did not open within 2 s of the last explosion"; grep "Lose (" "$log"; fail=1; }
+  has "$log" "Lose wait ended early"
   has "$log" "Refilled level 1: 3 bullets, 0 of 1 enemies down"
 }
 run level1-three-misses 1 skipped 1000 && {

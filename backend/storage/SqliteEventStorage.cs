@@ -40,7 +40,7 @@ public sealed class SqliteEventStorage : IEventStorage
     public static SqliteEventStorage Open(string path)
     {
         var storage = new SqliteEventStorage(System.IO.Path.GetFullPath(path));
-        SqliteFile.Prepare(storage.Location, Migrate);
+        Prepare(storage.Location);
         return storage;
     }
 
@@ -90,8 +90,8 @@ public sealed class SqliteEventStorage : IEventStorage
     public (long events, long dropped) Totals()
     {
         using var c = Open();
-        return (Convert.ToInt64(SqliteFile.Scalar(c, "SELECT COALESCE(SUM(events), 0) FROM day_players")),
-            Convert.ToInt64(SqliteFile.Scalar(c, "SELECT COALESCE(SUM(dropped), 0) FROM day_drops")));
+        return (Convert.ToInt64(Scalar(c, "SELECT COALESCE(SUM(events), 0) FROM day_players")),
+            Convert.ToInt64(Scalar(c, "SELECT COALESCE(SUM(dropped), 0) FROM day_drops")));
     }
 
     public DashboardData Read()
@@ -114,8 +114,8 @@ public sealed class SqliteEventStorage : IEventStorage
             r => new CoinFlow(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetInt64(3), r.GetInt64(4)));
         var ads = Rows(c, "SELECT day, network, ad_type, requested, shown, rewarded FROM day_ads ORDER BY day, network, ad_type",
             r => new AdFigures(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetInt64(3), r.GetInt64(4), r.GetInt64(5)));
-        long events = Convert.ToInt64(SqliteFile.Scalar(c, "SELECT COALESCE(SUM(events), 0) FROM day_players"));
-        long dropped = Convert.ToInt64(SqliteFile.Scalar(c, "SELECT COALESCE(SUM(dropped), 0) FROM day_drops"));
+        long events = Convert.ToInt64(Scalar(c, "SELECT COALESCE(SUM(events), 0) FROM day_players"));
+        long dropped = Convert.ToInt64(Scalar(c, "SELECT COALESCE(SUM(dropped), 0) FROM day_drops"));
         return new DashboardData(days, levels, coins, ads, events, dropped);
     }
 
@@ -245,6 +245,20 @@ public sealed class SqliteEventStorage : IEventStorage
         return c;
     }
 
+    private static object? Scalar(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
+    }
+
+    private static void Exec(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
     private static long Exec(SqliteConnection c, string sql, long day)
     {
         using var cmd = c.CreateCommand();
@@ -263,9 +277,37 @@ public sealed class SqliteEventStorage : IEventStorage
         return list;
     }
 
+    /// <summary>
+    /// Creates the file when it is missing (the first start of a backend with events); an existing one that fails
+    /// its integrity check stops the start, named, and is left as it is.
+    /// </summary>
+    private static void Prepare(string fullPath)
+    {
+        SqliteFile.EnsureNativeLibrary();
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(fullPath)!);
+        try
+        {
+            using var c = new SqliteConnection(SqliteFile.ConnectionString(fullPath, create: true));
+            c.Open();
+            string verdict = Scalar(c, "PRAGMA integrity_check") as string ?? "no answer";
+            if (verdict != "ok")
+                throw new BackendStartException($"the events file '{fullPath}' failed its integrity check ({verdict}); it was left as it is");
+            if (Scalar(c, "PRAGMA journal_mode") as string != "wal") Exec(c, "PRAGMA journal_mode=WAL");
+            Migrate(c, fullPath);
+        }
+        catch (SqliteException e)
+        {
+            throw new BackendStartException($"the events file '{fullPath}' cannot be used: {e.Message}; it was left as it is");
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+        }
+    }
+
     private static void Migrate(SqliteConnection c, string fullPath)
     {
-        long version = Convert.ToInt64(SqliteFile.Scalar(c, "PRAGMA user_version"));
+        long version = Convert.ToInt64(Scalar(c, "PRAGMA user_version"));
         if (version > SchemaVersion)
             throw new BackendStartException($"the events file '{fullPath}' has schema {version}, newer than this backend's {SchemaVersion}");
         using var tx = c.BeginTransaction();
@@ -288,9 +330,9 @@ public sealed class SqliteEventStorage : IEventStorage
                          "CREATE TABLE day_drops(day INTEGER NOT NULL, player TEXT NOT NULL, dropped INTEGER NOT NULL, PRIMARY KEY(day, player)) WITHOUT ROWID",
                          "CREATE TABLE quota(player TEXT NOT NULL, day INTEGER NOT NULL, events INTEGER NOT NULL, PRIMARY KEY(player, day)) WITHOUT ROWID",
                      })
-                SqliteFile.Exec(c, sql);
+                Exec(c, sql);
         }
-        SqliteFile.Exec(c, $"PRAGMA user_version = {SchemaVersion}");
+        Exec(c, $"PRAGMA user_version = {SchemaVersion}");
         tx.Commit();
     }
 }

@@ -22,7 +22,7 @@ public sealed class ResourceFolder
     public string? Locate(string name) =>
         BuildCache.Enabled && name != null ? BuildCache.Locate(Root + "\n" + name, () => Find(name)) : Find(name);
 
-    private string? Find(string name)
+    private string? Find(string? name)
     {
         if (string.IsNullOrWhiteSpace(name) || Path.IsPathRooted(name) || name.Split('/', '\\').Any(p => p == ".."))
             return null;

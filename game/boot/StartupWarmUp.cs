@@ -46,6 +46,8 @@ public static class StartupWarmUp
     }
 
     // Field kinds the game's records and settings use (public fields, as the shared options read them).
+    // Only the JSON reader assigns them.
+#pragma warning disable CS0649
     private sealed class Sample
     {
         public string text = "";
@@ -55,4 +57,5 @@ public static class StartupWarmUp
         public int[] numbers = Array.Empty<int>();
         public List<Sample> items = new();
     }
+#pragma warning restore CS0649
 }

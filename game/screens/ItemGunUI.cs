@@ -33,7 +33,7 @@ public sealed class ItemGunUI : Component
     public void SetGunRow(GunRow row)
     {
         gunRow = row;
-        textName?.SetText(row.Name);
+        textName?.SetText(GunNames.Of(row));
         if (icon != null) icon.Texture = GunIconTexture.For(row.Icon);
         string price = row.Price.ToString(CultureInfo.InvariantCulture);
         textPriceCanBuy?.SetText(price);

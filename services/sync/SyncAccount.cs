@@ -12,6 +12,10 @@ namespace Korvo.Sync;
 /// so the server can tell a late, older upload from a newer one. Numbers are handed out from a block
 /// whose ceiling is saved before any number of the block is used: a crash loses at most the rest of a
 /// block, never goes back, and a save of the preferences is needed once a block, not once an upload.</para>
+/// <para>A refused token (401: the server has lost the install, say after losing its data) is replaced once:
+/// <see cref="AfterRefusal"/> forgets it, so the next request registers anew, and tells the driver to mark
+/// everything not synced. At most one replacement a minute; a new token refused again before any request
+/// succeeded with it stops the install's sync until the next start.</para>
 /// <para>Threads: <see cref="NextRev"/> and <see cref="Credentials"/> are called on the main thread (the
 /// preferences are saved there); the registration's request runs on the pool and its result is stored
 /// back on the main thread before anyone uses it.</para>
@@ -34,6 +38,17 @@ public sealed class SyncAccount
     private AccountDM account;
     private long nextRev;
     private Task<AccountDM?>? registering;
+    private string? refusedToken;
+    private int refusalsInARow;
+    private double lastReplacedAt = double.NegativeInfinity;
+
+    /// <summary>What a refusal of the token came to, once a round has ended.</summary>
+    public enum Recovery { None, Replaced, Stopped }
+
+    public const double ReplaceIntervalSeconds = 60;
+
+    /// <summary>Syncing has stopped for this run: the server refused a fresh token too.</summary>
+    public bool Stopped { get; private set; }
 
     public SyncAccount(SyncServer server)
     {
@@ -69,6 +84,38 @@ public sealed class SyncAccount
     {
         if (IsRegistered) return Task.FromResult<AccountDM?>(account);
         return registering ??= Register();
+    }
+
+    /// <summary>A request with this token was answered 401. Any thread.</summary>
+    public void Refused(string token) => Interlocked.Exchange(ref refusedToken, token);
+
+    /// <summary>A request with the token succeeded: refusals are no longer in a row. Any thread.</summary>
+    public void Accepted() => Interlocked.Exchange(ref refusalsInARow, 0);
+
+    /// <summary>
+    /// Called on the main thread when a round has ended: a refusal of the token in use since the last call
+    /// forgets the token (the next request registers anew) and answers <see cref="Recovery.Replaced"/>; a
+    /// second one in a row stops syncing for this run.
+    /// </summary>
+    public Recovery AfterRefusal()
+    {
+        string? refused = Interlocked.Exchange(ref refusedToken, null);
+        if (Stopped) return Recovery.Stopped;
+        if (refused == null || refused != account.token) return Recovery.None;
+        double now = runtime.Clock.RealtimeSinceStartup;
+        if (Interlocked.Increment(ref refusalsInARow) >= 2)
+        {
+            Stopped = true;
+            Log.Error($"Sync: {ServerName} refused this install's new token too (401); syncing stops until the next start, the data stays on this device");
+            return Recovery.Stopped;
+        }
+        if (now - lastReplacedAt < ReplaceIntervalSeconds) return Recovery.None;
+        lastReplacedAt = now;
+        Log.Warning($"Sync: {ServerName} no longer knows this install (player {account.playerId}, 401); registering anew and uploading everything this device holds");
+        account.playerId = "";
+        account.token = "";
+        Save();
+        return Recovery.Replaced;
     }
 
     private async Task<AccountDM?> Register()

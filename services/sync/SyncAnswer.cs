@@ -7,6 +7,9 @@ namespace Korvo.Sync;
 /// <param name="Status">The HTTP status of a refusal the server answered (0: no answer, or a success).</param>
 public readonly record struct SyncAnswer<T>(SyncResult Result, T? Value, string? Problem, bool Logged = false, int Status = 0)
 {
+    /// <summary>The server did not know the token (401).</summary>
+    public bool Unauthorized { get; init; }
+
     public static SyncAnswer<T> Ok(T value) => new(SyncResult.Success, value, null);
     public static SyncAnswer<T> Fail(SyncResult result, string problem, bool logged = false, int status = 0) => new(result, default, problem, logged, status);
 

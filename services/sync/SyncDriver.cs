@@ -16,6 +16,9 @@ namespace Korvo.Sync;
 /// application is paused: <c>SyncAllNotSyncToServer</c> on both.</item>
 /// <item>A failed round (no connection, a time-out, a refusal) doubles the wait, up to 5 minutes; a good
 /// one brings it back to 30 s.</item>
+/// <item>A round in which the server refused the install's token (it has lost it): the account forgets the
+/// token, every document and row is marked not synced and the next round, at once, registers anew and
+/// uploads them all. A refusal of the new token too stops the driver until the next start.</item>
 /// </list>
 /// Offline nothing changes for the game: the rows marked not-synced in the database are the outbox, so
 /// nothing waits in memory to be lost; the next round after a restart sends them. One round at a time;
@@ -73,7 +76,7 @@ public sealed class SyncDriver : Component
 
     protected override void Update()
     {
-        if (server == null || busy || !SaveUltra.IsLoggedIn()) return;
+        if (server == null || busy || !SaveUltra.IsLoggedIn() || account is { Stopped: true }) return;
         var (currentUd, currentUr) = (SaveUltra.UD, SaveUltra.UR);
         if (currentUd == null || currentUr == null) return;
         if (currentUd != ud || currentUr != ur)
@@ -88,7 +91,7 @@ public sealed class SyncDriver : Component
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused && !busy && ud != null && !ud.IsLoggedOut && (ud.HasDataNotSynced || ur!.HasDataNotSynced)) _ = RunRound(Upload());
+        if (paused && !busy && account is not { Stopped: true } && ud != null && !ud.IsLoggedOut && (ud.HasDataNotSynced || ur!.HasDataNotSynced)) _ = RunRound(Upload());
     }
 
     protected override void OnDestroy()
@@ -140,6 +143,13 @@ public sealed class SyncDriver : Component
         Rounds++;
         Wait = ok ? IntervalSeconds : Math.Min(Wait * 2, MaxWaitSeconds);
         nextRoundAt = Time.RealtimeSinceStartupAsDouble + Wait;
+        if (account?.AfterRefusal() == SyncAccount.Recovery.Replaced && ud is { IsLoggedOut: false } && ur is { IsLoggedOut: false })
+        {
+            ud.MarkAllNotSynced();
+            ur.MarkAllNotSynced();
+            Wait = IntervalSeconds;
+            nextRoundAt = Time.RealtimeSinceStartupAsDouble;
+        }
     }
 
     private static bool Good(SyncResult r) => r is not (SyncResult.Failed or SyncResult.Timeout or SyncResult.FuncSyncError);

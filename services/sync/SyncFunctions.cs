@@ -84,12 +84,20 @@ public sealed class SyncFunctions
                 var c = await credentials.ConfigureAwait(false);
                 if (c == null) { token.SetException(new SyncFailure("not registered with the sync server")); return; }
                 var answer = await send(c).ConfigureAwait(false);
+                Heard(c, answer.Unauthorized, answer.Result);
                 if (answer.IsError) token.SetException(new SyncFailure(answer.Problem!));
                 else token.SetResult(answer.Result);
             }
             catch (Exception e) { token.SetException(e); }
         });
         return token;
+    }
+
+    /// <summary>Tells the account whether the server still knows its token.</summary>
+    private void Heard(SyncAccount.AccountDM used, bool unauthorized, SyncResult result)
+    {
+        if (unauthorized) account.Refused(used.token);
+        else if (result is SyncResult.Success or SyncResult.NoDataToSync) account.Accepted();
     }
 
     private TokenWait<SyncResult, TOut?> Download<TWire, TOut>(Func<SyncAccount.AccountDM, Task<SyncAnswer<TWire>>> fetch, Func<TWire, TOut?> convert)
@@ -104,6 +112,7 @@ public sealed class SyncFunctions
                 var c = await credentials.ConfigureAwait(false);
                 if (c == null) { token.SetException(new SyncFailure("not registered with the sync server")); return; }
                 var answer = await fetch(c).ConfigureAwait(false);
+                Heard(c, answer.Unauthorized, answer.Result);
                 if (answer.Result == SyncResult.Success)
                 {
                     var value = convert(answer.Value!);

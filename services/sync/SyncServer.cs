@@ -12,11 +12,17 @@ namespace Korvo.Sync;
 /// in a <see cref="SyncAnswer{T}"/>.
 /// <list type="bullet">
 /// <item>Each request is bounded by <see cref="RequestTimeout"/> (10 s, below the store's 15 s, so the
-/// store hears why): reaching it cancels the request and answers <see cref="SyncResult.Timeout"/>.</item>
+/// store hears why) from sending to the answer's last byte: reaching it cancels the request and answers
+/// <see cref="SyncResult.Timeout"/>.</item>
+/// <item>An answer is read up to <see cref="MaxAnswerBytes"/> only (the backend's body limit plus a margin):
+/// a larger one, announced or streamed, fails the request and nothing of it is applied.</item>
+/// <item>Documents, rows and registrations in an answer pass the checks the backend applies to uploads
+/// (<see cref="WireChecks"/>); one refusal fails the whole answer, naming the field.</item>
 /// <item>No connection, a 5xx, a refusal, or a 2xx whose body does not parse answer
 /// <see cref="SyncResult.Failed"/> with the reason: never a success without data.</item>
-/// <item>401 answers Failed and is logged once for the life of this client (a stale token would otherwise
-/// repeat the line every retry); 404 "no-data" answers <see cref="SyncResult.NoDataToSync"/>.</item>
+/// <item>401 answers Failed, marked <see cref="SyncAnswer{T}.Unauthorized"/> so that the account can replace
+/// the token, and is logged once for the life of this client (a stale token would otherwise repeat the line
+/// every retry); 404 "no-data" answers <see cref="SyncResult.NoDataToSync"/>.</item>
 /// </list>
 /// Neither the token, nor the Authorization header, nor a body is ever put in a log line or a reason.
 /// </summary>
@@ -27,8 +33,10 @@ public sealed class SyncServer : IDisposable
     private readonly HttpClient http;
     private int unauthorizedLogged;
 
-    public SyncServer(string baseUrl, TimeSpan? requestTimeout = null)
+    public SyncServer(string baseUrl, TimeSpan? requestTimeout = null, int maxAnswerBytes = AnswerBody.DefaultMaxBytes)
     {
+        if (maxAnswerBytes <= 0) throw new ArgumentOutOfRangeException(nameof(maxAnswerBytes), "the answer size limit must be positive");
+        MaxAnswerBytes = maxAnswerBytes;
         if (!Uri.TryCreate(baseUrl.TrimEnd('/') + "/", UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
             throw new ArgumentException($"sync server '{baseUrl}' is not an http(s) address");
         BaseUrl = uri;
@@ -42,11 +50,12 @@ public sealed class SyncServer : IDisposable
 
     public Uri BaseUrl { get; }
     public TimeSpan RequestTimeout { get; }
+    public int MaxAnswerBytes { get; }
 
     public Task<SyncAnswer<bool>> Health() => Send<bool>(HttpMethod.Get, "v1/health", null, null, _ => true);
 
     public Task<SyncAnswer<Registration>> Register() =>
-        Send(HttpMethod.Post, "v1/players", null, null, b => Parse<Registration>(b) is { PlayerId.Length: > 0, Token.Length: > 0 } r ? r : null);
+        Send(HttpMethod.Post, "v1/players", null, null, b => Checked(Parse<Registration>(b), WireChecks.Registration));
 
     public Task<SyncAnswer<UploadAnswer>> PutUd(string token, string user, List<UdItem> items) =>
         Send(HttpMethod.Put, SyncPath(user, "ud"), token, new UdUpload(items), Parse<UploadAnswer>);
@@ -55,16 +64,16 @@ public sealed class SyncServer : IDisposable
         Send(HttpMethod.Put, SyncPath(user, "ur"), token, new UrUpload(items), Parse<UploadAnswer>);
 
     public Task<SyncAnswer<UdItems>> FetchUd(string token, string user, List<string> paths) =>
-        Send(HttpMethod.Post, SyncPath(user, "ud/fetch"), token, new UdFetch(paths), b => Parse<UdItems>(b) is { Items: not null } r ? r : null);
+        Send(HttpMethod.Post, SyncPath(user, "ud/fetch"), token, new UdFetch(paths), ReadUd);
 
     public Task<SyncAnswer<UrItems>> FetchUr(string token, string user, List<long> ids) =>
-        Send(HttpMethod.Post, SyncPath(user, "ur/fetch"), token, new UrFetch(ids), b => Parse<UrItems>(b) is { Items: not null } r ? r : null);
+        Send(HttpMethod.Post, SyncPath(user, "ur/fetch"), token, new UrFetch(ids), ReadUr);
 
     public Task<SyncAnswer<UdItems>> AllUd(string token, string user) =>
-        Send(HttpMethod.Get, SyncPath(user, "ud"), token, null, b => Parse<UdItems>(b) is { Items: not null } r ? r : null);
+        Send(HttpMethod.Get, SyncPath(user, "ud"), token, null, ReadUd);
 
     public Task<SyncAnswer<UrItems>> AllUr(string token, string user) =>
-        Send(HttpMethod.Get, SyncPath(user, "ur"), token, null, b => Parse<UrItems>(b) is { Items: not null } r ? r : null);
+        Send(HttpMethod.Get, SyncPath(user, "ur"), token, null, ReadUr);
 
     /// <summary>One batch of the studio analyst's events; the answer names what was stored, held already or refused.</summary>
     public Task<SyncAnswer<EventAnswer>> PostEvents(string token, EventBatch batch) =>
@@ -87,22 +96,24 @@ public sealed class SyncServer : IDisposable
                 request.Content = new ByteArrayContent(JsonSerializer.SerializeToUtf8Bytes(body, body.GetType(), WireJson.Options));
                 request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
             }
-            using var response = await http.SendAsync(request, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
-            byte[] bytes = await response.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(false);
+            using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+            byte[]? bytes = await AnswerBody.Read(response, MaxAnswerBytes, timeout.Token).ConfigureAwait(false);
+            if (bytes == null) return SyncAnswer<T>.Fail(SyncResult.Failed, $"{what}: {AnswerBody.TooLarge(MaxAnswerBytes)}");
             int status = (int)response.StatusCode;
             if (response.IsSuccessStatusCode)
             {
                 T? value;
                 try { value = read(bytes); }
                 catch (JsonException) { value = default; }
+                catch (RefusedAnswer refused) { return SyncAnswer<T>.Fail(SyncResult.Failed, $"{what}: the server's answer is refused: {refused.Message}; nothing was applied"); }
                 return value != null ? SyncAnswer<T>.Ok(value) : SyncAnswer<T>.Fail(SyncResult.Failed, $"{what}: the server's answer ({status}) is malformed");
             }
             var error = TryParse<WireError>(bytes);
             if (response.StatusCode == HttpStatusCode.Unauthorized)
             {
                 if (Interlocked.Exchange(ref unauthorizedLogged, 1) == 0)
-                    Log.Error($"Sync server {BaseUrl}: the install's token was refused (401); every sync request will fail until it is replaced");
-                return SyncAnswer<T>.Fail(SyncResult.Failed, $"{what}: unauthorized (401)", logged: true);
+                    Log.Error($"Sync server {BaseUrl}: the install's token was refused (401)");
+                return SyncAnswer<T>.Fail(SyncResult.Failed, $"{what}: unauthorized (401)", logged: true) with { Unauthorized = true };
             }
             if (response.StatusCode == HttpStatusCode.NotFound && error?.Error == WireLimits.NoData)
                 return SyncAnswer<T>.Fail(SyncResult.NoDataToSync, $"{what}: nothing stored");
@@ -124,6 +135,20 @@ public sealed class SyncServer : IDisposable
     }
 
     private static T? Parse<T>(byte[] bytes) where T : class => JsonSerializer.Deserialize<T>(bytes, WireJson.Options);
+
+    private static UdItems? ReadUd(byte[] bytes) => Checked(Parse<UdItems>(bytes), r => WireChecks.UdList(r.Items, int.MaxValue));
+
+    private static UrItems? ReadUr(byte[] bytes) => Checked(Parse<UrItems>(bytes), r => WireChecks.UrList(r.Items, int.MaxValue));
+
+    /// <summary>The parsed answer when it passes the check; a refusal throws, naming the field.</summary>
+    private static T? Checked<T>(T? value, Func<T, WireError?> check) where T : class
+    {
+        if (value == null) return null;
+        if (check(value) is { } bad) throw new RefusedAnswer(bad.Field is { Length: > 0 } f ? $"{f}: {bad.Message}" : bad.Message);
+        return value;
+    }
+
+    private sealed class RefusedAnswer(string message) : Exception(message);
 
     private static T? TryParse<T>(byte[] bytes) where T : class
     {

@@ -11,10 +11,11 @@ namespace Prover;
 public static class Program
 {
     public const string Usage =
-        "usage: prover [--levels LIST] [--bullets N] [--directions N] [--window A-B] [--jobs N] [--json PATH] [--chart PATH] [--hints FILE] [--inert KINDS] [--substeps N]\n" +
+        "usage: prover [--levels LIST] [--bullets N] [--directions N] [--window A-B] [--jobs N] [--json PATH] [--chart PATH] [--hints FILE] [--inert KINDS] [--substeps N] [--full-waits]\n" +
         "       prover --shot LEVEL PATH [--angles A,B,...] [--frames N]\n" +
         "       prover --try LEVEL A,B,... [--log]\n" +
         "       prover --check-hints FILE\n" +
+        "       prover --same-verdicts A.json B.json\n" +
         "  --levels LIST     levels to prove, e.g. 1-10,1001 (default: every authored level of the level table)\n" +
         "  --bullets N       prove with N bullets instead of each level's allowance (3 up to level 40, 1 in a\n" +
         "                    challenge); layouts 10 to 40 are always also proved with one\n" +
@@ -28,6 +29,10 @@ public static class Program
         "  --check-hints     play every hint of FILE on its level; non-zero naming each hint that no longer wins\n" +
         "  --substeps N      library steps per fixed physics step in every trial (default: the engine's), to\n" +
         "                    compare what sub-steps buy\n" +
+        "  --full-waits      judge each shot after the full waits (5 s after the last death, 7 s or the quiet\n" +
+        "                    time after the last blast) instead of when the battle's waits end, at rest\n" +
+        "  --same-verdicts   compare two --json findings: non-zero naming every level and drag direction whose\n" +
+        "                    verdict differs (CI proves the early waits change nothing)\n" +
         "  --inert KINDS     build barrel, trampoline or destructible objects as plain boxes and walls: a level\n" +
         "                    that teaches one of them should then fail\n" +
         "  --shot            take window pictures of a level at the start and after the given shots\n" +
@@ -40,11 +45,17 @@ public static class Program
         var inherited = Environment.GetEnvironmentVariable(InertVariable);
         if (!string.IsNullOrEmpty(inherited)) SetInert(inherited);
         if (int.TryParse(Environment.GetEnvironmentVariable(SubStepsVariable), out int steps)) Trial.SubSteps = steps;
+        if (Environment.GetEnvironmentVariable(FullWaitsVariable) == "1") Trial.FullWaitsByDefault = true;
         if (args.Length == 1 && args[0] == "--serve") return WorkerPool.Serve();
         try
         {
             if (args.Length > 0 && args[0] == "--shot") return ShotCommand(args);
             if (args.Length > 0 && args[0] == "--try") return TryCommand(args);
+            if (args.Length > 0 && args[0] == "--same-verdicts")
+            {
+                if (args.Length != 3) throw new ArgumentException("--same-verdicts needs two findings files");
+                return SameVerdicts.Run(args[1], args[2], Console.Out);
+            }
             if (args.Length > 0 && args[0] == "--check-hints")
             {
                 if (args.Length != 2) throw new ArgumentException("--check-hints needs the hint file");
@@ -82,6 +93,7 @@ public static class Program
                 case "--hints": hints = Next(args, ref i); break;
                 case "--inert": inert = Next(args, ref i); break;
                 case "--substeps": SetSubSteps(PositiveInt(Next(args, ref i), "--substeps")); break;
+                case "--full-waits": SetFullWaits(); break;
                 case "--help": Console.WriteLine(Usage); return 0;
                 default: throw new ArgumentException($"unknown argument '{args[i]}'");
             }
@@ -126,6 +138,14 @@ public static class Program
 
     public const string InertVariable = "PROVER_INERT";
     public const string SubStepsVariable = "PROVER_SUBSTEPS";
+    public const string FullWaitsVariable = "PROVER_FULL_WAITS";
+
+    /// <summary>Judges every shot after the full waits here and, through the environment, in the workers.</summary>
+    public static void SetFullWaits()
+    {
+        Trial.FullWaitsByDefault = true;
+        Environment.SetEnvironmentVariable(FullWaitsVariable, "1");
+    }
 
     /// <summary>Sets the trials' sub-steps here and, through the environment, in the workers.</summary>
     public static void SetSubSteps(int steps)

@@ -24,7 +24,8 @@ public sealed class WaitForThreadedTask : CustomYieldInstruction
                 Log.Exception(e, "WaitForThreadedTask");
             }
             finally { isRunning = false; }
-        }) { IsBackground = true, Name = "WaitForThreadedTask" };
+        })
+        { IsBackground = true, Name = "WaitForThreadedTask" };
         try { thread.Priority = priority; }
         catch (Exception) { /* some platforms refuse priorities; normal priority is what this system asks for */ }
         thread.Start();

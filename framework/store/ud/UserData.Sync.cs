@@ -40,6 +40,16 @@ public sealed partial class UserData : ISyncStore<string, SyncObjectUD>
         }
     }
 
+    /// <summary>
+    /// Marks every document not synced (queued to disk like any status change), so the next upload sends them
+    /// all: for a server that has lost what it held, the device's copy is the truth.
+    /// </summary>
+    public void MarkAllNotSynced()
+    {
+        foreach (var key in m_vituralDisk.Where(p => p.Value.syncStatus != SyncStatus.NotSync).Select(p => p.Key).ToList())
+            SaveSyncStatusToVitrualDisk(key, SyncStatus.NotSync);
+    }
+
     /// <summary>The paths of the documents in memory, each as first saved.</summary>
     public IEnumerable<string> FilePaths
     {

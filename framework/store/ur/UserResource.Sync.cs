@@ -42,6 +42,16 @@ public sealed partial class UserResource : ISyncStore<long, SyncObjectUR>
         }
     }
 
+    /// <summary>
+    /// Marks every row not synced (queued to disk like any status change), so the next upload sends them all:
+    /// for a server that has lost what it held, the device's copy is the truth.
+    /// </summary>
+    public void MarkAllNotSynced()
+    {
+        foreach (var id in m_vituralDisk.Where(p => p.Value.syncStatus != SyncStatus.NotSync).Select(p => p.Key).ToList())
+            CommitSyncStatusToVitrualDisk(id, SyncStatus.NotSync);
+    }
+
     // ---- exchanges ----
 
     public Task<SyncResult> SyncOneToServer(long id) => m_sync.SyncOneToServer(id);

@@ -12,7 +12,7 @@ namespace Game.Battle;
 /// </summary>
 public static class ChallengeCompletion
 {
-    public const string RewardGun = "0";
+    public const string RewardGun = GameDataTable.GunTable.ChallengeReward;
     public const int LevelCount = 10;
 
     /// <summary>True when this completion granted the reward gun (the caller shows the reward popup).</summary>

@@ -53,7 +53,9 @@ public sealed class ChallengeModeManager : Component
     public readonly BattleClock clock = new();
 
     private DecisionWaits? waits;
-    private DecisionWaits Waits => waits ??= new DecisionWaits(this, () => battleStatus == BattleStatus.Playing, Win, Lose);
+    private DecisionWaits Waits => waits ??= new DecisionWaits(this, () => battleStatus == BattleStatus.Playing, Win, Lose, () => levelInfo);
+    /// <summary>Decision waits run their full length instead of ending once the level is at rest (tests of the rules' bounds).</summary>
+    public bool FullWaits { get => Waits.FullWaits; set => Waits.FullWaits = value; }
     private bool rewardGranted;
     private BattleEventListeners? listeners;
     private readonly List<GameObject> teardown = new();

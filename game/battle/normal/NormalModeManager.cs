@@ -38,7 +38,7 @@ public sealed partial class NormalModeManager : Component
     public const int AnnihilationBonus = 150;
     public const int DoubleKillBonus = 35;
     public const string FallbackGun = "gun 1";
-    public const string ChallengeRewardGun = "0";
+    public const string ChallengeRewardGun = GameDataTable.GunTable.ChallengeReward;
 
     // Scene references.
     public MapBuilder? mapBuilder;
@@ -78,7 +78,9 @@ public sealed partial class NormalModeManager : Component
     public readonly Stopwatch stopWatch = new();
 
     private DecisionWaits? waits;
-    private DecisionWaits Waits => waits ??= new DecisionWaits(this, () => battleStatus == BattleStatus.Playing, Win, Lose);
+    private DecisionWaits Waits => waits ??= new DecisionWaits(this, () => battleStatus == BattleStatus.Playing, Win, Lose, () => levelInfo);
+    /// <summary>Decision waits run their full length instead of ending once the level is at rest (tests of the rules' bounds).</summary>
+    public bool FullWaits { get => Waits.FullWaits; set => Waits.FullWaits = value; }
     // Game time of the load and of the last counted explosion, for the log lines that tell how a level went.
     private float loadedAt, lastHitAt;
     private BattleEventListeners? listeners;

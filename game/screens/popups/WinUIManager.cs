@@ -131,7 +131,7 @@ public sealed class WinUIManager : PopupScreen
         string inUse = GunDI.GetGunIdUsing();
         foreach (var row in rows)
         {
-            if (GunDI.IsUnlocked(row.Id) || row.Id == inUse || row.Id == "0") continue;
+            if (GunDI.IsUnlocked(row.Id) || row.Id == inUse || row.Id == GunTable.ChallengeReward) continue;
             var item = itemGunUiPrefab.Instantiate<ItemGunUI>(parent: listGunContainer.Transform);
             item.SetGunRow(row);
             item.SetStatus(ItemGunUI.Status.NotBuy, coins >= row.Price);

@@ -1,13 +1,13 @@
-using Game.Audio;
 using System.Numerics;
 using Engine;
 
 namespace Game.Weapons;
 
 /// <summary>
-/// Common base of the four bullet kinds. Weapons keep their bullets as <see cref="Bullet"/> and launch
-/// them through <see cref="Fire"/>; each kind decides when it explodes. Every explosion plays the
-/// effect detached from the bullet, pushes and damages what is in range, and cuts holes.
+/// Common base of every bullet kind. Weapons keep their bullets as <see cref="Bullet"/> and launch them
+/// through <see cref="Fire"/>; each kind decides when it explodes, and every kind explodes the same way
+/// (<see cref="Explode"/>, the one <see cref="Blast"/> sequence with the figures of its template).
+/// A new kind is a class marked <see cref="TemplateKindAttribute"/> and a bullet template naming it.
 /// </summary>
 public abstract class Bullet : Component
 {
@@ -22,6 +22,18 @@ public abstract class Bullet : Component
     public ParticleSystem? explosionFX;
     /// <summary>The bullet is live; cleared when it explodes.</summary>
     public bool firing;
+    /// <summary>Diameter (metres) of the hole the blast cuts, of the crumbs dropped with it, and how it is cut.</summary>
+    public float holeSize, crumbSize;
+    public HoleKind holeKind;
+
+    /// <summary>The blast as this bullet's fields give it.</summary>
+    public BlastFigures Figures => new(explosionForce, explosionRadius, explosionUpForce, holeSize, crumbSize, holeKind);
+
+    /// <summary>Whether this bullet's explosion is announced as a bullet hit (the rocket can be told not to).</summary>
+    protected virtual bool AnnouncesHit => true;
+
+    /// <summary>Reads the fields of its kind from the template's parameters (a kind with fields of its own overrides this).</summary>
+    public virtual void Configure(BulletParams p, ContentErrors check) { }
 
     /// <summary>Launch: turn along <paramref name="direction"/> (a unit vector), then the impulse direction × force.</summary>
     public virtual void Fire(Vector2 direction, float force)
@@ -31,19 +43,22 @@ public abstract class Bullet : Component
         firing = true;
     }
 
-    /// <summary>Detaches the effect so it outlives the bullet, plays it and has it removed a second later.</summary>
-    public void PlayExplosionFX()
+    /// <summary>Explodes once (see <see cref="Blast"/> for the steps); a bullet no longer firing does nothing.</summary>
+    public void Explode()
     {
-        ExplosionEffects.Play(explosionFX, Transform.Position2D, explosionRadius);
-        GameAudio.Explosion(explosionRadius);
+        if (!firing) return;
+        firing = false;
+        Blast.Explode(this, Figures, explosionFX, barrel: false, AnnouncesHit);
     }
 
-    /// <summary>Pushes and damages everything in range (see <see cref="ExplosionForce"/>).</summary>
-    public void AddExplosionForce() =>
-        ExplosionForce.Apply(GameObject, Transform.Position2D, explosionForce, explosionRadius, explosionUpForce);
+    /// <summary>Detaches the effect so it outlives the bullet, plays it and has it removed a second later.</summary>
+    public void PlayExplosionFX() => Blast.Effect(explosionFX, Transform.Position2D, explosionRadius, barrel: false);
 
-    /// <summary>Cuts this kind's hole into the level's destructible shapes.</summary>
-    public abstract void DestructibleTarget();
+    /// <summary>Pushes and damages everything in range (see <see cref="ExplosionForce"/>).</summary>
+    public void AddExplosionForce() => Blast.Push(GameObject, Transform.Position2D, Figures);
+
+    /// <summary>Cuts this bullet's hole into the level's destructible shapes.</summary>
+    public void DestructibleTarget() => Blast.Cut(GameObject, Transform.Position2D, Figures);
 
     /// <summary>A template that gives no effect gets the standard fireball, sized for the blast radius set before the bullet woke.</summary>
     protected override void Awake()

@@ -2,7 +2,6 @@ using Game.Audio;
 using System.Collections;
 using System.Numerics;
 using Engine;
-using Korvo.EventDispatcherSystem;
 
 namespace Game.Weapons;
 
@@ -13,8 +12,6 @@ namespace Game.Weapons;
 public abstract class FusedGrenade : Bullet
 {
     public const float FuseSeconds = 3f;
-    public const float HoleSize = 2.3f;
-    public const float CrumbSize = 2.8f;
 
     private Coroutine? fuse;
 
@@ -35,17 +32,8 @@ public abstract class FusedGrenade : Bullet
         fuse = StartCoroutine(TimerWaitExplosion());
     }
 
-    public void Explosion()
-    {
-        if (!firing) return;
-        firing = false;
-        using var holes = HoleCut.Batch();
-        PlayExplosionFX();
-        AddExplosionForce();
-        DestructibleTarget();
-        this.PostEvent(EventID.Battle.OnBulletHit);
-        GameObject.Destroy(GameObject);
-    }
+    /// <summary>The fuse's end: the grenade's name for <see cref="Bullet.Explode"/>.</summary>
+    public void Explosion() => Explode();
 
     /// <summary>A tick on every bounce, louder the harder it lands.</summary>
     protected override void OnCollisionEnter2D(Collision2D collision)
@@ -59,11 +47,5 @@ public abstract class FusedGrenade : Bullet
         yield return new WaitForSeconds(FuseSeconds);
         Explosion();
         fuse = null;
-    }
-
-    public override void DestructibleTarget()
-    {
-        HoleCut.Cut(Transform.Position2D, HoleSize, CrumbSize, HoleCut.Flavour.Plain);
-        HoleCut.EndOwnCut(GameObject);
     }
 }

@@ -23,12 +23,9 @@ public abstract class ImpactBullet : Bullet
         flightSeconds = 0;
     }
 
-    /// <summary>The explosion of this kind: effect, push, hole, announcement, then the bullet goes.</summary>
-    public abstract void Explode();
-
     protected override void OnCollisionEnter2D(Collision2D collision)
     {
-        if (!firing || IsTrampoline(collision.Collider)) return;
+        if (!firing || IsTrampoline(collision.HitCollider)) return;
         Explode();
     }
 

@@ -18,11 +18,13 @@ public abstract class BazookaWeapon : Weapon
 }
 
 /// <summary>The starting bazooka.</summary>
+[TemplateKind]
 public sealed class BazookaNormal : BazookaWeapon
 {
 }
 
 /// <summary>The golden bazooka: the same gun, other looks and tuning in its template.</summary>
+[TemplateKind]
 public sealed class BazookaGolden : BazookaWeapon
 {
 }

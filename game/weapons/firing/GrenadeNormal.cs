@@ -2,6 +2,7 @@ using Game.Audio;
 namespace Game.Weapons;
 
 /// <summary>The grenade launcher: one bouncing grenade a shot.</summary>
+[TemplateKind]
 public sealed class GrenadeNormal : Weapon
 {
     public override bool Fire()

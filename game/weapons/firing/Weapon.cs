@@ -6,7 +6,8 @@ namespace Game.Weapons;
 /// <summary>
 /// A gun the player's character holds. On each release of the finger it spawns its bullets at
 /// its barrel and launches them along the barrel's x axis. It has no cooldown and no magazine:
-/// the battle limits shots through the character.
+/// the battle limits shots through the character. A new kind is a class marked
+/// <see cref="TemplateKindAttribute"/> and a weapon template naming it (game/weapons/README.md).
 /// </summary>
 public abstract class Weapon : Component
 {
@@ -18,6 +19,15 @@ public abstract class Weapon : Component
     public Collider2D? collider;
     public readonly List<Bullet> listBullet = new();
     public int BulletCount;
+
+    /// <summary>Reads the fields of its kind from the template's parameters (a kind with fields of its own overrides this).</summary>
+    public virtual void Configure(WeaponParams p, ContentErrors check) { }
+
+    /// <summary>The greatest impulse a shot gives a bullet: the bullet's mass is set so this leaves at the previewed speed.</summary>
+    public virtual float FastestLaunch => fireForce;
+
+    /// <summary>Takes the template's muzzles (one, or one a pellet when the template lists several).</summary>
+    public virtual void TakeBarrels(IReadOnlyList<Transform> barrels) => gunBarrel = barrels[0];
 
     /// <summary>Launches one shot; true when a shot left.</summary>
     public abstract bool Fire();

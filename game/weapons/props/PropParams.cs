@@ -10,6 +10,9 @@ public sealed class BarrelParams
     public float explosionForce = 16f;
     public float explosionRadius = 3.5f;
     public float explosionUpForce = 10f;
+    /// <summary>Diameters (metres) of the hole the blast cuts and of the crumbs dropped with it.</summary>
+    public float hole = 2.3f;
+    public float crumbs = 2.8f;
     public string color = "#C0392B";
     public string bandColor = "#7B241C";
 }

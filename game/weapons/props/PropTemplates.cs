@@ -26,6 +26,8 @@ public static class PropTemplates
         check.Require(p.explosionRadius > 0 && p.explosionRadius < 50, "explosionRadius", "must be between 0 and 50 metres");
         check.Require(p.explosionForce >= 0 && float.IsFinite(p.explosionForce), "explosionForce", "must be zero or more");
         check.Require(float.IsFinite(p.explosionUpForce), "explosionUpForce", "must be a number");
+        check.Require(p.hole > 0 && p.hole < 50, "hole", "must be between 0 and 50 metres");
+        check.Require(p.crumbs >= p.hole && p.crumbs < 50, "crumbs", "must be at least the hole and under 50 metres");
         var color = check.Hex(p.color, "color");
         var band = check.Hex(p.bandColor, "bandColor");
         check.ThrowIfAny();
@@ -75,6 +77,8 @@ public static class PropTemplates
         barrel.explosionForce = p.explosionForce;
         barrel.explosionRadius = p.explosionRadius;
         barrel.explosionUpForce = p.explosionUpForce;
+        barrel.holeSize = p.hole;
+        barrel.crumbSize = p.crumbs;
         barrel.explosionFX = ExplosionEffect.Create(go.Transform, p.explosionRadius);
         return go;
     }

@@ -20,17 +20,24 @@ public static class BulletTemplates
         check.Require(m > 0f && float.IsFinite(m), "mass", "must be above 0");
         var color = check.Hex(p.color, "color");
         var accent = check.Hex(p.accentColor, "accentColor");
-        Func<Bullet>? make = p.kind switch
-        {
-            "BazookaNormalBullet" => () => new BazookaNormalBullet { isPostEvent = p.isPostEvent },
-            "ShotGunBullet" => () => new ShotGunBullet(),
-            "GrenadeBullet" => () => new GrenadeBullet(),
-            "GrenadeRed" => () => new GrenadeRed(),
-            _ => null,
-        };
-        check.Require(make != null, "kind", $"is unknown: '{p.kind}'");
+        check.Require(TemplateKinds<Bullet>.Exists(p.kind), "kind", TemplateKinds<Bullet>.Unknown(p.kind));
+        var holeKind = p.cut switch { "plain" => HoleKind.Plain, "utility" => HoleKind.Utility, _ => (HoleKind?)null };
+        check.Require(holeKind != null, "cut", $"must be 'plain' or 'utility', not '{p.cut}'");
+        check.Require(p.hole > 0f && p.hole < 50f, "hole", "must be between 0 and 50 metres");
+        if (holeKind == HoleKind.Plain) check.Require(p.crumbs >= p.hole && p.crumbs < 50f, "crumbs", "must be at least the hole and under 50 metres");
+        else check.Require(p.crumbs == 0f, "crumbs", "is set by the utility cut (the hole + 0.5); leave it out");
         check.ThrowIfAny();
-        return new Template(Path.GetFileName(resource), parent => Build(p, m, color, accent, make!(), parent));
+        // A kind's own fields are read once, here, so a template's mistakes surface when it is loaded.
+        TemplateKinds<Bullet>.Create(p.kind)!.Configure(p, check);
+        check.ThrowIfAny();
+        var figures = (p.hole, holeKind == HoleKind.Utility ? p.hole + CutterUtility.CrumbMargin : p.crumbs, holeKind!.Value);
+        return new Template(Path.GetFileName(resource), parent =>
+        {
+            var bullet = TemplateKinds<Bullet>.Create(p.kind)!;
+            bullet.Configure(p, check);
+            (bullet.holeSize, bullet.crumbSize, bullet.holeKind) = figures;
+            return Build(p, m, color, accent, bullet, parent);
+        });
     }
 
     private static GameObject Build(BulletParams p, float mass, Color color, Color accent, Bullet bullet, Transform? parent)

@@ -18,31 +18,30 @@ public static class WeaponTemplates
         check.Require(p.preview.speed > 0f, "preview.speed", "must be above 0");
         check.Require(p.preview.maxDistance > 0f, "preview.maxDistance", "must be above 0");
         check.Require(p.fireForce > 0f, "fireForce", "must be above 0");
-        bool shotgun = p.kind == "ShotGunNormal";
-        if (shotgun)
-            check.Require(p.muzzles.Length >= ShotGunNormal.MaxPelletsExclusive - 1 && p.muzzles.All(m => m.Length == 3),
-                "muzzles", $"needs at least {ShotGunNormal.MaxPelletsExclusive - 1} entries of [x, y, degrees]");
+        check.Require(p.muzzles.All(m => m.Length == 3), "muzzles", "entries are [x, y, degrees]");
         var muzzle = check.Pair(p.muzzle, "muzzle");
         var left = check.Pair(p.leftHandOffset, "leftHandOffset");
         var right = check.Pair(p.rightHandOffset, "rightHandOffset");
         var colors = (check.Hex(p.look.color, "look.color"), check.Hex(p.look.accentColor, "look.accentColor"),
             check.Hex(p.look.outlineColor, "look.outlineColor"));
         var line = (check.Hex(p.preview.color, "preview.color"), check.Hex(p.preview.endColor, "preview.endColor"));
-        Func<Weapon>? make = p.kind switch
-        {
-            "BazookaNormal" => () => new BazookaNormal(),
-            "BazookaGolden" => () => new BazookaGolden(),
-            "GrenadeNormal" => () => new GrenadeNormal(),
-            "ShotGunNormal" => () => new ShotGunNormal(),
-            _ => null,
-        };
-        check.Require(make != null, "kind", $"is unknown: '{p.kind}'");
+        check.Require(TemplateKinds<Weapon>.Exists(p.kind), "kind", TemplateKinds<Weapon>.Unknown(p.kind));
+        check.ThrowIfAny();
+        // A kind's own fields are read once, here, so a template's mistakes surface when it is loaded.
+        var probe = Make(p, check);
         check.ThrowIfAny();
         // The fastest bullet a shot can give must leave at the previewed speed: impulse / mass = speed.
-        float launch = shotgun ? ShotGunNormal.MaxPelletForce : p.fireForce;
-        var bullet = BulletTemplates.Load(p.bullet, mass: launch / p.preview.speed);
+        var bullet = BulletTemplates.Load(p.bullet, mass: probe.FastestLaunch / p.preview.speed);
         string name = Path.GetFileName(resource);
-        return new Template(name, parent => Build(name, p, make!(), bullet, muzzle, left, right, colors, line, parent));
+        return new Template(name, parent => Build(name, p, Make(p, check), bullet, muzzle, left, right, colors, line, parent));
+    }
+
+    private static Weapon Make(WeaponParams p, ContentErrors check)
+    {
+        var weapon = TemplateKinds<Weapon>.Create(p.kind)!;
+        weapon.fireForce = p.fireForce;
+        weapon.Configure(p, check);
+        return weapon;
     }
 
     /// <summary>The loose gun an enemy drops: a body on the weapon layer and the gun's silhouette.</summary>
@@ -92,7 +91,7 @@ public static class WeaponTemplates
         GunShapes.Draw(go.Transform, p.look, colors, sortingBase: 10);
 
         var barrels = new List<Transform>();
-        if (weapon is ShotGunNormal)
+        if (p.muzzles.Length > 0)
         {
             for (int i = 0; i < p.muzzles.Length; i++)
             {
@@ -110,11 +109,9 @@ public static class WeaponTemplates
         }
 
         weapon.bulletPrefab = bullet;
-        weapon.fireForce = p.fireForce;
         weapon.rigidbody = body;
         weapon.collider = collider;
-        if (weapon is ShotGunNormal shotgun) shotgun.listgunBarrel.AddRange(barrels);
-        else weapon.gunBarrel = barrels[0];
+        weapon.TakeBarrels(barrels);
         var aimBarrel = weapon.getBarel() ?? barrels[0];
         weapon.fireFX = MuzzleFlash(aimBarrel);
 

@@ -27,7 +27,7 @@ public sealed class VisualizationPhysic3DWithDistance : Component
             case AxisType.Up: simulator.startVelocity = new Vector3(Transform.Up, 0f) * startVelocityMagnitude; break;
             case AxisType.Right: simulator.startVelocity = new Vector3(Transform.Right, 0f) * startVelocityMagnitude; break;
             case AxisType.Foward: simulator.startVelocity = Vector3.UnitZ * startVelocityMagnitude; break;
-            // Any other value keeps the previous velocity.
+            default: break; // any other value keeps the previous velocity
         }
         simulator.CalculateListPos();
         if (lineRenderer != null) simulator.DrawLineRenderer(lineRenderer);

@@ -16,6 +16,7 @@ namespace Korvo.ServiceProviders;
 /// no connection, a non-2xx answer or a body that is not one JSON object: the fetch ends with a failed status,
 /// never a success without data; the defaults stay.</item>
 /// <item>No answer within <see cref="RequestTimeout"/>: the call fails with a time-out error (also a failed fetch).</item>
+/// <item>An answer larger than the sync client's ceiling (<see cref="AnswerBody"/>) is not read to its end: a failed fetch.</item>
 /// </list>
 /// Neither the token nor a body is ever put in a log line. Answers arrive on a pool thread; the values are kept
 /// in <see cref="RemoteValueTables"/>, so reads may come from any thread.
@@ -69,10 +70,11 @@ public sealed class HttpRemoteConfig : IRemoteConfigProvider, IDisposable
             {
                 using var request = new HttpRequestMessage(HttpMethod.Get, "v1/config");
                 request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearer);
-                using var response = await http.SendAsync(request, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
-                string text = await response.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
+                using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+                byte[]? body = await AnswerBody.Read(response, AnswerBody.DefaultMaxBytes, timeout.Token).ConfigureAwait(false);
                 if (!response.IsSuccessStatusCode) Fail($"the server answered {(int)response.StatusCode}");
-                else Deliver(text);
+                else if (body == null) Fail(AnswerBody.TooLarge(AnswerBody.DefaultMaxBytes));
+                else Deliver(System.Text.Encoding.UTF8.GetString(body));
                 token.SetFinished();
             }
             catch (OperationCanceledException) when (timeout.IsCancellationRequested)

@@ -6,6 +6,8 @@ public class ContentJsonTests
 {
     private enum Mode { Calm, Wild }
 
+    // Only the JSON reader assigns these fields.
+#pragma warning disable CS0649
     private sealed class Inner { public float speed; public int? count; }
 
     private sealed class Record
@@ -18,6 +20,7 @@ public class ContentJsonTests
         public List<Inner> parts = new();
         public Dictionary<string, Inner> named = new();
     }
+#pragma warning restore CS0649
 
     [Theory]
     [InlineData("""{"lives": 2.5}""", "lives", "is not a whole number")]

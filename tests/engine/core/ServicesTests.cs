@@ -63,7 +63,10 @@ public class ServicesTests
         Assert.True(cap.Contains("Resource not found: 'Tables/Missing'"));
     }
 
+    // Only the JSON reader assigns Money.
+#pragma warning disable CS0649
     private sealed class RowRecord { public string Id = ""; public int Money; }
+#pragma warning restore CS0649
 
     [Fact]
     public void MalformedJsonResourceIsAnErrorNamingIt()

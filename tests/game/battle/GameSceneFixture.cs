@@ -20,7 +20,9 @@ public sealed class GameSceneFixture : IDisposable
 {
     private readonly TempDataFolder data = new("game-scene-tests");
 
-    public GameSceneFixture(int level, ShowAdsResult ads = ShowAdsResult.Failed, string? setup = null, Action? beforeBuild = null)
+    /// <param name="fullWaits">The battles' decision waits run their full length (the rules' bounds, which
+    /// most tests time against); false: they end once the level rests, as in the game.</param>
+    public GameSceneFixture(int level, ShowAdsResult ads = ShowAdsResult.Failed, string? setup = null, Action? beforeBuild = null, bool fullWaits = true)
     {
         InputHandleGlobal.Reset();
         Host = TestHost.NewHost(dataDirectory: data.Path, seed: 1);
@@ -40,6 +42,8 @@ public sealed class GameSceneFixture : IDisposable
         var built = GameScene.Build(new GameScene.Options { Level = level, Setup = setup == null ? null : GameSetup.Parse(setup) });
         Manager = built.Manager;
         Screens = built.Screens;
+        Manager.FullWaits = fullWaits;
+        built.Challenge.Mode.FullWaits = fullWaits;
         Host.Step();
     }
 

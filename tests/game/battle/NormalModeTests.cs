@@ -18,6 +18,7 @@ public class NormalModeTests
     // rocket; 270 shoots into the ceiling, far from everyone.
     private const float BothGunners = 205f;
     private const float Miss = 270f;
+    private const float FirstLevelWin = 189f;
 
     [Fact]
     public void First_shot_clear_of_level_two_pays_the_level_and_both_bonuses_and_moves_on()
@@ -52,10 +53,13 @@ public class NormalModeTests
         Assert.Equal(BattleStatus.Playing, game.Manager.battleStatus);
     }
 
-    [Fact]
-    public void Three_misses_open_the_out_of_bullets_popup_seven_seconds_after_the_last_explosion()
+    [Theory]
+    // Full waits: the rules' 7 s; else the wait ends once the level rests, a second or two after the blast.
+    [InlineData(true, NormalModeManager.OutOfBulletWait, NormalModeManager.OutOfBulletWait)]
+    [InlineData(false, OutcomeRest.AfterDecisive, 2f)]
+    public void Three_misses_open_the_out_of_bullets_popup_once_the_level_rests_at_most_seven_seconds_after_the_last_explosion(bool fullWaits, float earliest, float latest)
     {
-        using var game = new GameSceneFixture(level: 1);
+        using var game = new GameSceneFixture(level: 1, fullWaits: fullWaits);
         for (int i = 0; i < 3; i++) game.ShootAndSettle(Miss);
         Assert.Equal(0, game.Manager.numBerBullet);
         Assert.Equal(3, game.Count(EventID.Battle.OnBulletHit));
@@ -63,12 +67,49 @@ public class NormalModeTests
         float lastHit = game.Events.Last(x => x.e == EventID.Battle.OnBulletHit).at;
 
         Assert.True(game.StepUntil(() => game.Manager.battleStatus == BattleStatus.Lose, 9f));
-        Assert.InRange(game.Now - lastHit, NormalModeManager.OutOfBulletWait - 0.05f, NormalModeManager.OutOfBulletWait + 0.05f);
+        Assert.InRange(game.Now - lastHit, earliest - 0.05f, latest + 0.05f);
+        Assert.Equal(!fullWaits, game.Log.Entries.Any(e => e.Text.StartsWith("Lose wait ended early", StringComparison.Ordinal)));
         Assert.True(game.Screens.LoseOutOfBullet.GameObject.ActiveSelf);
         Assert.False(game.Screens.LosePlayerDie.GameObject.ActiveSelf);
         Assert.Equal(" X 3", game.Screens.LoseOutOfBullet.txtBullet!.Value);
         Assert.True(game.Log.Contains("Thua"));
         Assert.False(game.Screens.HudBullet.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_win_is_paid_once_the_level_rests_with_the_money_the_full_wait_pays()
+    {
+        var paid = new List<(float wait, float coin)>();
+        foreach (bool fullWaits in new[] { true, false })
+        {
+            using var game = new GameSceneFixture(level: 1, fullWaits: fullWaits);
+            game.Shoot(FirstLevelWin);
+            Assert.True(game.StepUntil(() => game.Count(EventID.Battle.OnEnemyDie) == 1, 8f));
+            float death = game.Events.Last(x => x.e == EventID.Battle.OnEnemyDie).at;
+            Assert.True(game.StepUntil(() => game.Manager.battleStatus == BattleStatus.Winned, 6f));
+            Assert.Equal(!fullWaits, game.Log.Entries.Any(e => e.Text.StartsWith("Win wait ended early", StringComparison.Ordinal)));
+            paid.Add((game.Now - death, MoneyDI.Coin));
+        }
+        Assert.InRange(paid[0].wait, NormalModeManager.WinWait - 0.05f, NormalModeManager.WinWait + 0.05f);
+        Assert.InRange(paid[1].wait, OutcomeRest.AfterDecisive, NormalModeManager.WinWait - 0.02f);
+        Assert.True(paid[0].coin > 0);
+        Assert.Equal(paid[0].coin, paid[1].coin);
+    }
+
+    [Fact]
+    public void A_pause_of_game_time_during_a_wait_keeps_its_remaining_time()
+    {
+        using var game = new GameSceneFixture(level: 2);
+        foreach (var enemy in game.Manager.levelInfo!.listEnemy) enemy.TakeDamage(Vector2.Zero);
+        game.StepSeconds(2f);
+        Time.TimeScale = 0f;
+        game.StepSeconds(30f);
+        Assert.Equal(BattleStatus.Playing, game.Manager.battleStatus);
+        Time.TimeScale = 1f;
+        game.StepSeconds(NormalModeManager.WinWait - 2f - 0.1f);
+        Assert.Equal(BattleStatus.Playing, game.Manager.battleStatus);
+        game.StepSeconds(0.2f);
+        Assert.Equal(BattleStatus.Winned, game.Manager.battleStatus);
     }
 
     [Theory]

@@ -54,26 +54,43 @@ public sealed class BulletScene : IDisposable
     /// <summary>The physics layer bullets fly on; like the battle's, it ignores itself.</summary>
     public const int BulletLayer = Game.Common.GameLayers.Bullet;
 
-    /// <summary>A bullet of the given kind as the weapons' templates make it: a 1 kg body with a round collider, the blast figures of its kind.</summary>
+    /// <summary>
+    /// A bullet of the given kind with the round collider and blast figures of the first shipped bullet
+    /// template of that kind (the rocket's is "Rocket", not the golden one), on a 1 kg body.
+    /// </summary>
     public static T Make<T>(Vector2 at) where T : Bullet, new() => (T)Make(typeof(T), at);
 
     public static Bullet Make(Type kind, Vector2 at)
     {
         if (!Physics2D.GetIgnoreLayerCollision(BulletLayer, BulletLayer)) Physics2D.IgnoreLayerCollision(BulletLayer, BulletLayer);
+        var p = TemplateOf(kind);
         var go = new GameObject(kind.Name) { Layer = BulletLayer };
         go.Transform.Position2D = at;
         var body = go.AddComponent<Rigidbody2D>();
         body.Mass = 1;
         body.CollisionDetection = CollisionDetectionMode2D.Continuous;
-        bool grenade = typeof(FusedGrenade).IsAssignableFrom(kind);
         var collider = go.AddComponent<CircleCollider2D>();
-        collider.Radius = kind == typeof(ShotGunBullet) ? 0.055f : grenade ? 0.12f : 0.08f;
-        if (grenade) collider.Bounciness = 0.45f;
+        collider.Radius = p.radius;
+        collider.Bounciness = p.bounciness;
         var bullet = (Bullet)Activator.CreateInstance(kind)!;
         bullet.rigidbody2D = body;
-        (bullet.explosionForce, bullet.explosionRadius) = kind == typeof(ShotGunBullet) ? (8f, 1.2f) : grenade ? (24f, 2.8f) : (22f, 2.3f);
+        (bullet.explosionForce, bullet.explosionRadius, bullet.explosionUpForce) = (p.explosionForce, p.explosionRadius, p.explosionUpForce);
+        bool utility = p.cut == "utility";
+        (bullet.holeSize, bullet.crumbSize, bullet.holeKind) = (p.hole, utility ? p.hole + CutterUtility.CrumbMargin : p.crumbs, utility ? HoleKind.Utility : HoleKind.Plain);
         go.AddComponent(bullet);
         return bullet;
+    }
+
+    /// <summary>The parameters of the first shipped bullet template (by file name) whose kind is <paramref name="kind"/>.</summary>
+    public static BulletParams TemplateOf(Type kind)
+    {
+        var folder = Runtime.Current.Resources.Locate("templates/bullets/Rocket") is { } rocket ? Path.GetDirectoryName(rocket)! : throw new InvalidOperationException("no shipped bullet templates");
+        foreach (var file in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
+        {
+            var p = ContentParams.Load<BulletParams>("templates/bullets/" + Path.GetFileNameWithoutExtension(file));
+            if (p.kind == kind.Name) return p;
+        }
+        throw new InvalidOperationException($"no shipped bullet template of kind {kind.Name}");
     }
 
     public static DestructibleShape Shape(string name, params Vector2[] worldOutline)

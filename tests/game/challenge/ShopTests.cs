@@ -1,3 +1,4 @@
+using GameDataTable;
 using DataSystem.Gun;
 using DataSystem.Money;
 using Engine;
@@ -60,7 +61,7 @@ public sealed class ShopTests
     {
         using var f = new GameSceneFixture(level: 1, setup: "coins=1600,guns=gun 2");
         var tab = OpenShop(f);
-        Assert.Equal(new[] { "gun 1", "gun 2", "gun 3" }, tab.items.Select(i => i.id));
+        Assert.Equal(GunTable.Rows!.Select(r => r.Id).Where(id => id != GunTable.ChallengeReward), tab.items.Select(i => i.id));
         var using2 = tab.ItemOf("gun 2")!;
         Assert.Equal(ItemGunUI.Status.Using, using2.UIStatus);
         Assert.True(using2.borderUsing!.ActiveSelf);

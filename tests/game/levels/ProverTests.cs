@@ -42,6 +42,7 @@ public class ProverTests
     {
         var challenge = TrialRules.For(1001);
         using var trial = Trial.Open(1, rules: challenge)!;
+        trial.FullWaits = true;
         trial.Wait(0.5f);
         var o = trial.Shoot(189f);
         Assert.True(o.Won, $"dead {o.EnemiesDead}/{o.Enemies}");

@@ -39,21 +39,35 @@ public class ShippedTablesTests
     }
 
     [Fact]
-    public void The_gun_table_has_the_starting_bazooka_the_reward_and_two_more_each_with_a_readable_icon()
+    public void The_gun_table_starts_with_the_bazooka_holds_the_reward_and_every_row_has_a_weapon_an_icon_and_a_name()
     {
         _ = TestHost.Headless("levels-tests");
         Assert.Equal("templates/weapons/BazookaNormal", GunTable.GetRowById("gun 1")!.WeaponTemplate);
-        Assert.Equal("templates/weapons/BazookaGolden", GunTable.GetRowById("0")!.WeaponTemplate);
-        var templates = GunTable.Rows!.Select(r => r.WeaponTemplate).ToList();
-        Assert.Contains("templates/weapons/GrenadeNormal", templates);
-        Assert.Contains("templates/weapons/ShotGunNormal", templates);
+        Assert.Equal("templates/weapons/BazookaGolden", GunTable.GetRowById(GunTable.ChallengeReward)!.WeaponTemplate);
+        var rows = GunTable.Rows!;
+        Assert.Equal(rows.Count, rows.Select(r => r.Id).Distinct().Count());
         using var log = Log.Capture();
-        foreach (var row in GunTable.Rows!)
+        foreach (var row in rows)
         {
+            Assert.NotNull(Game.Weapons.WeaponTemplates.Load(row.WeaponTemplate));
             var icon = GunIcon.Load(row.Icon);
             Assert.NotNull(icon);
             Assert.NotEmpty(icon!.Parts);
         }
         Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public void Every_gun_is_named_in_both_languages_and_its_english_name_is_the_tables()
+    {
+        _ = TestHost.Headless("levels-tests");
+        var names = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "languages", "name.tsv"))
+            .Where(l => l.Length > 0 && !l.StartsWith('#')).Select(l => l.Split('\t')).ToDictionary(c => c[0]);
+        foreach (var row in GunTable.Rows!)
+        {
+            Assert.True(names.TryGetValue(row.Id, out var cells), $"languages/name.tsv has no row for '{row.Id}'");
+            Assert.Equal(row.Name, cells![1]);
+            Assert.False(string.IsNullOrWhiteSpace(cells[2]), $"'{row.Id}' has no Vietnamese name");
+        }
     }
 }

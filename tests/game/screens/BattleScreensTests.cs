@@ -4,6 +4,7 @@ using DataSystem.Money;
 using Engine;
 using Game.Battle;
 using Game.Screens;
+using GameDataTable;
 using Korvo.AdsSystem;
 using Korvo.SaveUltraSystem;
 using Tests.Support;
@@ -132,14 +133,18 @@ public class BattleScreensTests
     }
 
     [Theory]
-    // Level won, coins after the payment, the guns offered (id:affordable).
-    [InlineData(5, 900, "")]
-    [InlineData(12, 900, "gun 2:False,gun 3:False")]
-    [InlineData(3, 1600, "gun 2:True,gun 3:False")]
-    [InlineData(8, 3000, "gun 2:True,gun 3:True")]
-    public void Guns_are_offered_from_a_thousand_coins_or_from_level_nine(int level, int coins, string offered)
+    // Level won, coins after the payment, whether guns are offered at all.
+    [InlineData(5, 900, false)]
+    [InlineData(12, 900, true)]
+    [InlineData(3, 1600, true)]
+    [InlineData(8, 3000, true)]
+    public void Guns_are_offered_from_a_thousand_coins_or_from_level_nine(int level, int coins, bool any)
     {
         using var f = new ScreenFixture(level: level, coins: coins);
+        // Every gun of the table the player lacks but the challenges' reward, in table order, marked affordable or not.
+        string offered = any
+            ? string.Join(",", GunTable.Rows!.Where(r => !GunDI.IsUnlocked(r.Id) && r.Id != GunTable.ChallengeReward).Select(r => $"{r.Id}:{coins >= r.Price}"))
+            : "";
         var popup = f.Screens.Win;
         popup.Show();
         popup.SetMoney(0, 0, 0);
@@ -154,7 +159,7 @@ public class BattleScreensTests
     public void No_offers_once_every_gun_is_owned()
     {
         using var f = new ScreenFixture(level: 20, coins: 5000);
-        foreach (var id in new[] { "gun 2", "gun 3", "0" }) GunDI.UnlockGun(id);
+        foreach (var row in GunTable.Rows!) GunDI.UnlockGun(row.Id);
         var popup = f.Screens.Win;
         popup.Show();
         popup.SetMoney(0, 0, 0);

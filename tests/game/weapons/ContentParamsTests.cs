@@ -33,13 +33,26 @@ public class ContentParamsTests : IDisposable
     [InlineData("""{ "kind": "BazookaNormal", "preview": { "speed": 0 }, "bullet": "x" }""", "preview.speed")]
     [InlineData("""{ "kind": "Cannon", "bullet": "x" }""", "kind")]
     [InlineData("""{ "kind": "BazookaNormal", "bullet": "x", "muzzle": [1] }""", "muzzle")]
-    [InlineData("""{ "kind": "ShotGunNormal", "bullet": "x", "muzzles": [[0, 0, 0]] }""", "muzzles")]
+    [InlineData("""{ "kind": "ShotGunNormal", "bullet": "x", "pellets": { "count": [3, 5], "force": [11, 13] }, "muzzles": [[0, 0, 0]] }""", "muzzles")]
+    [InlineData("""{ "kind": "ShotGunNormal", "bullet": "x", "muzzles": [[0, 0, 0]] }""", "pellets")]
+    [InlineData("""{ "kind": "ShotGunNormal", "bullet": "x", "pellets": { "count": [5, 3], "force": [11, 13] } }""", "pellets.count")]
     public void A_bad_weapon_file_is_an_error_naming_the_file_and_the_field(string json, string field)
     {
         Write("templates/weapons/Bad", json);
         var e = Assert.Throws<ContentException>(() => WeaponTemplates.Load("templates/weapons/Bad"));
         Assert.Contains("'templates/weapons/Bad'", e.Message);
         Assert.Contains(field, e.Message);
+    }
+
+    [Fact]
+    public void An_unknown_kind_is_told_the_kinds_there_are_and_every_marked_class_is_one()
+    {
+        Write("templates/weapons/Bad", """{ "kind": "Cannon", "bullet": "x" }""");
+        var e = Assert.Throws<ContentException>(() => WeaponTemplates.Load("templates/weapons/Bad"));
+        Assert.Contains("known: BazookaGolden, BazookaNormal, GrenadeNormal, ShotGunNormal", e.Message);
+        Assert.Equal(new[] { "BazookaNormalBullet", "GrenadeBullet", "GrenadeRed", "ShotGunBullet" }, TemplateKinds<Bullet>.Names);
+        Assert.IsType<GrenadeRed>(TemplateKinds<Bullet>.Create("GrenadeRed"));
+        Assert.Null(TemplateKinds<Weapon>.Create("EnemyGun"));
     }
 
     [Fact]

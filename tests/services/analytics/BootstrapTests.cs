@@ -65,7 +65,7 @@ public sealed class BootstrapTests : ServicesFixture
     }
 
     [Fact]
-    public void InitAsync_fetches_and_the_readers_are_invariant_and_forgiving()
+    public async Task InitAsync_fetches_and_the_readers_are_invariant_and_forgiving()
     {
         var culture = System.Globalization.CultureInfo.CurrentCulture;
         System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("vi-VN");
@@ -75,7 +75,8 @@ public sealed class BootstrapTests : ServicesFixture
             // The bootstrap on its own: the remote values' manager would activate its own fetch.
             var init = OnMainContext(() => MyFirebase.getInstance().InitAsync());
             Assert.True(StepUntil(() => init.IsCompleted));
-            Assert.Equal(RemoteFetchStatus.Success, init.Result.LastFetchStatus);
+            // Already complete: the await goes on at once, on this thread.
+            Assert.Equal(RemoteFetchStatus.Success, (await init).LastFetchStatus);
             Assert.True(MyFirebase.firebaseInitialized);
             // Not activated yet: the boot does that.
             Assert.Equal(1, MyFirebase.GetRemoteConfigInt("retry_ad_time", 0));

@@ -106,6 +106,58 @@ public sealed class SyncDriverTests : IDisposable
     }
 
     [Fact]
+    public void After_the_backend_loses_its_data_the_install_registers_anew_and_uploads_everything_it_holds()
+    {
+        SyncEnv.UD.Save("Level", "{\"n\":12}");
+        SyncEnv.UD.Save("Gun", "{\"guns\":2}");
+        Assert.True(SyncEnv.UR.Insert(new Korvo.SaveUltraSystem.UR.RowUR("Money", "coin", 900, "", SyncStatus.NotSync)));
+        var driver = StartDriver();
+        env.StepUntil(() => driver.Rounds == 1);
+        string? first = driver.Account!.PlayerId;
+        Assert.False(SyncEnv.UD.HasDataNotSynced || SyncEnv.UR.HasDataNotSynced);
+
+        backend!.Stop();
+        foreach (var f in Directory.GetFiles(backendFolder, "studio.db*")) File.Delete(f);
+        backend = BackendFixture.StartNow(backendFolder, url);
+        SyncEnv.UD.Save("Level", "{\"n\":13}");
+        StepSecondsUntil(() => driver.Rounds == 3, 40);
+
+        Assert.NotNull(driver.Account.PlayerId);
+        Assert.NotEqual(first, driver.Account.PlayerId);
+        Assert.Contains(env.LogCap.Texts, t => t.Contains("no longer knows this install"));
+        Assert.Equal(new[] { 1L, 1L }, SyncEnv.DiskStatuses("UserData"));
+        Assert.Equal(new[] { 1L }, SyncEnv.DiskStatuses("UserResource"));
+
+        // What the new player holds on the server is everything: an empty store on this install gets it all back.
+        SaveUltra.Logout();
+        SaveUltra.DeleteUserData("guest");
+        SyncEnv.Login();
+        env.Host.Step();
+        env.StepUntil(() => driver.Rounds == 4);
+        Assert.Equal("{\"n\":13}", SyncEnv.UD.GetJson("Level"));
+        Assert.Equal("{\"guns\":2}", SyncEnv.UD.GetJson("Gun"));
+        Assert.Equal(900f, SyncEnv.UR.GetWithResourceID("coin")!.amount);
+    }
+
+    [Fact]
+    public void A_server_that_refuses_the_new_token_too_stops_the_sync_until_the_next_start()
+    {
+        using var refusing = new RawHttpServer(RawHttpServer.Mode.RefuseTokens);
+        SyncEnv.UD.Save("Level", "{\"n\":1}");
+        var driver = global::Tests.Support.TestHost.OnMainContext(env.Host.Runtime, () => SyncDriver.Start(refusing.Url));
+        StepSecondsUntil(() => driver.Account is { Stopped: true }, 10);
+        Assert.Equal(2, refusing.Registrations);
+        int requests = refusing.Requests;
+
+        SyncEnv.UD.Save("Level", "{\"n\":2}");
+        env.Host.Runtime.NotifyPause(true);
+        env.Host.Step(400, 1f);
+        Assert.Equal(requests, refusing.Requests);
+        Assert.True(SyncEnv.UD.HasDataNotSynced);
+        Assert.Single(env.LogCap.Texts, t => t.Contains("syncing stops until the next start"));
+    }
+
+    [Fact]
     public void Without_a_configured_server_the_boot_call_starts_nothing()
     {
         SyncDriver.Configure(null);

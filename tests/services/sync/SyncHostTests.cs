@@ -128,7 +128,7 @@ public sealed class SyncHostTests : IDisposable
             Assert.Equal(SyncResult.Success, env.Finish(SyncEnv.UD.SyncAllNotSyncToServer()));
 
             // Another install: its own preferences, hence its own token; same user id "guest".
-            Prefs.DeleteKey(SyncAccount.PrefsKey.ToLowerInvariant());
+            SaveUltra.PlayerPrefs.Delete(SyncAccount.PrefsKey);
             Install(backend.Host.Url);
             Assert.Equal(SyncResult.NoDataToSync, env.Finish(SyncEnv.UD.SyncAllFromServer()));
             Assert.Equal("{\"mine\":1}", SyncEnv.UD.GetJson("Level"));

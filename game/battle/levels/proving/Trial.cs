@@ -9,9 +9,11 @@ namespace Game.Battle.Levels.Proving;
 /// <summary>
 /// A level built headless in a fresh engine, on the stepped clock, with the battle's input chain, so a
 /// sequence of shots can be played and judged the way the battle judges it: every enemy dead and the
-/// player alive through the win wait (5 s, 7 s in a challenge), and deaths counted for as long as the
-/// battle's lose wait after a shot's last blast (7 s) while anything still moves. Each trial is its own
-/// world, so a given sequence of shots always plays out the same way.
+/// player alive when the win wait ends, and deaths counted until the lose wait after a shot's last blast
+/// ends. Those waits end as the battle's do, once the level rests (<see cref="OutcomeRest"/>), at the
+/// latest after their full length (5 s after the last death, 7 s in a challenge; 7 s after the last
+/// blast); <see cref="FullWaits"/> runs them to their full length. Each trial is its own world, so a
+/// given sequence of shots always plays out the same way.
 /// </summary>
 public sealed class Trial : IDisposable
 {
@@ -20,12 +22,6 @@ public sealed class Trial : IDisposable
     public const float FrameDelta = 0.02f;
     /// <summary>Longest a shot is followed; a bullet still flying then never lands (it counts as a miss).</summary>
     public const float ShotLimit = 30f;
-    /// <summary>
-    /// After the last explosion a shot is judged once every loose body rests, but not sooner than this;
-    /// at the latest when the rules' lose wait has run out, as the battle would judge its last bullet.
-    /// </summary>
-    public const float QuietMinimum = 0.6f;
-    public const float RestSpeed = 0.05f;
 
     private readonly HeadlessHost host;
     private readonly string dataDir;
@@ -91,6 +87,17 @@ public sealed class Trial : IDisposable
     /// </summary>
     public static HashSet<PropKind> Inert { get; } = new();
 
+    /// <summary>
+    /// Shots are judged after the full waits (5 s or 7 s after the last death, 7 s after the last blast)
+    /// instead of the moment the battle's own waits would end, at rest (<see cref="OutcomeRest"/>).
+    /// Proving both ways shows that ending a wait early never changes a verdict. Trials opened from now on
+    /// take it (the prover's --full-waits); a trial's own <see cref="FullWaits"/> can still be changed.
+    /// </summary>
+    public static bool FullWaitsByDefault { get; set; }
+
+    /// <summary>This trial judges its shots after the full waits (see <see cref="FullWaitsByDefault"/>).</summary>
+    public bool FullWaits { get; set; } = FullWaitsByDefault;
+
     /// <summary>Library steps per fixed step for trials opened from now on; null keeps the engine's. For measuring what sub-steps buy.</summary>
     public static int? SubSteps { get; set; }
 
@@ -152,21 +159,30 @@ public sealed class Trial : IDisposable
         float closest = float.PositiveInfinity;
         float lastBoom = Time, allDeadAt = float.NaN;
         bool resolved = false;
+        var rest = FullWaits ? null : new OutcomeRest();
         while (Time - start < ShotLimit)
         {
             Frame();
             TrackBullets(weapon, live, explosions, ref lastBoom, ref closest);
             if (!Player.IsAlive) { resolved = true; break; }
             bool allDead = EnemiesDead == Enemies.Count;
-            if (allDead && float.IsNaN(allDeadAt)) allDeadAt = Time;
+            if (allDead && float.IsNaN(allDeadAt)) { allDeadAt = Time; rest?.Reset(); }
+            if (rest != null)
+            {
+                // As the battle's waits end: the full wait at the latest, earlier once the level rests.
+                float decisive = allDead ? allDeadAt : lastBoom;
+                bool settled = rest.Settled(Info, Time, decisive);
+                if (live.Count > 0) continue;
+                if (settled || Time - decisive >= (allDead ? Rules.WinWait : Rules.LoseWait)) { resolved = true; break; }
+                continue;
+            }
             if (live.Count > 0) continue;
             if (allDead)
             {
                 if (Time - allDeadAt >= Rules.WinWait) { resolved = true; break; }
                 continue;
             }
-            float quiet = Time - lastBoom;
-            if (quiet >= Rules.LoseWait || (quiet >= QuietMinimum && AtRest())) { resolved = true; break; }
+            if (Time - lastBoom >= Rules.LoseWait) { resolved = true; break; }
         }
         return new ShotOutcome(degrees, fired, EnemiesDead, Enemies.Count, Player.IsAlive, resolved, Time - start, explosions, closest);
     }
@@ -191,7 +207,8 @@ public sealed class Trial : IDisposable
             foreach (var entry in Directory.EnumerateFileSystemEntries(dataDir))
                 if (Directory.Exists(entry)) Directory.Delete(entry, true); else File.Delete(entry);
         }
-        catch (IOException) { } catch (UnauthorizedAccessException) { }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 
     private void Frame()
@@ -221,14 +238,5 @@ public sealed class Trial : IDisposable
             foreach (var e in Enemies)
                 if (e.IsAlive) closest = MathF.Min(closest, Vector2.Distance(at, e.Transform.Position2D));
         }
-    }
-
-    // The world's own list: walking the scene's objects for their bodies every frame was a tenth of a shot.
-    private static bool AtRest()
-    {
-        foreach (var b in PhysicsWorld2D.Current.Bodies)
-            if (!b.IsDestroyed && b.IsActiveAndEnabled && b.BodyType == RigidbodyType2D.Dynamic && b.IsAwake && b.Velocity.Length() > RestSpeed)
-                return false;
-        return true;
     }
 }

@@ -6,6 +6,8 @@ namespace GameDataTable;
 public sealed class GunTable : SoTableOneId<GunTable, GunRow, string>
 {
     public const string Path = "GameDataTable/GunTable";
+    /// <summary>The golden bazooka's row: given for the tenth challenge, never sold nor offered.</summary>
+    public const string ChallengeReward = "0";
 
     public override string InstancePath => Path;
     public override string GetRowId(GunRow row) => row.id;

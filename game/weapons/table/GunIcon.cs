@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Game.Battle.Levels;
 
 namespace GameDataTable;
 
@@ -40,8 +39,8 @@ public sealed class GunIcon
             var at = p.at is { Length: 2 } a ? new Vector2(a[0], a[1]) : Vector2.Zero;
             Vector2[]? outline = p.shape switch
             {
-                "box" when p.size is { Length: 2 } s && s[0] > 0 && s[1] > 0 => ShapeSpec.Box(new Vector2(s[0], s[1])).Outline(),
-                "circle" when p.radius > 0 => ShapeSpec.Circle(p.radius.Value).Outline(),
+                "box" when p.size is { Length: 2 } s && s[0] > 0 && s[1] > 0 => Box(new Vector2(s[0], s[1])),
+                "circle" when p.radius > 0 => Circle(p.radius.Value),
                 "polygon" when p.points is { Length: >= 3 } pts && pts.All(q => q.Length == 2) => pts.Select(q => new Vector2(q[0], q[1])).ToArray(),
                 _ => null,
             };
@@ -55,6 +54,24 @@ public sealed class GunIcon
         if (file.outline != null && !Color.TryFromHex(file.outline, out outlineColor)) errors.Add($"outline '{file.outline}' is not a colour");
         foreach (var e in errors) Log.Error($"Gun icon '{resource}' field {e}");
         return errors.Count > 0 ? null : new GunIcon(resource, new Vector2(file.size![0], file.size[1]), outlineColor, parts);
+    }
+
+    private static Vector2[] Box(Vector2 size)
+    {
+        var h = size * 0.5f;
+        return [new(-h.X, -h.Y), new(h.X, -h.Y), new(h.X, h.Y), new(-h.X, h.Y)];
+    }
+
+    /// <summary>A circle as 24 points, counter-clockwise, as the level shapes draw theirs.</summary>
+    private static Vector2[] Circle(float radius)
+    {
+        var c = new Vector2[24];
+        for (int i = 0; i < c.Length; i++)
+        {
+            float a = i * MathF.Tau / c.Length;
+            c[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+        }
+        return c;
     }
 
     // Filled by the JSON reader.

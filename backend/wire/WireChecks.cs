@@ -1,13 +1,14 @@
 using System.Buffers.Binary;
 using System.Text;
 using System.Text.Json;
-using Studio.Wire;
 
-namespace Studio.Backend;
+namespace Studio.Wire;
 
 /// <summary>
-/// The checks on everything a request carries. Each returns the first refusal, naming the field the way
-/// the client wrote it ("items[2].path"), or null; a request with any refusal applies nothing.
+/// The checks on everything a request carries, and on everything the game's client takes from an answer
+/// (the same rules both ways: what the server would refuse to store, the client refuses to restore). Each
+/// returns the first refusal, naming the field the way the sender wrote it ("items[2].path"), or null; a
+/// message with any refusal applies nothing.
 /// </summary>
 public static class WireChecks
 {
@@ -53,17 +54,20 @@ public static class WireChecks
 
     public static WireError? Id(long id, string field) => id >= 1 ? null : Bad(field, "an id must be from 1 to 2^63-1");
 
-    public static WireError? Count<T>(List<T>? items, string field)
+    public static WireError? Count<T>(List<T>? items, string field, int maxItems = WireLimits.MaxItems)
     {
         if (items == null) return Bad(field, $"{field} is required");
-        if (items.Count > WireLimits.MaxItems) return Bad(field, $"at most {WireLimits.MaxItems} entries a request");
+        if (items.Count > maxItems) return Bad(field, $"at most {WireLimits.MaxItems} entries a request");
         return null;
     }
 
-    public static WireError? Ud(UdUpload? body)
+    public static WireError? Ud(UdUpload? body) => UdList(body?.Items);
+
+    /// <summary>A list of documents, uploaded or answered (an answer is bounded by its bytes rather than its count).</summary>
+    public static WireError? UdList(List<UdItem>? items, int maxItems = WireLimits.MaxItems)
     {
-        if (Count(body?.Items, "items") is { } e) return e;
-        var items = body!.Items;
+        if (Count(items, "items", maxItems) is { } e) return e;
+        if (items == null) return null;
         for (int i = 0; i < items.Count; i++)
         {
             string at = $"items[{i}]";
@@ -74,10 +78,13 @@ public static class WireChecks
         return null;
     }
 
-    public static WireError? Ur(UrUpload? body)
+    public static WireError? Ur(UrUpload? body) => UrList(body?.Items);
+
+    /// <summary>A list of resource rows, uploaded or answered (an answer is bounded by its bytes rather than its count).</summary>
+    public static WireError? UrList(List<UrItem>? items, int maxItems = WireLimits.MaxItems)
     {
-        if (Count(body?.Items, "items") is { } e) return e;
-        var items = body!.Items;
+        if (Count(items, "items", maxItems) is { } e) return e;
+        if (items == null) return null;
         for (int i = 0; i < items.Count; i++)
         {
             string at = $"items[{i}]";
@@ -128,6 +135,22 @@ public static class WireChecks
         if (text == null) return Bad(field, $"{field} is required");
         if (text.Length > max) return Bad(field, $"at most {max} characters");
         foreach (char c in text) if (char.IsControl(c)) return Bad(field, "control characters are not allowed");
+        return null;
+    }
+
+    /// <summary>A registration's answer: ids and tokens of visible ASCII only, since the token goes into a header.</summary>
+    public static WireError? Registration(Registration? r)
+    {
+        if (r == null) return Bad("", "the answer must be an object");
+        return Token(r.PlayerId, "playerId") ?? Token(r.Token, "token");
+    }
+
+    private static WireError? Token(string? text, string field)
+    {
+        if (string.IsNullOrEmpty(text) || text.Length > WireLimits.MaxTokenChars)
+            return Bad(field, $"{field} must be 1 to {WireLimits.MaxTokenChars} characters");
+        foreach (char c in text)
+            if (c is <= ' ' or > '~') return Bad(field, $"{field} may hold only visible ASCII characters");
         return null;
     }
 
