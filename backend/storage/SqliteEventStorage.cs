@@ -315,8 +315,9 @@ public sealed class SqliteEventStorage : IEventStorage
         {
             foreach (var sql in new[]
                      {
-                         "CREATE TABLE events(player TEXT NOT NULL, id TEXT NOT NULL, run TEXT NOT NULL, at INTEGER NOT NULL, day INTEGER NOT NULL, " +
-                         "name TEXT NOT NULL, parameters TEXT NOT NULL, PRIMARY KEY(player, id)) WITHOUT ROWID",
+                         // seq: the order of arrival (a player's events arrive in the order they were logged).
+                         "CREATE TABLE events(seq INTEGER PRIMARY KEY, player TEXT NOT NULL, id TEXT NOT NULL, run TEXT NOT NULL, at INTEGER NOT NULL, " +
+                         "day INTEGER NOT NULL, name TEXT NOT NULL, parameters TEXT NOT NULL, UNIQUE(player, id))",
                          "CREATE INDEX events_day ON events(day)",
                          "CREATE TABLE day_players(day INTEGER NOT NULL, player TEXT NOT NULL, events INTEGER NOT NULL, PRIMARY KEY(day, player)) WITHOUT ROWID",
                          "CREATE TABLE day_sessions(day INTEGER NOT NULL, player TEXT NOT NULL, run TEXT NOT NULL, PRIMARY KEY(day, player, run)) WITHOUT ROWID",

@@ -13,7 +13,8 @@ namespace Korvo.Studio;
 /// <item>Every <see cref="SendEverySeconds"/>, and when the application pauses, batches of the oldest events
 /// (at most <see cref="EventLimits.MaxEvents"/> events or <see cref="EventLimits.MaxBatchBytes"/>) are sent
 /// one after another, each only after the previous one was answered, so events arrive in the order they were
-/// logged. Nothing is sent before the install holds a token (the sync driver registers it).</item>
+/// logged. Nothing is sent before the install holds a token (a send without one starts the registration the
+/// sync driver shares).</item>
 /// <item>An answered batch leaves the outbox whole: stored, already held, or refused (each refusal logged
 /// once, naming the event and the field). A batch the server refuses whole (a 4xx other than 401 and 429)
 /// is dropped with an error, or it would block every later one. No connection, a time-out, 401, 429 or a
@@ -36,7 +37,8 @@ public sealed class StudioEventSender : Component
 
     private EventOutbox? outbox;
     private SyncServer? server;
-    private Task<bool>? round;
+    /// <summary>The running round: true or false for a send that went well or not, null for a flush.</summary>
+    private Task<bool?>? round;
     private double nextFlushAt, nextSendAt;
     private float wait = SendEverySeconds;
 
@@ -61,7 +63,7 @@ public sealed class StudioEventSender : Component
         if (!send && now < nextFlushAt) return;
         nextFlushAt = now + FlushEverySeconds;
         if (send) nextSendAt = now + wait;
-        round = StartRound(send ? Credentials() : null);
+        round = send ? StartRound(Credentials()) : FlushRound();
     }
 
     protected override void OnDestroy() => server?.Dispose();
@@ -92,31 +94,50 @@ public sealed class StudioEventSender : Component
     {
         if (round == null) return true;
         if (!round.IsCompleted) return false;
-        bool ok = round.IsCompletedSuccessfully && round.Result;
-        wait = ok ? SendEverySeconds : Math.Min(wait * 2, MaxWaitSeconds);
+        bool? ok = round.IsCompletedSuccessfully ? round.Result : false;
+        if (ok is bool sent) wait = sent ? SendEverySeconds : Math.Min(wait * 2, MaxWaitSeconds);
         round = null;
         return true;
     }
 
-    /// <summary>The install's player id and token when it holds one; main thread.</summary>
+    /// <summary>
+    /// The install's player id and token when it holds one; else the registration is started (shared with the
+    /// sync driver's) and the round goes without. Main thread.
+    /// </summary>
     private static (string player, string token)? Credentials()
     {
         var account = SyncDriver.Current?.Account;
-        if (account == null || !account.IsRegistered) return null;
+        if (account == null) return null;
         var c = account.Credentials();
         return c.IsCompletedSuccessfully && c.Result is { } a ? (a.playerId, a.token) : null;
     }
 
-    private Task<bool> StartRound((string player, string token)? credentials)
+    /// <summary>Only writes the memory queue to the file; its outcome (null) leaves the wait between sends as it is.</summary>
+    private Task<bool?> FlushRound()
+    {
+        var box = outbox!;
+        return Task.Run(() =>
+        {
+            try { box.Flush(); }
+            catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException)
+            {
+                Log.Error($"Studio events: the outbox '{box.Path}' failed: {e.Message}");
+            }
+            return (bool?)null;
+        });
+    }
+
+    private Task<bool?> StartRound((string player, string token)? credentials)
     {
         var box = outbox!;
         var client = server!;
-        return Task.Run(async () =>
+        return Task.Run<bool?>(async () =>
         {
             try
             {
                 box.Flush();
-                if (credentials is not { } c) return true;
+                // Without a token yet (registering, or the backend unreachable) a round with events waiting counts as failed, so the waits grow.
+                if (credentials is not { } c) return box.Count == 0;
                 for (int i = 0; i < MaxBatchesARound; i++)
                 {
                     var events = box.Peek(EventLimits.MaxEvents, EventLimits.MaxBatchBytes - BatchOverheadBytes);

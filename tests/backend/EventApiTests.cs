@@ -46,7 +46,7 @@ public sealed class EventApiTests : IAsyncLifetime
         using var c = new SqliteConnection($"Data Source={SqliteEventStorage.PathBeside(server.DbPath)};Pooling=False");
         c.Open();
         using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT name || ' ' || parameters FROM events ORDER BY id";
+        cmd.CommandText = "SELECT name || ' ' || parameters FROM events ORDER BY seq";
         using var r = cmd.ExecuteReader();
         var list = new List<string>();
         while (r.Read()) list.Add(r.GetString(0));
