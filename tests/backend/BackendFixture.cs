@@ -35,8 +35,8 @@ public sealed class BackendFixture : IAsyncDisposable
         var owned = folder == null ? new TempDataFolder("backend") : null;
         folder ??= owned!.Path;
         var lines = new ConcurrentQueue<string>();
-        var options = BackendOptions.Parse(new[] { "--urls", url, "--db", Path.Combine(folder, "studio.db"), "--register-limit", registerLimit.ToString() }.Concat(extra).ToArray());
-        if (options.Errors.Count > 0) throw new ArgumentException(string.Join("; ", options.Errors));
+        var options = BackendOptions.Parse(new[] { "--urls", url, "--db", Path.Combine(folder, "studio.db"), "--register-limit", registerLimit.ToString() }.Concat(extra).ToList());
+        Assert.Empty(options.Errors);
         options.RequestLog = lines.Enqueue;
         return new BackendFixture(await BackendHost.StartAsync(options), folder, lines, owned);
     }
