@@ -28,7 +28,7 @@ public static class AnalyticsInstaller
             AdjustSecrets = configs?.AdjustSecrets?.Select(v => (long)v).ToArray() ?? Array.Empty<long>(),
             EnableAdjust = Constants.ENABLE_ADJUST,
             AppVersionCode = Constants.APP_VERSION_CODE,
-        });
+        }, GameConfigLibrary.defaultConfig);
         if (GameObject.Find(MoneyLoggerObjectName) == null)
         {
             var go = new GameObject(MoneyLoggerObjectName);
