@@ -32,7 +32,7 @@ public static class AnalyticsInstaller
             AppLovinKey = configs?.AppLovinKey ?? "",
             EngineAdsAndroidId = Constants.ENGINE_GAME_ID_ANDROID,
             EngineAdsIOSId = Constants.ENGINE_GAME_ID_IOS,
-        });
+        }, GameConfigLibrary.defaultConfig);
         if (GameObject.Find(MoneyLoggerObjectName) == null)
         {
             var go = new GameObject(MoneyLoggerObjectName);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 using Korvo.DBManagerSystem;
 using Korvo.SaveUltraSystem.PassHolder;
@@ -31,11 +32,16 @@ public static class SaveUltra
     /// <summary>Password of the template database of user files (a store setting).</summary>
     private static string TemplatePassword => StoreSettings.Current.userTemplatePassword;
 
+    /// <summary>The document store of the logged-in user; null before the login (warned once per caller, see <see cref="Load{T}"/>).</summary>
     public static UserData? UD
     {
         get
         {
-            if (m_userData == null) Log.Info("Không thể truy cập UD khi chưa login");
+            if (m_userData == null)
+            {
+                Log.Info("Không thể truy cập UD khi chưa login");
+                BeforeLogin.Read("UD", BeforeLogin.CallerOfAccessor());
+            }
             return m_userData;
         }
     }
@@ -44,9 +50,31 @@ public static class SaveUltra
     {
         get
         {
-            if (m_userResource == null) Log.Info("Không thể truy cập UR khi chưa login");
+            if (m_userResource == null)
+            {
+                Log.Info("Không thể truy cập UR khi chưa login");
+                BeforeLogin.Read("UR", BeforeLogin.CallerOfAccessor());
+            }
             return m_userResource;
         }
+    }
+
+    /// <summary>
+    /// The stored document at <paramref name="path"/>, for a game's records. Before the login there is none: the
+    /// caller gets null and a warning naming it (once), never a default that would later be saved over the real one.
+    /// </summary>
+    public static T? Load<T>(string path, [CallerMemberName] string member = "", [CallerFilePath] string file = "") where T : class
+    {
+        if (m_userData == null) { BeforeLogin.Read(path, BeforeLogin.Caller(file, member)); return null; }
+        return m_userData.Load<T>(path, null);
+    }
+
+    /// <summary>Stores the document; before the login the write is refused (false, warned once per caller) and the stored value is kept.</summary>
+    public static bool Save<T>(string path, T document, [CallerMemberName] string member = "", [CallerFilePath] string file = "") where T : class
+    {
+        if (m_userData == null) { BeforeLogin.WriteRefused(path, BeforeLogin.Caller(file, member)); return false; }
+        m_userData.Save(path, document);
+        return true;
     }
 
     public static PlayerPrefsCrypt PlayerPrefs => m_playerPrefs ??= new PlayerPrefsCrypt();
@@ -305,6 +333,7 @@ public static class SaveUltra
     /// </summary>
     internal static void ResetForTests()
     {
+        BeforeLogin.ResetForTests();
         if (IsLoggedIn()) Logout();
         var create = m_loginCreate;
         m_twLogin = null;

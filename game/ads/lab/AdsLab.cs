@@ -4,6 +4,7 @@ using DataSystem.Ads;
 using Engine;
 using Korvo.AdsSystem;
 using Korvo.AdsSystem.StandIns;
+using Korvo.FirebaseServices;
 using Korvo.SaveUltraSystem;
 
 namespace Game.Ads.Lab;

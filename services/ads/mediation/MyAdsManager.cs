@@ -202,13 +202,24 @@ public sealed class MyAdsManager : Component
 
     // ---- rewarded videos ----
 
+    /// <summary>
+    /// Whether a rewarded video can show now. Games and buttons poll it every frame, so its test-mode line comes only
+    /// when the answer changes (the first call, then each change), not once a call.
+    /// </summary>
     public bool CanShowRewardVideo()
     {
-        SimpleLog.Log("Check can show reward video");
+        bool ready = false;
         foreach (var e in listRewardedVideo)
-            if (AdNetworkMgr.GetAdController(e.adType)?.CanShowRewardedVideo(e) == true) return true;
-        return false;
+            if (AdNetworkMgr.GetAdController(e.adType)?.CanShowRewardedVideo(e) == true) { ready = true; break; }
+        if (lastRewardReadyAnswer != ready)
+        {
+            SimpleLog.Log("Check can show reward video");
+            lastRewardReadyAnswer = ready;
+        }
+        return ready;
     }
+
+    private bool? lastRewardReadyAnswer;
 
     public bool ShowRewardVideo(Action<bool>? onFinish)
     {

@@ -1,8 +1,9 @@
 using System.Collections;
 using Engine;
 using Korvo.Extension;
-using Korvo.FirebaseServices;
 using Korvo.ServiceProviders;
+
+namespace Korvo.FirebaseServices;
 
 /// <summary>
 /// The game's start-up of the analytics platform and its remote values: installs the defaults the ads code

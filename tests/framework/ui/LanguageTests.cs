@@ -166,4 +166,28 @@ public sealed class LanguageTests : IDisposable
         }
         finally { temp.Dispose(); }
     }
+    [Fact]
+    public void The_languages_offered_are_the_games_setting_and_a_code_off_it_falls_back_to_the_first()
+    {
+        var temp = new TempDataFolder("lang-offered");
+        try
+        {
+            string real = Path.Combine(AppContext.BaseDirectory, "content");
+            Directory.CreateDirectory(Path.Combine(temp.Path, "Korvo/Database"));
+            var setting = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(real, "Korvo/Database/LanguageManagerSetting.json")))!.AsObject();
+            setting["languages"] = new System.Text.Json.Nodes.JsonArray("fr", "en", "Not A Code");
+            setting["defaultLanguage"] = "fr";
+            File.WriteAllText(Path.Combine(temp.Path, "Korvo/Database/LanguageManagerSetting.json"), setting.ToJsonString());
+            LanguageManager.ResetForTests();
+            using var other = new UiEnv(temp.Path);
+            Assert.Equal(new[] { "fr", "en" }, LanguageTables.Languages);
+            Assert.Equal("fr", LanguageManager.CheckedCode("vi", "a test"));
+            Assert.True(other.LogCap.Contains("Language 'vi' from a test is not one of fr, en; using 'fr'"));
+        }
+        finally
+        {
+            LanguageManager.ResetForTests();
+            temp.Dispose();
+        }
+    }
 }

@@ -86,7 +86,7 @@ public sealed class BootstrapTests : ServicesFixture
     public void The_defaults_answer_even_when_nothing_ever_does()
     {
         UseSettings("""{ "dependencies": { "check": { "answer": "never" } }, "remote_config": { "fetch": { "answer": "never" } } }""");
-        AnalyticsServicesInstaller.Install();
+        AnalyticsServicesInstaller.Install(null, GameConfigLibrary.defaultConfig);
         var init = OnMainContext(() => MyFirebase.getInstance().InitAsync());
         StepSeconds(5);
         Assert.False(init.IsCompleted);
@@ -96,6 +96,14 @@ public sealed class BootstrapTests : ServicesFixture
         Assert.Equal(15, GameConfigLibrary.GetValue<int>("interstitial_delay"));
         Assert.Equal("", MyFirebase.GetRemoteConfigString(MyFirebase.KEY_ADS_CONFIG, "x"));
         Assert.Equal(0, MyFirebase.GetRemoteConfigInt("unknown_key", 9));
+    }
+
+    [Fact]
+    public void Only_the_remote_keys_a_game_declares_get_defaults()
+    {
+        AnalyticsServicesInstaller.Install(null, new Dictionary<string, object> { ["clicks_per_offer"] = 10 });
+        Assert.Equal(10, RemoteConfigManager.GetValue<int>("clicks_per_offer"));
+        Assert.False(RemoteConfigManager.defaultConfig.ContainsKey(GameConfigLibrary.InterstitialDelay));
     }
 
     [Fact]
