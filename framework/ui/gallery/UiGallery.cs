@@ -63,6 +63,13 @@ public sealed class UiGallery : Component
         // The language shown is named in itself ("Tiếng Việt" on a Vietnamese screen): its key follows the language.
         lang.Localize("gallery_current_language", new KeyChild(LanguageManager.CurrentLanguage, LanguageGroup.Language));
         gallery.language = lang;
+        // The language's own picture ("flag" of the picture table), swapped with the language.
+        var flag = new GameObject("Flag", showcase.Transform).AddComponent<Image>();
+        flag.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(90, 54), new Vector2(-250, 22));
+        flag.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        flag.PreserveAspect = true;
+        flag.RaycastTarget = false;
+        flag.GameObject.AddComponent(new ImageLanguage { m_key = "flag" });
     }
 
     public void Press(string what)
