@@ -190,7 +190,7 @@ public static class SaveUltra
         }
         catch (Exception e)
         {
-            Log.Exception(e);
+            LogOpenFailure(userID, e);
             return false;
         }
         return FinishLogin(db, userID, password, force);
@@ -225,7 +225,7 @@ public static class SaveUltra
             bool ok;
             if (t.Exception != null)
             {
-                Log.Exception(t.Exception);
+                LogOpenFailure(userID, t.Exception);
                 ok = false;
             }
             else if (t.Result != null) ok = FinishLogin(t.Result, userID, password, force);
@@ -318,6 +318,27 @@ public static class SaveUltra
         }
         Log.Info("<color=green>Login SaveUltra thành công!</color>");
         return true;
+    }
+
+    /// <summary>
+    /// A file that is a directory or refused by the disk is one line naming the path and the reason (the player
+    /// can act on it; a stack trace says nothing more); anything else is logged whole, a wrong key after a
+    /// plain line saying so.
+    /// </summary>
+    private static void LogOpenFailure(string userID, Exception e)
+    {
+        var inner = e is AggregateException { InnerExceptions.Count: 1 } a ? a.InnerExceptions[0] : e;
+        string full = DBManager.GetFullFilePath(GetFilePathWithUserID(userID));
+        if (Directory.Exists(full))
+            Log.Error($"Login of '{userID}': the player database '{full}' is a directory, not a file; the progress cannot be opened until it is moved away");
+        else if (inner is IOException or UnauthorizedAccessException)
+            Log.Error($"Login of '{userID}': the player database '{full}' could not be opened: {DatabaseErrors.Reason(inner)}");
+        else
+        {
+            if (DatabaseErrors.IsUnreadable(inner))
+                Log.Error($"Login of '{userID}': the player database could not be opened with its key ({DatabaseErrors.Reason(inner)}); '{full}' is left as it is");
+            Log.Exception(e);
+        }
     }
 
     private static void CloseAbandoned(TokenWait<DBManager> create)

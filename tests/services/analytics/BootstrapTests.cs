@@ -113,7 +113,7 @@ public sealed class BootstrapTests : ServicesFixture
         System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("vi-VN");
         try
         {
-            WriteData("remote_config.json", """{ "retry_ad_time": "4", "ratio": "2.9", "big": "4294967301", "word": "many" }""");
+            WriteData("remote_config.json", """{ "retry_ad_time": "4", "ratio": "2.9", "big": "4294967301", "word": "many", "log_facebook": -1e308 }""");
             // The bootstrap on its own: the remote values' manager would activate its own fetch.
             var init = OnMainContext(() => MyFirebase.getInstance().InitAsync());
             Assert.True(StepUntil(() => init.IsCompleted));
@@ -127,7 +127,13 @@ public sealed class BootstrapTests : ServicesFixture
             Assert.Equal(2.9f, MyFirebase.GetRemoteConfigFloat("ratio", 0));
             Assert.Equal(-1, MyFirebase.GetRemoteConfigInt("big", -1));
             Assert.Equal(-1, MyFirebase.GetRemoteConfigInt("word", -1));
-            Assert.Equal(2, log.Count("RemoteConfig: key not found big") + log.Count("RemoteConfig: key not found word"));
+            Assert.Equal(0, MyFirebase.GetRemoteConfigInt(MyFirebase.LOG_FACEBOOK, 0));
+            Assert.Equal(0, MyFirebase.GetRemoteConfigInt(MyFirebase.LOG_FACEBOOK, 0));
+            // Present but unusable values say what is wrong with them, once; only an absent key is "not found".
+            Assert.Equal(1, log.Count("big: 4294967301 is out of range; the default -1 stays"));
+            Assert.Equal(1, log.Count("word: \"many\" is not a number; the default -1 stays"));
+            Assert.Equal(1, log.Count("log_facebook: -1e308 is out of range; the default 0 stays"));
+            Assert.Equal(0, log.Count("RemoteConfig: key not found big") + log.Count("RemoteConfig: key not found log_facebook"));
         }
         finally { System.Globalization.CultureInfo.CurrentCulture = culture; }
     }
