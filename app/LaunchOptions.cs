@@ -9,11 +9,12 @@ namespace App;
 public sealed class LaunchOptions
 {
     public const string Usage =
-        "usage: shooter [--headless] [--frames N] [--screenshot PATH] [--input FILE] [--level N] [--seed N] [--data-dir DIR] [--scene NAME] [--language CODE] [--store-check] [--records] [--analytics-check] [--ads-result R] [--setup TEXT] [--replay FILE]\n" +
+        "usage: shooter [--headless] [--frames N] [--screenshot PATH] [--input FILE] [--level N] [--seed N] [--data-dir DIR] [--scene NAME] [--language CODE] [--store-check] [--records] [--analytics-check] [--ads-result R] [--setup TEXT] [--replay FILE] [--window WxH]\n" +
         "  --headless         run without a window on a stepped 60 Hz clock\n" +
         "  --frames N         run N frames of 1/60 s each (repeatable), then exit\n" +
         "  --screenshot PATH  save the last frame as a PNG exactly at PATH (window only)\n" +
-        "  --input FILE       replay pointer events, one a line: FRAME down|drag|up X Y (frames from 0, pixels of a 1280x720 window)\n" +
+        "  --input FILE       replay pointer and key events, one a line: FRAME down|drag|up X Y (frames from 0, pixels of a\n" +
+        "                     1280x720 window) or FRAME key Escape|P|Enter|Space|F11\n" +
         "  --level N          open the game at level N (\"--level sandbox\" opens the weapons sandbox)\n" +
         "  --seed N           fixed randomness\n" +
         "  --data-dir DIR     where the player's data lives\n" +
@@ -24,7 +25,8 @@ public sealed class LaunchOptions
         "  --analytics-check  headless: boot the analytics services, log each form of event, quit, check the recorded files (exit 4 on a fault)\n" +
         "  --ads-result R     what the stand-in ads answer: finished, skipped or failed (default failed: no ad, no reward)\n" +
         "  --setup TEXT       prepare a scratch player first, e.g. \"level=12,coins=900,gun=gun 2\" (needs --data-dir)\n" +
-        "  --replay FILE      play a recorded battle (data folder \"replays\") on the stepped 60 Hz clock";
+        "  --replay FILE      play a recorded battle (data folder \"replays\") on the stepped 60 Hz clock\n" +
+        "  --window WxH       open the window at this size, e.g. 1024x768 (windowed, whatever the stored full-screen setting)";
 
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
@@ -45,6 +47,8 @@ public sealed class LaunchOptions
     public bool AdsResultGiven { get; private set; }
     public Game.Battle.GameSetup? Setup { get; private set; }
     public string? ReplayFile { get; private set; }
+    /// <summary>--window: the window's size in pixels; it then opens windowed.</summary>
+    public (int Width, int Height)? WindowSize { get; private set; }
     /// <summary>The recording --replay named, once the program has loaded it against this build's levels.</summary>
     public Game.Replays.ShotRecording? Replay { get; set; }
     public List<string> Errors { get; } = new();
@@ -78,6 +82,7 @@ public sealed class LaunchOptions
                 case "--ads-result": o.AdsResultFrom(o.Text(args, ref i, a)); break;
                 case "--setup": o.SetupFrom(o.Text(args, ref i, a)); break;
                 case "--replay": o.ReplayFile = o.Text(args, ref i, a); break;
+                case "--window": o.WindowSizeFrom(o.Text(args, ref i, a)); break;
                 default: o.Errors.Add($"unknown argument '{a}'"); break;
             }
         }
@@ -90,6 +95,21 @@ public sealed class LaunchOptions
         if (text == null) return;
         if (Game.Screens.StandInPopupAds.TryParse(text, out var r)) { AdsResult = r; AdsResultGiven = true; }
         else Errors.Add($"--ads-result needs finished, skipped or failed, got '{text}'");
+    }
+
+    /// <summary>Smallest and largest window side accepted, in pixels (the window's own minimum is 320x180).</summary>
+    public const int MinWindowSide = 320, MaxWindowSide = 7680;
+
+    private void WindowSizeFrom(string? text)
+    {
+        if (text == null) return;
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= MinWindowSide and <= MaxWindowSide && h >= 180 && h <= MaxWindowSide)
+            WindowSize = (w, h);
+        else Errors.Add($"--window needs WIDTHxHEIGHT in pixels, from {MinWindowSide}x180 to {MaxWindowSide}x{MaxWindowSide}, got '{text}'");
     }
 
     private void SetupFrom(string? text)

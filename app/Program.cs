@@ -84,7 +84,15 @@ public static class Program
     {
         Game.Boot.StartupWarmUp.Begin();
         // A counted run is automation: step a fixed 1/60 s so the same flags give the same frames.
-        using var window = new WindowHost(runtime, new WindowOptions { FixedDelta = options.Frames.HasValue || options.Replay != null ? 1f / 60f : null });
+        var size = options.WindowSize ?? (1280, 720);
+        using var window = new WindowHost(runtime, new WindowOptions
+        {
+            FixedDelta = options.Frames.HasValue || options.Replay != null ? 1f / 60f : null,
+            Width = size.Width,
+            Height = size.Height,
+            // --window asks for a window of that size: the stored full-screen setting waits for the next run.
+            FullScreen = options.WindowSize == null && runtime.Service<WindowMode>().FullScreen,
+        });
         if (!window.Open(out var why))
         {
             Console.Error.WriteLine("shooter: " + why);

@@ -44,6 +44,9 @@ public class LaunchOptionsTests
     [InlineData("--setup", "coins=lots", "--setup: coins needs a whole number of at least 0, got 'lots'")]
     [InlineData("--setup", "gems=5", "--setup: unknown key 'gems' (known: level, coins, gun, guns, challenges)")]
     [InlineData("--setup", "level", "--setup: 'level' is not key=value")]
+    [InlineData("--window", "1024", "--window needs WIDTHxHEIGHT in pixels, from 320x180 to 7680x7680, got '1024'")]
+    [InlineData("--window", "100x100", "--window needs WIDTHxHEIGHT in pixels, from 320x180 to 7680x7680, got '100x100'")]
+    [InlineData("--window", "-1024x768", "--window needs WIDTHxHEIGHT in pixels, from 320x180 to 7680x7680, got '-1024x768'")]
     public void BadArgumentsAreNamed(string flag, string? value, string error)
     {
         var args = value == null ? new[] { flag } : new[] { flag, value };
@@ -60,6 +63,16 @@ public class LaunchOptionsTests
         Assert.Equal(Korvo.AdsSystem.ShowAdsResult.Finished, o.AdsResult);
         Assert.Equal((12, 900, "gun 2"), (o.Setup!.Level, o.Setup.Coins, o.Setup.Gun));
         Assert.Equal(Korvo.AdsSystem.ShowAdsResult.Failed, LaunchOptions.Parse(Array.Empty<string>()).AdsResult);
+    }
+
+    [Theory]
+    [InlineData("1024x768", 1024, 768)]
+    [InlineData("2560X1080", 2560, 1080)]
+    public void Window_takes_a_size_in_pixels(string text, int width, int height)
+    {
+        var o = LaunchOptions.Parse(new[] { "--window", text });
+        Assert.True(o.IsValid, string.Join("; ", o.Errors));
+        Assert.Equal((width, height), o.WindowSize);
     }
 
     [Fact]
