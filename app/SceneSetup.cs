@@ -1,4 +1,5 @@
 using Engine;
+using Korvo.App;
 
 namespace App;
 
@@ -16,10 +17,10 @@ public static class SceneSetup
     /// <summary>A bare level without the battle around it ("--scene Level --level N"); level 1 when the table lacks the number.</summary>
     public const string Level = "Level";
 
-    public static string Register(Runtime runtime, LaunchOptions options)
+    public static string Register(Runtime runtime, LaunchOptions options, ShooterFlags flags)
     {
-        runtime.Scenes.Register(GameScene, scene => global::Game.Battle.GameScene.Build(new() { Level = options.Level, Setup = options.Setup, AdsAnswer = options.AdsResultGiven ? options.AdsResult : null, Replay = options.Replay, SlowMotion = !options.Headless && (options.Frames == null || options.Replay != null) }));
-        runtime.Scenes.Register(Level, scene => BuildLevel(options.Level ?? 1));
+        runtime.Scenes.Register(GameScene, scene => global::Game.Battle.GameScene.Build(new() { Level = flags.Level, Setup = flags.Setup, AdsAnswer = flags.AdsResultGiven ? flags.AdsResult : null, Replay = flags.Replay, SlowMotion = !options.Headless && (options.Frames == null || flags.Replay != null) }));
+        runtime.Scenes.Register(Level, scene => BuildLevel(flags.Level ?? 1));
         runtime.Scenes.Register(Game.Sandbox.ExplosionSandbox.SceneName, scene => Game.Sandbox.ExplosionSandbox.Build());
         runtime.Scenes.Register(Sandbox, scene => Game.Sandbox.SandboxScene.Build(scene));
         runtime.Scenes.Register(WeaponsSandbox, scene => Game.Sandbox.WeaponsSandbox.Build(scene));
@@ -28,7 +29,7 @@ public static class SceneSetup
         Korvo.Demo.DemoScenes.Register(runtime);
         Game.Boot.BootScene.Register(runtime);
         Game.Replays.ReplayScene.Register(runtime);
-        return options.Replay != null ? GameScene : Game.Boot.BootScene.SceneName;
+        return flags.Replay != null ? GameScene : Game.Boot.BootScene.SceneName;
     }
 
     private static void BuildLevel(int number)

@@ -11,7 +11,11 @@ namespace Studio.Backend;
 /// The studio backend in one process: Kestrel, the routes, the storage. Started by the program, and
 /// in-process by tests and benchmarks on a free loopback port ("http://127.0.0.1:0").
 /// <para>Request threads: Kestrel's pool; the handlers share nothing but the storage, which serialises
-/// its writes (see <see cref="SqliteSyncStorage"/>). An upload is durable when its answer is sent.</para>
+/// its writes (see <see cref="SqliteSyncStorage"/>, <see cref="PostgresSyncStorage"/>). An upload is durable when
+/// its answer is sent. The process holds no state of its own beyond the registration limiter's counts, so several
+/// run side by side over one PostgreSQL database.</para>
+/// <para>Failures become answers here: the storage unreachable 503, an upload over the player's quota 413, a stored
+/// item that fails its checksum 500 (logged with player and key, nothing of the body).</para>
 /// <para>Logging: one line a request with method, route pattern, player id and status; never a token,
 /// an Authorization header or a body. The framework's own request logging is off.</para>
 /// </summary>
@@ -35,7 +39,9 @@ public sealed class BackendHost : IAsyncDisposable
     {
         var problems = options.CheckAddresses().ToList();
         if (problems.Count > 0) throw new BackendStartException(string.Join("; ", problems));
-        var storage = SqliteSyncStorage.Open(options.DbPath);
+        ISyncStorage storage = options.Postgres
+            ? PostgresSyncStorage.Open(options.PostgresConnection ?? throw new BackendStartException($"--storage postgres needs {BackendOptions.PostgresVariable}"), options.Limits)
+            : SqliteSyncStorage.Open(options.DbPath, options.Limits, options.Create);
         try
         {
             var app = Build(options, storage);
@@ -83,7 +89,14 @@ public sealed class BackendHost : IAsyncDisposable
 
         var app = builder.Build();
         if (options.BehindProxy)
-            app.UseForwardedHeaders(new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto });
+        {
+            // Only the named proxies are believed; the defaults would trust any loopback client's X-Forwarded-For.
+            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto };
+            forwarded.KnownIPNetworks.Clear();
+            forwarded.KnownProxies.Clear();
+            foreach (var proxy in options.KnownProxies) forwarded.KnownProxies.Add(proxy);
+            app.UseForwardedHeaders(forwarded);
+        }
         app.Use(RequestLine(options.RequestLog));
         app.UseRateLimiter();
         PlayerRoutes.Map(app, storage);
@@ -100,6 +113,20 @@ public sealed class BackendHost : IAsyncDisposable
         long start = Stopwatch.GetTimestamp();
         string? failure = null;
         try { await next(context); }
+        catch (QuotaExceededException e)
+        {
+            if (!context.Response.HasStarted)
+                await Wire.Error(StatusCodes.Status413PayloadTooLarge, "quota", "items", $"{e.Message}; nothing of this upload was stored").ExecuteAsync(context);
+        }
+        catch (StorageUnavailableException e)
+        {
+            failure = $" unavailable: {e.Message}";
+            if (!context.Response.HasStarted)
+            {
+                context.Response.Headers.RetryAfter = "2";
+                await Wire.Error(StatusCodes.Status503ServiceUnavailable, "unavailable", null, "the storage cannot be reached; try again later").ExecuteAsync(context);
+            }
+        }
         catch (Exception e) when (e is not OperationCanceledException)
         {
             failure = $" error {e.GetType().Name}: {e.Message}";

@@ -3,8 +3,9 @@ using System.Net;
 namespace Studio.Backend;
 
 /// <summary>
-/// The backend's flags: --urls URL[;URL], --db PATH, --config PATH, --behind-proxy, --register-limit N (registrations a
-/// minute from one address). Parse never throws: problems are collected, each naming its flag.
+/// The backend's flags (see <see cref="Usage"/>). Parse never throws: problems are collected, each naming its flag.
+/// The PostgreSQL connection string is read from the environment variable STUDIO_PG only: a command line is visible
+/// to every user of the machine, and the string holds a password.
 /// </summary>
 public sealed class BackendOptions
 {
@@ -12,12 +13,21 @@ public sealed class BackendOptions
     public static string DefaultDb => Path.Combine("backend-data", "studio.db");
 
     public const string Usage =
-        "usage: backend [--urls URL[;URL]] [--db PATH] [--config PATH] [--behind-proxy] [--register-limit N]\n" +
+        "usage: backend [--urls URL[;URL]] [--storage sqlite|postgres] [--db PATH] [--create] [--config PATH]\n" +
+        "               [--behind-proxy --known-proxy ADDR...] [--register-limit N] [--player-quota BYTES] [--player-items N]\n" +
         "  --urls URL          where to listen (default " + DefaultUrl + "; port 0 picks a free one)\n" +
+        "  --storage KIND      sqlite (default: one file, nothing to install) or postgres (connection string in STUDIO_PG)\n" +
         "  --db PATH           the SQLite data file (default backend-data/studio.db)\n" +
+        "  --create            make a new database in an existing empty or schema-less file (else such a file is refused)\n" +
         "  --config PATH       the remote values served at /v1/config (default remote_config.json beside the data file)\n" +
-        "  --behind-proxy      allow a non-loopback address: TLS ends at the proxy in front\n" +
-        "  --register-limit N  registrations a minute from one address (default 30)";
+        "  --behind-proxy      allow a non-loopback address: TLS ends at the proxy in front; needs --known-proxy\n" +
+        "  --known-proxy ADDR  a proxy whose X-Forwarded-For is believed (repeatable); no other address's is\n" +
+        "  --register-limit N  registrations a minute from one address (default 30)\n" +
+        "  --player-quota B    bytes one player may store (default 16777216; suffixes KiB, MiB)\n" +
+        "  --player-items N    documents and rows one player may store (default 10000)";
+
+    /// <summary>The environment variable that holds the PostgreSQL connection string.</summary>
+    public const string PostgresVariable = "STUDIO_PG";
 
     public List<string> Urls { get; } = new();
     public string DbPath { get; set; } = DefaultDb;
@@ -25,6 +35,12 @@ public sealed class BackendOptions
     public string? ConfigFile { get; set; }
     public string ConfigPath => ConfigFile ?? Path.Combine(Path.GetDirectoryName(Path.GetFullPath(DbPath)) ?? ".", "remote_config.json");
     public bool BehindProxy { get; set; }
+    public List<IPAddress> KnownProxies { get; } = new();
+    public bool Postgres { get; set; }
+    /// <summary>From STUDIO_PG; never printed.</summary>
+    public string? PostgresConnection { get; set; }
+    public bool Create { get; set; }
+    public StorageLimits Limits { get; set; } = new();
     public int RegisterLimitPerMinute { get; set; } = 30;
     /// <summary>Where the per-request lines go; null keeps them out (benchmarks).</summary>
     public Action<string>? RequestLog { get; set; } = Console.WriteLine;
@@ -33,7 +49,7 @@ public sealed class BackendOptions
 
     public static BackendOptions Parse(IReadOnlyList<string> args)
     {
-        var o = new BackendOptions();
+        var o = new BackendOptions { PostgresConnection = Environment.GetEnvironmentVariable(PostgresVariable) };
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -42,6 +58,27 @@ public sealed class BackendOptions
             {
                 case "--help": case "-h": o.Help = true; break;
                 case "--behind-proxy": o.BehindProxy = true; break;
+                case "--create": o.Create = true; break;
+                case "--storage":
+                    switch (Next())
+                    {
+                        case "sqlite": o.Postgres = false; break;
+                        case "postgres": o.Postgres = true; break;
+                        default: o.Errors.Add("--storage is sqlite or postgres"); break;
+                    }
+                    break;
+                case "--known-proxy":
+                    if (IPAddress.TryParse(Next(), out var proxy)) o.KnownProxies.Add(proxy);
+                    else o.Errors.Add("--known-proxy needs an IP address");
+                    break;
+                case "--player-quota":
+                    if (Bytes(Next()) is { } quota) o.Limits = o.Limits with { PlayerBytes = quota };
+                    else o.Errors.Add("--player-quota needs a number of bytes from 1024 (suffixes KiB, MiB)");
+                    break;
+                case "--player-items":
+                    if (!int.TryParse(Next(), out int items) || items < 1) o.Errors.Add("--player-items needs a whole number from 1");
+                    else o.Limits = o.Limits with { PlayerItems = items };
+                    break;
                 case "--urls":
                     var urls = Next();
                     if (urls == null) o.Errors.Add("--urls needs a value");
@@ -65,8 +102,25 @@ public sealed class BackendOptions
             }
         }
         if (o.Urls.Count == 0) o.Urls.Add(DefaultUrl);
+        if (o.Postgres && string.IsNullOrWhiteSpace(o.PostgresConnection))
+            o.Errors.Add($"--storage postgres needs the connection string in the environment variable {PostgresVariable}");
+        if (o.BehindProxy && o.KnownProxies.Count == 0)
+            o.Errors.Add("--behind-proxy needs the proxy's address with --known-proxy ADDR: forwarded addresses are believed only from it");
+        if (!o.BehindProxy && o.KnownProxies.Count > 0)
+            o.Errors.Add("--known-proxy is for --behind-proxy");
         o.Errors.AddRange(o.CheckAddresses());
         return o;
+    }
+
+    private static long? Bytes(string? text)
+    {
+        if (text == null) return null;
+        long unit = 1;
+        if (text.EndsWith("MiB", StringComparison.Ordinal)) { unit = 1 << 20; text = text[..^3]; }
+        else if (text.EndsWith("KiB", StringComparison.Ordinal)) { unit = 1 << 10; text = text[..^3]; }
+        if (!long.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long n)) return null;
+        long bytes = n * unit;
+        return n > 0 && bytes / unit == n && bytes >= 1024 ? bytes : null;
     }
 
     /// <summary>Addresses that are not loopback are refused unless a proxy in front ends TLS.</summary>

@@ -9,7 +9,8 @@ public sealed record WindowOptions
 {
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
-    public string Title { get; init; } = "Bazooka Ragdoll";
+    /// <summary>The window's caption; the product's name unless the game gives one.</summary>
+    public string Title { get; init; } = ProductIdentity.Current.Name;
     public int TargetFps { get; init; } = 60;
     public bool Resizable { get; init; } = true;
     /// <summary>Seconds each frame advances the engine by; null uses the measured frame time. A fixed step makes automated runs repeatable.</summary>

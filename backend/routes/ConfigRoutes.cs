@@ -33,6 +33,8 @@ public static class ConfigRoutes
         {
             throw new InvalidDataException($"the remote config file '{path}' could not be read ({e.GetType().Name})");
         }
+        // Editors on some systems save UTF-8 with a byte order mark; it is not part of the JSON.
+        if (bytes.AsSpan().StartsWith("\uFEFF"u8)) bytes = bytes[3..];
         if (bytes.Length > WireLimits.MaxBodyBytes)
             throw new InvalidDataException($"the remote config file '{path}' is larger than {WireLimits.MaxBodyBytes} bytes");
         try

@@ -14,10 +14,16 @@ public sealed record UrItem(long Id, string Package, string ResourceId, string A
 
 public sealed record UdUpload(List<UdItem> Items);
 public sealed record UrUpload(List<UrItem> Items);
-public sealed record UdFetch(List<string> Paths);
-public sealed record UrFetch(List<long> Ids);
-public sealed record UdItems(List<UdItem> Items);
-public sealed record UrItems(List<UrItem> Items);
+/// <summary>A fetch by keys; <see cref="After"/> is the <c>next</c> of the previous page (null for the first).</summary>
+public sealed record UdFetch(List<string> Paths, string? After = null);
+public sealed record UrFetch(List<long> Ids, string? After = null);
+
+/// <summary>
+/// One page of an answer, in key order, at most <see cref="WireLimits.MaxPageBytes"/> of items. <see cref="Next"/> is
+/// null on the last page; otherwise the same request is sent again with it as "after" (a query parameter on GET).
+/// </summary>
+public sealed record UdItems(List<UdItem> Items, string? Next = null);
+public sealed record UrItems(List<UrItem> Items, string? Next = null);
 
 /// <summary>Answer to an upload: items written, and items acknowledged but not written because the server held a newer revision.</summary>
 public sealed record UploadAnswer(int Applied, int Stale);
@@ -31,9 +37,15 @@ public sealed record WireError(string Error, string? Field, string Message);
 public static class WireJson
 {
     /// <summary>Camel-case names; an unknown field is an error rather than silently dropped.</summary>
+    /// <summary>
+    /// Strict both ways: numbers only as JSON numbers (the web defaults would take "5" for 5) and a key at most
+    /// once in an object (else the last of a duplicate would silently win).
+    /// </summary>
     public static readonly JsonSerializerOptions Options = new(JsonSerializerDefaults.Web)
     {
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        NumberHandling = JsonNumberHandling.Strict,
+        AllowDuplicateProperties = false,
         DefaultIgnoreCondition = JsonIgnoreCondition.Never,
         PropertyNameCaseInsensitive = false,
     };
@@ -43,6 +55,8 @@ public static class WireJson
 public static class WireLimits
 {
     public const int MaxBodyBytes = 1 << 20;
+    /// <summary>The items of one answer page, as encoded; a page holds at least one item, so a single item larger than this (its JSON escaped) makes a page of its own.</summary>
+    public const int MaxPageBytes = 1 << 20;
     public const int MaxItems = 200;
     public const int MaxPathChars = 128;
     public const int MaxJsonBytes = 256 * 1024;

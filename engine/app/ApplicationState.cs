@@ -7,15 +7,10 @@ namespace Engine;
 /// </summary>
 public sealed class ApplicationState
 {
-    /// <summary>Environment variable that overrides the data folder (the --data-dir flag wins over it).</summary>
-    public const string DataDirVariable = "SHOOTER_DATA_DIR";
-    public const string ProductName = "BazookaRagdoll";
-
+    /// <summary>The folder given, else the one <see cref="ProductIdentity.Current"/> names.</summary>
     internal ApplicationState(string? dataDirectory)
     {
-        PersistentDataPath = Path.GetFullPath(dataDirectory
-            ?? Environment.GetEnvironmentVariable(DataDirVariable)
-            ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), ProductName));
+        PersistentDataPath = ProductIdentity.Current.ResolveDataFolder(dataDirectory);
         Directory.CreateDirectory(PersistentDataPath);
     }
 

@@ -5,21 +5,26 @@ namespace Engine;
 
 /// <summary>
 /// Stored preferences: int, float and string values by key, kept in "prefs.json" in the data
-/// folder. Writes are atomic (a temporary file, flushed to disk, then renamed over the old one),
-/// so a crash mid-write leaves the previous file whole. Changes are written at the end of the
-/// frame they were made in, on <see cref="Save"/> and at quit. A file that cannot be parsed is
-/// renamed aside with a timestamp and logged; the store then starts empty.
+/// folder (a <see cref="JsonObjectFile"/>: written atomically, the previous good file kept as
+/// "prefs.json.bak", a damaged file kept aside and the last good copy read instead). Changes are
+/// written at the end of the frame they were made in, on <see cref="Save"/> and at quit. An entry
+/// that is not a number, text or boolean is dropped and logged, the others kept; a read of the
+/// wrong type (text where a number is asked for, a number beyond an int) gives the fallback and is
+/// logged once per key.
 /// </summary>
 public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
     private readonly object gate = new();
     private readonly Dictionary<string, JsonValue> values = new(StringComparer.Ordinal);
+    private readonly HashSet<string> misreadLogged = new(StringComparer.Ordinal);
+    private readonly JsonObjectFile file;
     private bool dirty;
 
     public PreferenceStore(string folder)
     {
         FilePath = Path.Combine(folder, FileName);
+        file = new JsonObjectFile(FilePath, "Preferences");
         Load();
     }
 
@@ -30,18 +35,37 @@ public sealed class PreferenceStore
     public int GetInt(string key, int fallback = 0)
     {
         lock (gate)
-            return values.TryGetValue(key, out var v) && v.TryGetValue<int>(out var i) ? i
-                 : values.TryGetValue(key, out v) && v.TryGetValue<double>(out var d) ? (int)d : fallback;
+        {
+            if (!values.TryGetValue(key, out var v)) return fallback;
+            if (v.TryGetValue<int>(out var i)) return i;
+            if (v.TryGetValue<double>(out var d) && d >= int.MinValue && d <= int.MaxValue) return (int)d;
+            return Misread(key, v, "a whole number", fallback);
+        }
     }
 
     public float GetFloat(string key, float fallback = 0f)
     {
-        lock (gate) return values.TryGetValue(key, out var v) && v.TryGetValue<double>(out var d) ? (float)d : fallback;
+        lock (gate)
+        {
+            if (!values.TryGetValue(key, out var v)) return fallback;
+            if (v.TryGetValue<double>(out var d) && float.IsFinite((float)d)) return (float)d;
+            return Misread(key, v, "a number", fallback);
+        }
     }
 
     public string GetString(string key, string fallback = "")
     {
-        lock (gate) return values.TryGetValue(key, out var v) && v.TryGetValue<string>(out var s) ? s : fallback;
+        lock (gate)
+        {
+            if (!values.TryGetValue(key, out var v)) return fallback;
+            return v.TryGetValue<string>(out var s) ? s : Misread(key, v, "text", fallback);
+        }
+    }
+
+    /// <summary>The stored value as its JSON text, whatever its type, or null (for keeping a value aside before replacing it).</summary>
+    public string? GetRawJson(string key)
+    {
+        lock (gate) return values.TryGetValue(key, out var v) ? v.ToJsonString() : null;
     }
 
     public void SetInt(string key, int value) => Set(key, JsonValue.Create(value));
@@ -64,7 +88,7 @@ public sealed class PreferenceStore
             json = obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
             dirty = false;
         }
-        try { AtomicFile.WriteAllText(FilePath, json); }
+        try { lock (file) file.Save(System.Text.Encoding.UTF8.GetBytes(json)); }
         catch (Exception e) { Log.Error($"Preferences could not be written to '{FilePath}': {e.Message}"); lock (gate) dirty = true; }
     }
 
@@ -74,22 +98,24 @@ public sealed class PreferenceStore
         lock (gate) { values[key] = value; dirty = true; }
     }
 
+    private T Misread<T>(string key, JsonValue value, string expected, T fallback)
+    {
+        if (misreadLogged.Add(key))
+            Log.Error($"Preference '{key}' holds {value.ToJsonString()}, not {expected}; {fallback} is used instead");
+        return fallback;
+    }
+
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
-        try
+        var dropped = new List<string>();
+        foreach (var (k, v) in file.Load())
         {
-            var node = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject
-                       ?? throw new JsonException("the top level is not an object");
-            foreach (var (k, v) in node)
-                if (v is JsonValue jv) values[k] = (JsonValue)jv.DeepClone();
+            if (v.ValueKind is JsonValueKind.String or JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False)
+                values[k] = JsonValue.Create(v)!;
+            else dropped.Add($"'{k}' ({v.ValueKind.ToString().ToLowerInvariant()})");
         }
-        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException)
-        {
-            string aside = AtomicFile.KeepAside(FilePath);
-            Log.Error($"Preferences file '{FilePath}' could not be read ({e.Message}); kept aside as '{aside}', starting with defaults");
-            values.Clear();
-        }
+        if (dropped.Count > 0)
+            Log.Error($"Preferences: {string.Join(", ", dropped)} {(dropped.Count == 1 ? "is" : "are")} not a number, text or boolean and {(dropped.Count == 1 ? "was" : "were")} dropped; the other entries are kept");
     }
 }
 

@@ -15,8 +15,8 @@ public static class DemoServices
 {
     /// <summary>The analytics bootstrap: the remote values' last fetch status name, or null for no information.</summary>
     public static Func<Task<string?>>? InitFirebase = FirebaseStatus;
-    /// <summary>The bootstrap keeps no callback of its own in this build, so there is nothing to clear.</summary>
-    public static Action? ClearFirebaseCallback;
+    /// <summary>Drops the bootstrap's fetch listeners once the splash's wait has ended.</summary>
+    public static Action? ClearFirebaseCallback = () => MyFirebase.getInstance().ClearCallback();
     public static Action? ActivateFetched = () => OutsideServices.Current.RemoteConfig.Activate();
     public static Action? StartAdjust = MyAdjust.StartAdjust;
     public static Action? OneSignalInit = () => OneSignalManager.getInstance().Init();

@@ -22,7 +22,7 @@ public static class BootSeams
 
     /// <summary>The analytics-service bootstrap: the name of the remote values' last fetch status, or null for "no information".</summary>
     public static Func<Task<string?>>? InitFirebase;
-    /// <summary>The bootstrap keeps no callback of its own in this build, so there is nothing to clear.</summary>
+    /// <summary>Drops the bootstrap's fetch listeners once its wait has ended.</summary>
     public static Action? ClearFirebaseCallback;
     public static Action? ActivateFetched;
     public static Action? StartAdjust;

@@ -5,14 +5,21 @@ using Game.Battle;
 namespace Game.Sandbox;
 
 /// <summary>
-/// The weapons sandbox's buttons: one a gun along the top right (the held one ringed), Reset at the top
-/// left. A gun button swaps the held gun; Reset loads a fresh arena at the end of the frame.
+/// The weapons sandbox's buttons: Reset at the top left, then one a gun to its right in the order of the
+/// level file's <c>weapons</c> (the held one ringed), so a gun appended to the list leaves every other button
+/// where it was (and the shipped replays' presses valid). A gun button shows the gun's name from the gun
+/// table (its template's file name when the table lacks it), shrunk to fit; it swaps the held gun. Reset
+/// loads a fresh arena at the end of the frame.
 /// </summary>
 public static class SandboxButtons
 {
     public const string ResetLabel = "Reset";
-    /// <summary>Canvas units of the 1280x720 reference; the gun buttons sit in a row at the top right, Reset at the top left.</summary>
+    /// <summary>Canvas units of the 1280x720 reference: a row from the top left, Reset first, 10 apart.</summary>
     public static readonly Vector2 ButtonSize = new(170f, 54f);
+    public const float Margin = 20f, Gap = 10f;
+
+    /// <summary>The left edge of gun button <paramref name="index"/> (Reset is the row's first button).</summary>
+    public static float GunButtonLeft(int index) => Margin + (index + 1) * (ButtonSize.X + Gap);
     private static readonly Color IdleOutline = new(1f, 1f, 1f, 0.3f);
     private static readonly Color HeldOutline = Color.FromHex("#FFD43B");
 
@@ -32,7 +39,7 @@ public static class SandboxButtons
         {
             var template = weapons[i];
             int index = i;
-            frames[i] = Button(canvas, "Gun " + i, Path.GetFileName(names[i]), new Vector2(1f, 1f), new Vector2(-20f - (weapons.Count - 1 - i) * 180f, -20f), () =>
+            frames[i] = Button(canvas, "Gun " + i, DisplayName(names[i]), new Vector2(0f, 1f), new Vector2(GunButtonLeft(i), -Margin), () =>
             {
                 if (!player.IsAlive) return;
                 WeaponsSandbox.Equip(player, template, level);
@@ -42,7 +49,14 @@ public static class SandboxButtons
         Highlight(frames, 0);
         // Everything dead or the ground dug away: a fresh arena at the end of the frame.
         string sceneName = scene.Name;
-        return Button(canvas, "Reset", ResetLabel, new Vector2(0f, 1f), new Vector2(20f, -20f), () => Runtime.Current.Scenes.LoadScene(sceneName));
+        return Button(canvas, "Reset", ResetLabel, new Vector2(0f, 1f), new Vector2(Margin, -Margin), () => Runtime.Current.Scenes.LoadScene(sceneName));
+    }
+
+    /// <summary>The name a player knows the gun by: the gun table's row for the template, else the template's file name.</summary>
+    public static string DisplayName(string weaponTemplate)
+    {
+        var row = GameDataTable.GunTable.Rows?.FirstOrDefault(r => r.WeaponTemplate == weaponTemplate);
+        return row != null ? GameDataTable.GunNames.Of(row) : Path.GetFileName(weaponTemplate);
     }
 
     private static Image Button(Canvas canvas, string name, string text, Vector2 anchor, Vector2 at, Action onClick)
@@ -55,10 +69,12 @@ public static class SandboxButtons
         image.OutlineWidth = 3f;
         image.OutlineColor = IdleOutline;
         var label = new GameObject("Label", go.Transform).AddComponent<Text>();
-        label.RectTransform.Stretch();
+        // Inset by the rounded end caps, so a shrunk name stays clear of the outline.
+        label.RectTransform.Stretch(14f);
         label.Value = text;
         label.FontSize = 20f;
         label.Bold = true;
+        label.ShrinkToFit = true;
         label.Color = Color.White;
         go.AddComponent<Button>().OnClick.AddListener(onClick);
         return image;

@@ -22,7 +22,7 @@ public class LevelFlagTests
         using var cap = Log.Capture();
         try
         {
-            string first = SceneSetup.Register(host.Runtime, LaunchOptions.Parse(new[] { "--level", number }));
+            string first = ShooterScenes.Register(host.Runtime, new[] { "--level", number });
             // The program boots through the loading scene, which then opens the game.
             Assert.Equal(Game.Boot.BootScene.SceneName, first);
             host.Runtime.Scenes.LoadNow(GameScene.SceneName);
@@ -44,7 +44,7 @@ public class LevelFlagTests
     {
         var host = TestHost.Headless("app-tests", seed: 1);
         using var cap = Log.Capture();
-        SceneSetup.Register(host.Runtime, LaunchOptions.Parse(new[] { "--level", "99" }));
+        ShooterScenes.Register(host.Runtime, new[] { "--level", "99" });
         host.Runtime.Scenes.LoadNow(SceneSetup.Level);
         host.Step(5);
         var players = host.Runtime.Scenes.Active.AllObjects().Select(g => g.GetComponent<CharacterController>()).Where(c => c != null).ToList();

@@ -16,10 +16,23 @@ public class ProgramTests
         Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "10", "--seed", "1", "--data-dir", Data, "--input", input }));
     }
 
+    [Fact]
+    public void The_shooter_keeps_its_own_data_folder_and_variable()
+    {
+        var folder = TempDataFolder.InRun("app-tests-variable");
+        Environment.SetEnvironmentVariable(Program.DataDirVariable, folder);
+        try { Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "2", "--scene", "UiGallery" })); }
+        finally { Environment.SetEnvironmentVariable(Program.DataDirVariable, null); }
+        Assert.Equal(new Engine.ProductIdentity("BazookaRagdoll", "SHOOTER_DATA_DIR"), Engine.ProductIdentity.Current);
+        Assert.Equal(Path.GetFullPath(folder), Engine.Application.PersistentDataPath);
+    }
+
     [Theory]
     [InlineData("--scene", "Nowhere")]
     [InlineData("--input", "/nonexistent/taps.txt")]
     [InlineData("--frames", "-5")]
+    [InlineData("--seed", "abc")]
+    [InlineData("--level", "2x")]
     public void BadArgumentsExitWithTwo(string flag, string value) =>
         Assert.Equal(2, Program.Main(new[] { "--headless", "--data-dir", Data, flag, value }));
 

@@ -14,7 +14,7 @@ public class SandboxTests
     {
         var host = TestHost.Headless("app-tests", seed: 1);
         var rt = host.Runtime;
-        SceneSetup.Register(rt, LaunchOptions.Parse(new[] { "--scene", SceneSetup.Sandbox }));
+        ShooterScenes.Register(rt, new[] { "--scene", SceneSetup.Sandbox });
         rt.Scenes.LoadNow(SceneSetup.Sandbox);
         // The sandbox button sits at (159, 179) in a 1280x720 window.
         var script = InputScript.Parse(new[] { "5 down 159 179", "7 up 159 179", "10 down 159 179", "12 up 159 179" });

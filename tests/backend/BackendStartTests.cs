@@ -17,7 +17,7 @@ public sealed class BackendStartTests
     public void An_address_beyond_this_machine_needs_a_proxy_in_front(string url, bool behindProxy, bool accepted)
     {
         var args = new List<string> { "--urls", url };
-        if (behindProxy) args.Add("--behind-proxy");
+        if (behindProxy) args.AddRange(new[] { "--behind-proxy", "--known-proxy", "10.0.0.2" });
         var options = BackendOptions.Parse(args);
         Assert.Equal(accepted, options.Errors.Count == 0);
         if (!accepted) Assert.Contains(url, options.Errors[0]);

@@ -2,7 +2,10 @@ using Engine;
 
 namespace Korvo.SaveUltraSystem;
 
-/// <summary>Stored preferences whose values are AES-encrypted JSON or text, under lower-cased keys.</summary>
+/// <summary>
+/// Stored values that are AES-encrypted JSON or text, under lower-cased keys, kept in the store's key file
+/// (mirrored in the preferences, see <see cref="KeyFile"/>).
+/// </summary>
 public sealed class PlayerPrefsCrypt
 {
     /// <summary>The AES key text of every value (a store setting).</summary>
@@ -10,8 +13,7 @@ public sealed class PlayerPrefsCrypt
 
     public void SaveObject(string key, object obj)
     {
-        Prefs.SetString(key.ToLowerInvariant(), AESEncrypt.EncryptText(StoreJson.Serialize(obj, obj.GetType()), m_keyEncrypt));
-        Prefs.Save();
+        KeyFile.Current.Set(key.ToLowerInvariant(), AESEncrypt.EncryptText(StoreJson.Serialize(obj, obj.GetType()), m_keyEncrypt));
     }
 
     /// <summary>
@@ -21,7 +23,7 @@ public sealed class PlayerPrefsCrypt
     public T? LoadObject<T>(string key, Func<T>? CreateDefaultData) where T : class
     {
         string lower = key.ToLowerInvariant();
-        string stored = Prefs.GetString(lower);
+        string stored = KeyFile.Current.Get(lower) ?? "";
         if (stored.Length > 0)
         {
             T? obj = null;
@@ -43,24 +45,18 @@ public sealed class PlayerPrefsCrypt
 
     public void SaveString(string key, string stringData)
     {
-        Prefs.SetString(key.ToLowerInvariant(), AESEncrypt.EncryptText(stringData, m_keyEncrypt));
-        Prefs.Save();
+        KeyFile.Current.Set(key.ToLowerInvariant(), AESEncrypt.EncryptText(stringData, m_keyEncrypt));
     }
 
     /// <summary>The decrypted text, or null when the key is not stored; decryption errors reach the caller.</summary>
     public string? LoadString(string key)
     {
-        string lower = key.ToLowerInvariant();
-        if (!Prefs.HasKey(lower)) return null;
-        return AESEncrypt.DecryptText(Prefs.GetString(lower), m_keyEncrypt);
+        string? stored = KeyFile.Current.Get(key.ToLowerInvariant());
+        return stored == null ? null : AESEncrypt.DecryptText(stored, m_keyEncrypt);
     }
 
     public bool Delete(string key)
     {
-        string lower = key.ToLowerInvariant();
-        if (!Prefs.HasKey(lower)) return false;
-        Prefs.DeleteKey(lower);
-        Prefs.Save();
-        return true;
+        return KeyFile.Current.Delete(key.ToLowerInvariant());
     }
 }

@@ -1,14 +1,11 @@
-using Engine;
-
 namespace Korvo.SaveUltraSystem.PassHolder;
 
-/// <summary>Plain JSON records in the stored preferences, under lower-cased keys.</summary>
+/// <summary>Plain JSON records under lower-cased keys, kept in the store's key file (mirrored in the preferences, see <see cref="KeyFile"/>).</summary>
 public static class SaveLoadData
 {
     public static void SaveObject(string key, object obj)
     {
-        Prefs.SetString(key.ToLowerInvariant(), StoreJson.Serialize(obj, obj.GetType()));
-        Prefs.Save();
+        KeyFile.Current.Set(key.ToLowerInvariant(), StoreJson.Serialize(obj, obj.GetType()));
     }
 
     /// <summary>
@@ -19,7 +16,7 @@ public static class SaveLoadData
     public static T? LoadObject<T>(string key, Func<T>? CreateDefaultData) where T : class
     {
         string lower = key.ToLowerInvariant();
-        string text = Prefs.GetString(lower);
+        string text = KeyFile.Current.Get(lower) ?? "";
         var obj = StoreJson.TryDeserialize<T>(text);
         if (obj != null) return obj;
         if (!string.IsNullOrEmpty(text)) PrefsKeepAside.Keep(lower, text);

@@ -239,7 +239,7 @@ public static class LanguageManager
         get
         {
             var d = Setting?.defaultLanguage;
-            return LanguageTables.IsKnownLanguage(d) ? d! : "en";
+            return LanguageTables.IsKnownLanguage(d) ? d! : LanguageTables.Languages[0];
         }
     }
 

@@ -7,7 +7,20 @@ namespace Korvo.Language;
 /// </summary>
 public static class LanguageTables
 {
-    public static readonly IReadOnlyList<string> Languages = new[] { "en", "vi" };
+    public static IReadOnlyList<string> Languages { get; private set; } = new[] { "en", "vi" };
+
+    /// <summary>
+    /// The codes the game offers (its host calls this before anything reads a text). Each is a short lower-case
+    /// code of letters, digits and '-' (it names a column of the database); a bad one is refused, named.
+    /// </summary>
+    public static void Offer(IReadOnlyList<string> codes)
+    {
+        if (codes.Count == 0) throw new ArgumentException("a game offers at least one language", nameof(codes));
+        foreach (var c in codes)
+            if (c.Length is 0 or > 16 || !c.All(ch => ch is (>= 'a' and <= 'z') or (>= '0' and <= '9') or '-'))
+                throw new ArgumentException($"language code '{c}' is not lower-case letters, digits and '-'", nameof(codes));
+        Languages = codes.Distinct(StringComparer.Ordinal).ToArray();
+    }
 
     public static readonly IReadOnlyDictionary<LanguageGroup, string> TextTables = new Dictionary<LanguageGroup, string>
     {

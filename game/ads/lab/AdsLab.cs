@@ -34,11 +34,51 @@ public sealed class AdsLab : Component
     public static void Build(Scene scene)
     {
         if (!SaveUltra.IsLoggedIn()) SaveUltra.Login("guest", SaveUltra.PassHolder.GetPassword("UserData: guest"), true);
-        // The lab shows interstitials on demand: the pacing delay would hide them for the first 15 s.
-        var remote = new DeclaredAdsRemoteValues().Set("interstitial_delay", "0");
-        AdsRemoteValues.Current = remote;
-        GameAds.LoadTav();
+        // The remote values the game reads (remote_config.json in the data folder), so a remote ad configuration
+        // or retry count shows its effect here as in the game.
+        Game.Analytics.AnalyticsInstaller.Install();
+        AdsRemoteValues.Current = new LabRemoteValues(new RemoteConfigAdsValues());
         new GameObject("Ads Lab").AddComponent<AdsLab>();
+    }
+
+    /// <summary>Seconds of real time the lab waits for the analytics bootstrap's fetch, as the boot does.</summary>
+    public const float BootstrapWaitSeconds = 5f;
+
+    /// <summary>True once the ad stack is up (the bootstrap has answered or its wait ran out).</summary>
+    public bool Ready { get; private set; }
+
+    protected override void Start() => StartCoroutine(StartAds());
+
+    /// <summary>The boot's order for the ads: the bootstrap's fetch (bounded), its values activated, then the ad stack.</summary>
+    private System.Collections.IEnumerator StartAds()
+    {
+        Task<Korvo.FirebaseServices.RemoteConfigInfo>? init = null;
+        try { init = MyFirebase.getInstance().InitAsync(); }
+        catch (Exception e) { Log.Exception(e, "Ads Lab: the analytics bootstrap"); }
+        double deadline = Time.RealtimeSinceStartupAsDouble + BootstrapWaitSeconds;
+        while (init != null && !init.IsCompleted && Time.RealtimeSinceStartupAsDouble < deadline) yield return null;
+        string status = init == null ? "not started" : !init.IsCompleted ? "no answer" : init.IsFaulted ? "failed" : init.Result.LastFetchStatus.ToString();
+        Korvo.ServiceProviders.OutsideServices.Current.RemoteConfig.Activate();
+        Log.Info($"Ads Lab: remote values {status} (frame {Time.FrameCount})");
+        GameAds.LoadTav();
+        Ready = true;
+        dirty = true;
+        foreach (var request in waiting) Ask(request);
+        waiting.Clear();
+    }
+
+    /// <summary>Requests pressed while the stack was starting, asked once it is up (a replay may press early).</summary>
+    private readonly List<AdsLabRequest> waiting = new();
+
+    /// <summary>
+    /// The game's remote values with one exception: the lab shows interstitials on demand, so the pacing delay
+    /// (15 s from the start by default) is 0 here.
+    /// </summary>
+    private sealed class LabRemoteValues(IAdsRemoteValues game) : IAdsRemoteValues
+    {
+        public int GetInt(string key, int fallback) => key == "interstitial_delay" ? 0 : game.GetInt(key, fallback);
+        public float GetFloat(string key, float fallback) => key == "interstitial_delay" ? 0 : game.GetFloat(key, fallback);
+        public string GetString(string key, string fallback) => key == "interstitial_delay" ? "0" : game.GetString(key, fallback);
     }
 
     public int Coins => coins;
@@ -92,6 +132,12 @@ public sealed class AdsLab : Component
 
     private void Ask(AdsLabRequest request)
     {
+        if (!Ready)
+        {
+            Log.Info("Ads Lab: the ad stack is still starting; " + request.Label + " waits for it");
+            waiting.Add(request);
+            return;
+        }
         var token = request.Ask();
         token.OnFinish(t =>
         {

@@ -7,6 +7,7 @@ using DataSystem.Money;
 using DefaultNamespace;
 using Engine;
 using Game.Analytics;
+using Game.Records;
 using Game.Screens;
 using GameDataTable;
 using Korvo.EventDispatcherSystem;
@@ -90,6 +91,12 @@ public sealed partial class NormalModeManager : Component
     /// <summary>Raised after each level load with the level number (screens and tools that follow the battle).</summary>
     public event Action<int>? LevelLoaded;
 
+    /// <summary>The toast (a key of the UI texts) when the stored level cannot be built and level 1 stands in for it.</summary>
+    public const string LevelNotLoadedToast = "toast_level_not_loaded";
+
+    /// <summary>The stored level that could not be built while level 1 is played in its place; null otherwise.</summary>
+    private int? standInFor;
+
     public bool WinTimerRunning => waits?.WinRunning ?? false;
     public bool LoseTimerRunning => waits?.LoseRunning ?? false;
     public int EnemyCount => levelInfo?.listEnemy.Count ?? 0;
@@ -154,7 +161,11 @@ public sealed partial class NormalModeManager : Component
         levelInfo = Build(layout);
         if (levelInfo == null && currentLevel != 1)
         {
-            Log.Error($"Level {currentLevel} (layout {layout}) could not be built: playing level 1 instead");
+            // A broken level file (a bad content update) must not cost the player their progress: level 1 is
+            // played in its place, but the stored level stays, so the mended file opens where they were.
+            Log.Error($"Level {currentLevel} (layout {layout}) could not be built: playing level 1 in its place; the stored level stays {currentLevel}");
+            RecordsToast.Show(LevelNotLoadedToast);
+            standInFor = currentLevel;
             currentLevel = 1;
             numBerBullet = LevelOrder.BulletAllowance(1);
             hudBullet?.SetBulletRemaining(numBerBullet);
@@ -176,7 +187,7 @@ public sealed partial class NormalModeManager : Component
         enemyDied = 0;
         battleStatus = BattleStatus.Playing;
 
-        LevelDI.setCurrentLevel(currentLevel);
+        if (standInFor == null) LevelDI.setCurrentLevel(currentLevel);
         AnalyticsLogEventLibrary.PrepareLevelNormal(currentLevel);
         stopWatch.Restart();
         loadedAt = Time.GameTime;
@@ -423,9 +434,19 @@ public sealed partial class NormalModeManager : Component
 
     // ---- helpers ----
 
-    /// <summary>The level number moves on by one (a win or a skip), with the list step for levels above 40, and is stored.</summary>
+    /// <summary>
+    /// The level number moves on by one (a win or a skip), with the list step for levels above 40, and is
+    /// stored; after a level that stood in for an unbuildable one, the stored level is tried again instead.
+    /// </summary>
     private void MoveOn()
     {
+        if (standInFor is int stored)
+        {
+            // The level played stood in for one that could not be built: on to that one again (still stored).
+            standInFor = null;
+            currentLevel = stored;
+            return;
+        }
         currentLevel++;
         levelOrder.Advance(currentLevel);
         LevelDI.setCurrentLevel(currentLevel);

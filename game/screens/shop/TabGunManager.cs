@@ -12,15 +12,19 @@ namespace Game.Screens.Shop;
 /// The shop's gun tab: one card per gun of the table in table order (the challenge reward only once it is
 /// owned), the frame on the gun in use, and a large preview of the selected gun with its price and the
 /// buy button it can or cannot use. Choosing an owned gun makes it the gun in use; buying one pays its
-/// price first. Every change of the gun in use is posted, so the battle re-equips the character.
+/// price first. Every change of the gun in use is posted, so the battle re-equips the character. A table
+/// longer than the grid's four cards is shown a page at a time (<see cref="GunPages"/>), opening on the
+/// page of the gun in use.
 /// </summary>
 public sealed class TabGunManager : Component
 {
     public const string Where = "popup shop";
-    public const string RewardGun = "0";
+    public const string RewardGun = GunTable.ChallengeReward;
 
     public Template? itemGunUiPrefab;
     public RectTransform? listGunContainer;
+    /// <summary>The grid's pages when the table holds more guns than one page shows.</summary>
+    public GunPages? pages;
     public Image? previewGun;
     public Text? textPreviewName;
     public Button? buttonCanBuy, buttonCannotBuy;
@@ -64,6 +68,7 @@ public sealed class TabGunManager : Component
             item.buttonBuy?.OnClick.AddListener(() => ItemGunUI_Click(clicked, item));
             items.Add(item);
         }
+        pages?.Show(items, items.FindIndex(i => i.id == inUse));
     }
 
     /// <summary>An owned gun becomes the gun in use (and the battle hears of it); any gun is previewed.</summary>
@@ -148,6 +153,7 @@ public sealed class TabGunManager : Component
         layout.CellSpacing = new Vector2(20f, 20f);
         layout.Columns = 2;
         manager.listGunContainer = grid;
+        manager.pages = GunPages.Create(grid);
         manager.itemGunUiPrefab = new Template("Item Gun UI", parent => ItemGunUI.Create(parent!).GameObject);
 
         var preview = ScreenKit.Panel(tab.Transform, "Preview", new Vector2(1f, 0.5f), new Vector2(390f, 420f), new Vector2(-30f, -30f), Color.FromHex("#2B3550"), 26f);

@@ -25,7 +25,7 @@ public abstract class ImpactBullet : Bullet
 
     protected override void OnCollisionEnter2D(Collision2D collision)
     {
-        if (!firing || IsTrampoline(collision.Collider)) return;
+        if (!firing || IsTrampoline(collision.HitCollider)) return;
         Explode();
     }
 

@@ -27,7 +27,7 @@ public sealed class Trampoline : Component
 
     protected override void OnCollisionEnter2D(Collision2D collision)
     {
-        var body = collision.Rigidbody;
+        var body = collision.HitRigidbody; // the body that landed on the trampoline
         if (body == null || collision.ContactCount == 0) return;
         var p = collision.GetContact(0).Point;
         var m = body.WorldCenterOfMass;

@@ -4,8 +4,8 @@ namespace Korvo.AdsSystem;
 
 /// <summary>
 /// The remote values the ads read (retry counts, reload rule, pacing, the ad configuration text). By default
-/// remote configuration answers for every key it has declared and the ads' declared defaults for the rest;
-/// tests and the lab set their own. One per engine runtime.
+/// the game's own (<see cref="RemoteConfigAdsValues"/>); tests may set the declared constants instead. One per
+/// engine runtime.
 /// </summary>
 public interface IAdsRemoteValues
 {
@@ -53,21 +53,41 @@ public sealed class DeclaredAdsRemoteValues : IAdsRemoteValues
     public string GetString(string key, string fallback) => values.TryGetValue(key, out var s) ? s : fallback;
 }
 
-/// <summary>Remote configuration's value for a key it has declared (fetched, else its default); the ads' declared default otherwise.</summary>
+/// <summary>
+/// The game's remote values for the ads, read the way each key is owned: a key the typed remote values declare
+/// (the pacing keys of the game's key table) reads there; every other key (the mediation's "retry_ad_time",
+/// "retry_ad_delay", "reload_ad_all", the ad configuration) reads through the older bootstrap's forgiving readers
+/// (<see cref="MyFirebase.GetRemoteConfigInt"/> and its siblings), which answer with the fetched and activated value,
+/// else the default the bootstrap installed in the service. A key the service holds nowhere (the bootstrap never ran,
+/// as in a scene opened without the boot) keeps the ads' declared constant, not the service's empty 0: so
+/// "retry_ad_time" reads 1 either way.
+/// </summary>
 public sealed class RemoteConfigAdsValues : IAdsRemoteValues
 {
     private readonly DeclaredAdsRemoteValues declared = new();
 
-    public int GetInt(string key, int fallback) =>
-        TryRemote(key, out var v) ? Convert.ToInt32(v, System.Globalization.CultureInfo.InvariantCulture) : declared.GetInt(key, fallback);
+    public int GetInt(string key, int fallback)
+    {
+        if (TryDeclared(key, out var v)) return Convert.ToInt32(v, System.Globalization.CultureInfo.InvariantCulture);
+        return InService(key) ? MyFirebase.GetRemoteConfigInt(key, declared.GetInt(key, fallback)) : declared.GetInt(key, fallback);
+    }
 
-    public float GetFloat(string key, float fallback) =>
-        TryRemote(key, out var v) ? Convert.ToSingle(v, System.Globalization.CultureInfo.InvariantCulture) : declared.GetFloat(key, fallback);
+    public float GetFloat(string key, float fallback)
+    {
+        if (TryDeclared(key, out var v)) return Convert.ToSingle(v, System.Globalization.CultureInfo.InvariantCulture);
+        return InService(key) ? MyFirebase.GetRemoteConfigFloat(key, declared.GetFloat(key, fallback)) : declared.GetFloat(key, fallback);
+    }
 
-    public string GetString(string key, string fallback) =>
-        TryRemote(key, out var v) ? Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture) ?? fallback : declared.GetString(key, fallback);
+    public string GetString(string key, string fallback)
+    {
+        if (TryDeclared(key, out var v)) return Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture) ?? fallback;
+        return InService(key) ? MyFirebase.GetRemoteConfigString(key, declared.GetString(key, fallback)) : declared.GetString(key, fallback);
+    }
 
-    private static bool TryRemote(string key, out object? value)
+    private static bool InService(string key) =>
+        Korvo.ServiceProviders.OutsideServices.Current.RemoteConfig.GetValue(key).Source != Korvo.ServiceProviders.RemoteValueSource.Static;
+
+    private static bool TryDeclared(string key, out object? value)
     {
         value = null;
         var defaults = Korvo.RemoteConfigSystem.RemoteConfigManager.defaultConfig;

@@ -8,7 +8,8 @@ using Korvo.ServiceProviders;
 /// The game's start-up of the analytics platform and its remote values: installs the defaults the ads code
 /// and the event log read, switches analytics collection on, fetches once, and offers forgiving readers.
 /// <para>The defaults go in first, before anything is awaited, so "retry_ad_time" reads 1 even when the
-/// dependency check never answers. <see cref="InitAsync"/> does not activate what it fetched: the boot does that
+/// dependency check never answers. Dependencies that are missing get one fix and a second check.
+/// <see cref="InitAsync"/> does not activate what it fetched: the boot does that
 /// once the call has ended or timed out. Continuations run on the main thread. The readers are culture-invariant;
 /// a value that is there but does not convert (or does not fit 32 bits) gives the caller's fallback and a warning.</para>
 /// </summary>
@@ -86,9 +87,7 @@ public sealed class MyFirebase : Component
         // Defaults first: readers get them even if nothing below ever answers.
         remote.SetDefaults(Defaults());
 
-        var check = await services.DependencyCheck.CheckAndFixDependenciesAsync();
-        if (check.Exception != null) Log.Error("Firebase: Could not resolve all Firebase dependencies: " + check.Exception.Message);
-        else if (check.Result != DependencyStatus.Available) Log.Error("Firebase: Could not resolve all Firebase dependencies: " + check.Result);
+        await CheckDependencies(services.DependencyCheck);
 
         services.Analytics.SetAnalyticsCollectionEnabled(true);
 
@@ -113,8 +112,51 @@ public sealed class MyFirebase : Component
                 Log.Info("Latest Fetch call still pending.");
                 break;
         }
-        Runtime.Current.Service<Flags>().Initialized = true;
-        return new RemoteConfigInfo(remote.LastFetchStatus, remote.LastFailureReason, remote.LastFetchTime);
+        var flags = Runtime.Current.Service<Flags>();
+        flags.Initialized = true;
+        var info = new RemoteConfigInfo(remote.LastFetchStatus, remote.LastFailureReason, remote.LastFetchTime);
+        var listeners = flags.OnFetched;
+        listeners?.Invoke(info);
+        return info;
+    }
+
+    /// <summary>
+    /// Called with the fetch's information when <see cref="InitAsync"/> has fetched (main thread). Listeners are
+    /// for the boot's wait only: <see cref="ClearCallback"/> drops them once the boot has gone on, so a fetch that
+    /// answers after the time-out calls nobody who already gave up on it.
+    /// </summary>
+    public static event Action<RemoteConfigInfo>? OnFetched
+    {
+        add => Runtime.Current.Service<Flags>().OnFetched += value;
+        remove => Runtime.Current.Service<Flags>().OnFetched -= value;
+    }
+
+    /// <summary>Drops every <see cref="OnFetched"/> listener; the boot calls it right after its wait for <see cref="InitAsync"/> ended.</summary>
+    public void ClearCallback()
+    {
+        var flags = Runtime.Current.Service<Flags>();
+        int n = flags.OnFetched?.GetInvocationList().Length ?? 0;
+        flags.OnFetched = null;
+        SimpleLog.Log("Firebase: callbacks cleared (" + n + ")");
+    }
+
+    /// <summary>
+    /// The dependencies: checked; when they are not there, a fix is tried and they are checked again. Only the
+    /// second check's outcome is logged ("Firebase: Resolve Firebase dependencies: " or the error "Firebase: Could
+    /// not resolve all Firebase dependencies: "); a first check that fails outright is that error at once.
+    /// </summary>
+    private static async Task CheckDependencies(IDependencyCheck dependencies)
+    {
+        const string Unresolved = "Firebase: Could not resolve all Firebase dependencies: ";
+        var check = await dependencies.CheckDependenciesAsync();
+        if (check.Exception != null) { Log.Error(Unresolved + check.Exception.Message); return; }
+        if (check.Result == DependencyStatus.Available) return;
+        var fix = await dependencies.FixDependenciesAsync();
+        if (fix.Exception != null) { Log.Error(Unresolved + fix.Exception.Message); return; }
+        var recheck = await dependencies.CheckDependenciesAsync();
+        if (recheck.Exception != null) Log.Error(Unresolved + recheck.Exception.Message);
+        else if (recheck.Result != DependencyStatus.Available) Log.Error(Unresolved + recheck.Result);
+        else Log.Info("Firebase: Resolve Firebase dependencies: " + recheck.Result);
     }
 
     public static int GetRemoteConfigInt(string key, int defaultValue)
@@ -143,5 +185,9 @@ public sealed class MyFirebase : Component
 
     private static void OnSceneLoaded(Scene scene) => SimpleLog.Log("Scene loaded: " + scene.Name + " (single)");
 
-    private sealed class Flags { public bool Initialized; }
+    private sealed class Flags
+    {
+        public bool Initialized;
+        public Action<RemoteConfigInfo>? OnFetched;
+    }
 }

@@ -134,8 +134,8 @@ public class CollisionCallbackTests
         var log = bullet.GameObject.AddComponent<ContactRecorder>();
         log.OnEnter = c =>
         {
-            if (immediate) GameObject.DestroyImmediate(c.OtherCollider.GameObject);
-            else GameObject.Destroy(c.OtherCollider.GameObject);
+            if (immediate) GameObject.DestroyImmediate(c.OwnCollider.GameObject);
+            else GameObject.Destroy(c.OwnCollider.GameObject);
         };
         var second = PhysicsScene.Ball(new Vector2(3, 4), 0.2f, "Second");
         s.Seconds(2);

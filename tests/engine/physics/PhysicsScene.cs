@@ -39,12 +39,12 @@ public sealed class ContactRecorder : Component
 
     protected override void OnCollisionEnter2D(Collision2D c)
     {
-        Events.Add("enter " + c.Collider.Name);
-        Enters.Add((c.Collider, c.RelativeVelocity, c.Contacts));
+        Events.Add("enter " + c.HitCollider.Name);
+        Enters.Add((c.HitCollider, c.RelativeVelocity, c.Contacts));
         OnEnter?.Invoke(c);
     }
 
-    protected override void OnCollisionExit2D(Collision2D c) => Events.Add("exit " + c.Collider.Name);
+    protected override void OnCollisionExit2D(Collision2D c) => Events.Add("exit " + c.HitCollider.Name);
     protected override void OnTriggerEnter2D(Collider2D other) => Events.Add("trigger enter " + other.Name);
     protected override void OnTriggerExit2D(Collider2D other) => Events.Add("trigger exit " + other.Name);
 }

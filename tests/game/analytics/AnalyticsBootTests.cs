@@ -26,7 +26,8 @@ public sealed class AnalyticsBootTests : IDisposable
         for (int i = 0; i < 3000 && !log.ContainsPart("playable at frame "); i++) { host.Step(); Thread.Sleep(1); }
         Assert.True(log.ContainsPart("playable at frame "), string.Join("\n", log.Texts.TakeLast(15)));
         Assert.Contains("Firebase: Success", log.Texts);
-        Assert.DoesNotContain(log.Texts, t => t.StartsWith("Boot: StartAdjust is not in this build") || t.StartsWith("Boot: OneSignal Init is not in this build"));
+        Assert.DoesNotContain(log.Texts, t => t.StartsWith("Boot: ", StringComparison.Ordinal) && t.Contains("is not in this build", StringComparison.Ordinal));
+        Assert.Contains("Firebase: callbacks cleared (0)", log.Texts);
         Assert.True(StandInJournal.Current.Flush(TimeSpan.FromSeconds(5)));
         string folder = StandInJournal.Current.FolderPath;
         Assert.Contains(JournalReader.Read(folder, "firebase"), e => e.Name == "load_game_done");

@@ -261,9 +261,10 @@ public class BattleScreensTests
     {
         using var f = new ScreenFixture();
         var item = ItemGunUI.Create(f.Screens.Popups.Transform);
-        item.SetGunRow(GameDataTable.GunTable.GetRowById("gun 3")!);
-        Assert.Equal("3000", item.textPriceCanBuy!.Value);
-        Assert.Equal("Shotgun", item.textName!.Value);
+        var row = GameDataTable.GunTable.GetRowById("gun 3")!;
+        item.SetGunRow(row);
+        Assert.Equal(row.Price.ToString(System.Globalization.CultureInfo.InvariantCulture), item.textPriceCanBuy!.Value);
+        Assert.Equal(row.Name, item.textName!.Value);
         Assert.NotNull(item.icon!.Texture);
 
         bool[] Parts() => new[] { item.priceCanBuy!.ActiveSelf, item.priceCannotBuy!.ActiveSelf, item.textName!.GameObject.ActiveSelf,

@@ -19,10 +19,11 @@ public abstract class AdsChainFixture : AdsFixture
     protected readonly RecordingAdGameEvents gameEvents = new();
     protected readonly List<ShowAdsInfo> shows = new();
 
-    protected AdsChainFixture()
+    /// <param name="declaredRemoteValues">false: the game's own remote values (remote configuration and the bootstrap's readers), not <see cref="remote"/>.</param>
+    protected AdsChainFixture(bool declaredRemoteValues = true)
     {
         AdsStandInSettings.Current = settings;
-        AdsRemoteValues.Current = remote;
+        if (declaredRemoteValues) AdsRemoteValues.Current = remote;
         AdGameEvents.Current = gameEvents;
         EventDispatcher.Persistent.RegisterListener<ShowAdsInfo>(AdsEventId.OnShow, shows.Add);
     }

@@ -30,6 +30,40 @@ public sealed class BootstrapTests : ServicesFixture
         Assert.Equal(1, log.Count("Init Firebase..."));
     }
 
+    [Theory]
+    // the check's answer, the fix's answer -> the calls made in order, the line logged (null: none), whether it is an error
+    [InlineData("ok", "ok", "check", null, false)]
+    [InlineData("fail", "ok", "check fix check", "Firebase: Resolve Firebase dependencies: Available", false)]
+    [InlineData("fail", "fail", "check fix check", "Firebase: Could not resolve all Firebase dependencies: UnavailableOther", true)]
+    [InlineData("fail", "timeout", "check fix", "Firebase: Could not resolve all Firebase dependencies: dependencies: the fix timed out", true)]
+    [InlineData("timeout", "ok", "check", "Firebase: Could not resolve all Firebase dependencies: dependencies: the dependency check timed out", true)]
+    public void Missing_dependencies_get_one_fix_and_a_second_check_before_the_fetch(string check, string fix, string calls, string? line, bool error)
+    {
+        UseSettings($$"""{ "dependencies": { "check": { "answer": "{{check}}" }, "fix": { "answer": "{{fix}}" } } }""");
+        var init = OnMainContext(() => MyFirebase.getInstance().InitAsync());
+        Assert.True(StepUntil(() => init.IsCompleted));
+        Assert.True(init.IsCompletedSuccessfully);
+        Assert.Equal(calls, string.Join(" ", Recorded("dependencies").Select(e => e.Kind)));
+        var said = log.Texts.Where(t => t.StartsWith("Firebase: Resolve", StringComparison.Ordinal) || t.StartsWith("Firebase: Could not", StringComparison.Ordinal)).ToList();
+        Assert.Equal(line == null ? Array.Empty<string>() : new[] { line }, said);
+        if (line != null) Assert.Equal(error, Errors.Contains(line));
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void ClearCallback_drops_the_fetch_listeners_so_a_late_fetch_calls_nobody(bool cleared, int calls)
+    {
+        UseSettings("""{ "remote_config": { "fetch": { "answer": "ok", "delay": 1 } } }""");
+        int heard = 0;
+        MyFirebase.OnFetched += _ => heard++;
+        var init = OnMainContext(() => MyFirebase.getInstance().InitAsync());
+        host.Step();
+        if (cleared) MyFirebase.getInstance().ClearCallback();
+        Assert.True(StepUntil(() => init.IsCompleted));
+        Assert.Equal(calls, heard);
+    }
+
     [Fact]
     public void A_check_that_never_answers_ends_the_start_up_failed_and_no_event_is_lost_at_quit()
     {
