@@ -71,7 +71,7 @@ public sealed class GamePause : Component
     {
         if (RestartLevel?.Invoke() != true)
         {
-            GameToast.Show(Texts.Of("pause_restart_refused", "The level is being decided: restart when it is over"));
+            GameToast.ShowKey("pause_restart_refused");
             return;
         }
         Resume();

@@ -141,15 +141,14 @@ public sealed class PausePopup : PopupScreen
         sliderMusic?.SetWithoutNotify(musicVolume);
         for (int i = 0; i < buttonLanguages.Count && i < Languages.Count; i++)
             buttonLanguages[i].GetComponent<Image>()!.Color = Languages[i].Code == LanguageManager.CurrentLanguage ? ScreenKit.Blue : ScreenKit.Grey;
-        if (txtVersion != null) txtVersion.Value = Texts.Format("pause_version", "Version {0}", Version());
+        txtVersion?.Localize("pause_version", Version());
     }
 
     private static void ShowToggle(Button? button, bool on)
     {
         if (button == null) return;
         button.GetComponent<Image>()!.Color = on ? ScreenKit.Green : ScreenKit.Grey;
-        var label = button.Transform.Find("Label")?.GameObject.GetComponent<Text>();
-        if (label != null) label.Value = on ? Texts.Of("pause_on", "On") : Texts.Of("pause_off", "Off");
+        button.Transform.Find("Label")?.GameObject.GetComponent<Text>()?.Localize(on ? "pause_on" : "pause_off");
     }
 
     public static PausePopup Create(Transform canvas)
@@ -157,13 +156,11 @@ public sealed class PausePopup : PopupScreen
         var (view, panel, group) = ScreenViews.Popup(canvas, "Pause UI", PanelSize);
         var p = panel.Transform;
         var top = new Vector2(0.5f, 1f);
-        Texts.Bind(ScreenKit.Label(p, "Title", "Paused", 50f, top, new Vector2(640f, 70f), new Vector2(0f, -24f), ScreenKit.Gold, bold: true), "pause_title");
+        ScreenKit.Label(p, "Title", "", 50f, top, new Vector2(640f, 70f), new Vector2(0f, -24f), ScreenKit.Gold, bold: true).Localize("pause_title");
 
         var ui = view.GameObject.AddComponent(new PausePopup { viewAnim = view, group = group });
-        ui.buttonResume = ScreenKit.Button(p, "Button Resume", "Resume", top, new Vector2(280f, 72f), new Vector2(-155f, -110f), ScreenKit.Green);
-        Texts.Bind(ui.buttonResume, "pause_resume");
-        ui.buttonRestart = ScreenKit.Button(p, "Button Restart", "Restart level", top, new Vector2(280f, 72f), new Vector2(155f, -110f), ScreenKit.Orange);
-        Texts.Bind(ui.buttonRestart, "pause_restart");
+        ui.buttonResume = ScreenKit.Button(p, "Button Resume", "pause_resume", top, new Vector2(280f, 72f), new Vector2(-155f, -110f), ScreenKit.Green);
+        ui.buttonRestart = ScreenKit.Button(p, "Button Restart", "pause_restart", top, new Vector2(280f, 72f), new Vector2(155f, -110f), ScreenKit.Orange);
 
         ui.buttonSound = Row(p, "Sound", "pause_sound", -215f);
         ui.sliderSound = SettingSlider.Create(p, "Slider Sound", top, 250f, new Vector2(175f, -207f));
@@ -173,9 +170,9 @@ public sealed class PausePopup : PopupScreen
         RowLabel(p, "Language", "pause_language", -375f);
         for (int i = 0; i < Languages.Count; i++)
         {
-            var (code, name) = Languages[i];
-            // Each language is named in itself, whatever the language shown.
-            var b = ScreenKit.Button(p, "Button Language " + code, name, top, new Vector2(190f, 56f), new Vector2(-10f + i * 205f, -367f), ScreenKit.Grey, () => ui.OnButtonLanguage(code));
+            var code = Languages[i].Code;
+            // Each language is named in itself, whatever the language shown (its key has the same text in every column).
+            var b = ScreenKit.Button(p, "Button Language " + code, "language_name_" + code, top, new Vector2(190f, 56f), new Vector2(-10f + i * 205f, -367f), ScreenKit.Grey, () => ui.OnButtonLanguage(code));
             ui.buttonLanguages.Add(b);
         }
         ui.buttonFullScreen = Row(p, "Full Screen", "pause_full_screen", -455f);
@@ -187,9 +184,9 @@ public sealed class PausePopup : PopupScreen
     private static Button Row(Transform panel, string name, string key, float y)
     {
         RowLabel(panel, name, key, y);
-        return ScreenKit.Button(panel, "Button " + name, "On", new Vector2(0.5f, 1f), new Vector2(120f, 56f), new Vector2(-60f, y + 8f), ScreenKit.Green);
+        return ScreenKit.Button(panel, "Button " + name, "pause_on", new Vector2(0.5f, 1f), new Vector2(120f, 56f), new Vector2(-60f, y + 8f), ScreenKit.Green);
     }
 
     private static void RowLabel(Transform panel, string name, string key, float y) =>
-        Texts.Bind(ScreenKit.Label(panel, "Label " + name, name, 30f, new Vector2(0.5f, 1f), new Vector2(200f, 56f), new Vector2(-225f, y + 8f), alignment: TextAnchor.MiddleLeft), key);
+        ScreenKit.Label(panel, "Label " + name, "", 30f, new Vector2(0.5f, 1f), new Vector2(200f, 56f), new Vector2(-225f, y + 8f), alignment: TextAnchor.MiddleLeft).Localize(key);
 }
