@@ -19,7 +19,6 @@ public static class Program
             DataDirVariable = DataDirVariable,
             ProgramName = "shooter",
             WindowTitle = "Bazooka Ragdoll",
-            Languages = new[] { "en", "vi" },
             Flags = flags.Table(),
             Check = flags.Check,
             BootScene = Game.Boot.BootScene.SceneName,

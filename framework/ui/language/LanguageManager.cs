@@ -27,8 +27,11 @@ public static class LanguageManager
     private static bool reportedUnavailable, reportedInstalling;
     private static readonly HashSet<(LanguageGroup, string)> reportedMissing = new();
 
-    /// <summary>Loads a picture from a resource path (the host may install a real loader); null when none.</summary>
-    public static Func<string, object?> PictureLoader { get; set; } = _ => null;
+    /// <summary>
+    /// Loads a picture from a resource path ("Korvo/Language Image/SpriteUI/en/flag"): by default a PNG of the
+    /// engine's resource folder as a texture, null when there is none (an unreadable one is logged by name).
+    /// </summary>
+    public static Func<string, object?> PictureLoader { get; set; } = path => Resources.Exists(path) ? Resources.LoadTexture(path) : null;
 
     public static string CurrentLanguage
     {
