@@ -47,7 +47,7 @@ public static class AnalyticsLogEventLibrary
     /// Whether the analytics services run. A scene opened without the boot (--scene GameScene, --replay)
     /// has none: its events are dropped with one line a run, instead of an error at every aim and shot.
     /// </summary>
-    public static bool Started()
+    internal static bool Started()
     {
         if (AnalyticsManager.Instance != null) return true;
         var notice = Runtime.Current.Service<NotStartedNotice>();
