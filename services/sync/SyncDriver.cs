@@ -50,6 +50,9 @@ public sealed class SyncDriver : Component
     /// <summary>Sets the server this run talks to (the --server flag); without one <see cref="StartAfterLogin"/> does nothing.</summary>
     public static void Configure(string? serverUrl) => Runtime.Current.SetService(new SyncSettings { ServerUrl = serverUrl });
 
+    /// <summary>The server set by <see cref="Configure"/>, or null.</summary>
+    public static string? ConfiguredServer => Runtime.Current.TryGetService<SyncSettings>(out var s) ? s!.ServerUrl : null;
+
     /// <summary>The one call the boot makes after login: starts the driver for the configured server, or returns null when none is.</summary>
     public static SyncDriver? StartAfterLogin()
     {
