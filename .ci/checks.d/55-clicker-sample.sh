@@ -5,6 +5,8 @@
 # switch's choice kept too.
 set -uo pipefail
 mkdir -p out
+dotnet run --project tools/language -- --source samples/clicker/languages --content samples/clicker/content --check > out/clicker-language-db.log 2>&1 \
+  || { echo "the clicker's language database differs from samples/clicker/languages"; cat out/clicker-language-db.log; exit 1; }
 dotnet build -c Release samples/clicker/Clicker.csproj > out/clicker-build.log 2>&1 || { echo "the clicker did not build"; tail -20 out/clicker-build.log; exit 1; }
 home=$(mktemp -d); trap 'rm -rf "$home"' EXIT
 data="$home/.local/share/KorvoClicker"; mkdir -p "$data"
