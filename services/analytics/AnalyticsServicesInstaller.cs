@@ -5,6 +5,7 @@ using Korvo.FirebaseServices;
 using Korvo.RemoteConfigSystem;
 using Korvo.ServiceProviders;
 using Korvo.StandIns;
+using Korvo.Studio;
 using Korvo.ThreadUtilitySystem;
 
 namespace Korvo.AnalyticsSystem;
@@ -14,9 +15,10 @@ namespace Korvo.AnalyticsSystem;
 /// <list type="number">
 /// <item>the main-thread queue and the stand-ins' journal (so pause and quit flush it);</item>
 /// <item>the platform start-up (<see cref="FirebaseManager"/>), which starts its dependency check;</item>
-/// <item>the remote values' manager, with the game's key table declared at once (reads before the fetch get
-/// the defaults) and its fetch hooked to the end of the start-up;</item>
-/// <item>the analytics manager with its two analysts, the platform's first;</item>
+/// <item>the remote values' manager, with the keys and defaults the game declares (<c>declaredDefaults</c>) at once
+/// (reads before the fetch get the defaults; no other game's keys) and its fetch hooked to the end of the start-up;</item>
+/// <item>the analytics manager with its two analysts, the platform's first, and the studio's third when the run
+/// has a backend (<see cref="StudioAnalytics"/>);</item>
 /// <item>the older bootstrap (<see cref="MyFirebase"/>), whose InitAsync the boot runs later.</item>
 /// </list>
 /// Main thread; idempotent: a second call returns the objects of the first. The boot calls it first of all.
@@ -25,7 +27,7 @@ public static class AnalyticsServicesInstaller
 {
     public sealed record Installed(FirebaseManager Init, RemoteConfigManager RemoteConfig, AnalyticsManager Analytics);
 
-    public static Installed Install(ServiceBuildValues? build = null)
+    public static Installed Install(ServiceBuildValues? build = null, IReadOnlyDictionary<string, object>? declaredDefaults = null)
     {
         if (build != null) ServiceBuildValues.Install(build);
         ThreadUtility.AutoInstall();
@@ -40,7 +42,7 @@ public static class AnalyticsServicesInstaller
             var go = new GameObject(RemoteConfigManager.ObjectName);
             remote = go.AddComponent<RemoteConfigManager>();
             GameObject.DontDestroyOnLoad(go);
-            RemoteConfigManager.AddListDefaultConfig(GameConfigLibrary.defaultConfig);
+            if (declaredDefaults != null) RemoteConfigManager.AddListDefaultConfig(declaredDefaults);
         }
 
         var analytics = AnalyticsManager.Instance;
@@ -50,6 +52,7 @@ public static class AnalyticsServicesInstaller
             analytics = go.AddComponent<AnalyticsManager>();
             analytics.listAnalyst.Add(go.AddComponent<FirebaseAnalyst>());
             analytics.listAnalyst.Add(go.AddComponent<EngineAnalyst>());
+            StudioAnalytics.Install(analytics);
         }
 
         MyFirebase.getInstance();

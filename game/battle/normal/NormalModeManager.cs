@@ -12,6 +12,7 @@ using Game.Screens;
 using GameDataTable;
 using Korvo.EventDispatcherSystem;
 using UserActionHistory;
+using Korvo.Language;
 
 namespace Game.Battle;
 
@@ -155,7 +156,7 @@ public sealed partial class NormalModeManager : Component
         hudBullet?.SetNumberBullet(numBerBullet);
 
         Log.Info("currentLevel " + currentLevel.ToString(CultureInfo.InvariantCulture));
-        txtLevelInfo?.SetText("Level " + currentLevel.ToString(CultureInfo.InvariantCulture));
+        txtLevelInfo?.Localize("hud_level", currentLevel);
 
         int layout = CurrentLayout;
         levelInfo = Build(layout);
@@ -170,7 +171,7 @@ public sealed partial class NormalModeManager : Component
             numBerBullet = LevelOrder.BulletAllowance(1);
             hudBullet?.SetBulletRemaining(numBerBullet);
             hudBullet?.SetNumberBullet(numBerBullet);
-            txtLevelInfo?.SetText("Level 1");
+            txtLevelInfo?.Localize("hud_level", 1);
             levelInfo = Build(1);
         }
         if (levelInfo == null)
@@ -475,7 +476,13 @@ public sealed partial class NormalModeManager : Component
         HUDSetting?.SetActive(setting);
     }
 
-    private void RefreshMoney() => txtMoney?.SetText(((long)MoneyDI.Coin).ToString(CultureInfo.InvariantCulture));
+    private void RefreshMoney()
+    {
+        long coins = (long)MoneyDI.Coin;
+        var counter = txtMoney?.GetComponent<CoinCounter>();
+        if (counter != null) counter.CountTo(coins);
+        else txtMoney?.SetText(coins.ToString(CultureInfo.InvariantCulture));
+    }
 
     private static string Seconds(float t) => t.ToString("0.###", CultureInfo.InvariantCulture);
 }
