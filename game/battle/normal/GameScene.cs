@@ -48,6 +48,13 @@ public static class GameScene
             else if (options.Level.HasValue) LevelDI.setCurrentLevel(options.Level.Value);
             options.Setup?.Apply();
         }
+        // Opened without the boot (scripted runs) but with a backend (--server): analytics and sync start as the
+        // boot starts them, so such a run reports and syncs like a played one. Without a backend nothing changes.
+        if (Korvo.Sync.SyncDriver.ConfiguredServer != null)
+        {
+            Game.Analytics.AnalyticsInstaller.Install();
+            if (SaveUltra.IsLoggedIn()) Korvo.Sync.SyncDriver.StartAfterLogin();
+        }
         if (options.AdsAnswer is ShowAdsResult answer) Korvo.AdsSystem.StandIns.AdsStandInSettings.Current = Korvo.AdsSystem.StandIns.AdsStandInSettings.Answering(answer);
         PopupAds.InstallIfMissing(Game.Ads.FacadePopupAds.Start);
         GameToast.InstallForRecords();
