@@ -65,6 +65,8 @@ public sealed class WindowHost : IDisposable
     public Action<int, InputState>? ScriptedInput { get; set; }
     /// <summary>Called after each engine frame with its index (for automation).</summary>
     public Action<int>? AfterFrame { get; set; }
+    /// <summary>When set, every frame is written to it with what it did besides drawing (see <see cref="FrameLog"/>).</summary>
+    public FrameLog? FrameLog { get; set; }
 
     /// <summary>
     /// Play starts now: frames that begin more than a second later count for <see cref="FrameStats.WorstAfterFirstSecondMs"/>.
@@ -150,45 +152,64 @@ public sealed class WindowHost : IDisposable
         int worstPlayFrame = -1;
         int frame = 0;
         bool quitting = false;
-        while (!quitting)
+        bool sceneBuilt = false;
+        Action<Scene> onLoaded = _ => sceneBuilt = true;
+        runtime.Scenes.SceneLoaded += onLoaded;
+        int jitBefore = (int)System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true), gcBefore = GC.CollectionCount(0);
+        int uploadsBefore = textures.Uploads, layoutsBefore = ui?.LayoutsMade ?? 0;
+        try
         {
-            bool closeAsked = Raylib.WindowShouldClose() || runtime.Application.QuitRequested;
-            bool last = closeAsked || (maxFrames.HasValue && frame >= maxFrames.Value - 1);
-            bool playFrame = wall.Elapsed.TotalMilliseconds - playStartMs > SettleAfterPlayStartMs;
-            sw.Restart();
-            ApplyPace();
-            runtime.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            FeedInput(frame);
-            Notify();
-            float dt = options.FixedDelta ?? (frame == 0 ? 1f / options.TargetFps : Raylib.GetFrameTime());
-            Raylib.BeginDrawing();
-            // Mirrored objects (a figure facing left) reverse their triangles' winding: draw both faces.
-            Rlgl.DisableBackfaceCulling();
-            var beforeUpdate = sw.Elapsed.TotalMilliseconds;
-            drawMs = 0;
-            runtime.Frame(dt, dt);
-            audio?.Update();
-            updateTotal += sw.Elapsed.TotalMilliseconds - beforeUpdate - drawMs;
-            drawTotal += drawMs;
-            // Measured before the screenshot: writing a PNG is automation, not the game's work.
-            double work = sw.Elapsed.TotalMilliseconds;
-            if (last && screenshotPath != null) SaveScreenshot(screenshotPath);
-            workTotal += work;
-            worst = Math.Max(worst, work);
-            if (playFrame && work > worstPlay) { worstPlay = work; worstPlayFrame = frame; }
-            // Presenting renders the batched triangles and waits for the frame pace (target fps or vsync).
-            double beforePresent = sw.Elapsed.TotalMilliseconds;
-            Raylib.EndDrawing();
-            presentTotal += sw.Elapsed.TotalMilliseconds - beforePresent;
-            textures.EndFrame();
-            AfterFrame?.Invoke(frame);
-            frame++;
-            if (last)
+            while (!quitting)
             {
-                if (closeAsked || maxFrames.HasValue) runtime.NotifyQuit();
-                quitting = true;
+                bool closeAsked = Raylib.WindowShouldClose() || runtime.Application.QuitRequested;
+                bool last = closeAsked || (maxFrames.HasValue && frame >= maxFrames.Value - 1);
+                bool playFrame = wall.Elapsed.TotalMilliseconds - playStartMs > SettleAfterPlayStartMs;
+                sw.Restart();
+                FrameLog?.FrameStart(frame);
+                ApplyPace();
+                runtime.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                FeedInput(frame);
+                Notify();
+                float dt = options.FixedDelta ?? (frame == 0 ? 1f / options.TargetFps : Raylib.GetFrameTime());
+                Raylib.BeginDrawing();
+                // Mirrored objects (a figure facing left) reverse their triangles' winding: draw both faces.
+                Rlgl.DisableBackfaceCulling();
+                var beforeUpdate = sw.Elapsed.TotalMilliseconds;
+                drawMs = 0;
+                runtime.Frame(dt, dt);
+                audio?.Update();
+                double lastUpdateMs = sw.Elapsed.TotalMilliseconds - beforeUpdate - drawMs, lastDrawMs = drawMs;
+                updateTotal += lastUpdateMs;
+                drawTotal += lastDrawMs;
+                // Measured before the screenshot: writing a PNG is automation, not the game's work.
+                double work = sw.Elapsed.TotalMilliseconds;
+                if (last && screenshotPath != null) SaveScreenshot(screenshotPath);
+                workTotal += work;
+                worst = Math.Max(worst, work);
+                if (playFrame && work > worstPlay) { worstPlay = work; worstPlayFrame = frame; }
+                // Presenting renders the batched triangles and waits for the frame pace (target fps or vsync).
+                double beforePresent = sw.Elapsed.TotalMilliseconds;
+                Raylib.EndDrawing();
+                presentTotal += sw.Elapsed.TotalMilliseconds - beforePresent;
+                textures.EndFrame();
+                if (FrameLog != null)
+                {
+                    int jit = (int)System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true), gc = GC.CollectionCount(0), layouts = ui?.LayoutsMade ?? 0;
+                    var extra = new FrameLog.Extra(gc - gcBefore, jit - jitBefore, textures.Uploads - uploadsBefore, layouts - layoutsBefore, sceneBuilt);
+                    FrameLog.Record(frame, wall.Elapsed.TotalMilliseconds, lastUpdateMs, lastDrawMs, sw.Elapsed.TotalMilliseconds - beforePresent, extra, runtime.Scenes.Active.Name);
+                    (jitBefore, gcBefore, uploadsBefore, layoutsBefore) = (jit, gc, textures.Uploads, layouts);
+                }
+                sceneBuilt = false;
+                AfterFrame?.Invoke(frame);
+                frame++;
+                if (last)
+                {
+                    if (closeAsked || maxFrames.HasValue) runtime.NotifyQuit();
+                    quitting = true;
+                }
             }
         }
+        finally { runtime.Scenes.SceneLoaded -= onLoaded; }
         int n = Math.Max(1, frame);
         return new FrameStats(frame, wall.Elapsed.TotalMilliseconds / n, workTotal / n, worst, updateTotal / n, drawTotal / n, presentTotal / n)
         {

@@ -27,6 +27,8 @@ public static class WindowLoop
             return ExitCodes.NoWindow;
         }
         if (script != null) window.ScriptedInput = script.Feed;
+        using var frameLog = options.FrameLogPath != null ? new FrameLog(options.FrameLogPath) : null;
+        window.FrameLog = frameLog;
         if (app.BootScene != null && first == app.BootScene)
         {
             window.HoldPlayClock();
@@ -41,6 +43,7 @@ public static class WindowLoop
             var stats = window.Run(options.Frames, options.ScreenshotPath);
             Console.WriteLine(FormattableString.Invariant(
                 $"frames {stats.Frames}: frame {stats.MeanFrameMs:0.00} ms, work {stats.MeanWorkMs:0.00} ms (update {stats.MeanUpdateMs:0.00}, draw {stats.MeanDrawMs:0.00}), worst {stats.WorstWorkMs:0.00} ms (after the first second of play {stats.WorstAfterFirstSecondMs:0.00} ms, frame {stats.WorstAfterFirstSecondFrame}), present {stats.MeanPresentMs:0.00} ms; drawn {window.WorldDrawn} renderers, {window.UiDrawn} UI graphics"));
+            if (frameLog != null) Console.WriteLine(frameLog.Summary());
             return ExitCodes.Ok;
         }
         finally { StartupStages.Marked -= onStage; }
