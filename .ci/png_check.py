@@ -1,4 +1,9 @@
-"""Fails unless the PNG exists and shows a real picture (many distinct colours, not one flat fill)."""
+"""Fails unless the PNG exists and shows a real picture (many distinct colours, not one flat fill).
+
+Usage: png_check.py PNG [--colours RRGGBB,RRGGBB,...]
+With --colours, each colour given must also cover a patch of the picture (at least 20 of the pixels sampled on
+a 4-pixel grid, each channel within 8): e.g. the HUD's orange and gold, which a screen that failed to build
+its HUD lacks even when it is not blank."""
 import struct, sys, zlib
 
 def pixels(path):
@@ -37,12 +42,27 @@ def pixels(path):
         out.append(bytes(line)); prev = line
     return w, h, bpp, out
 
-w, h, bpp, rows = pixels(sys.argv[1])
+args = sys.argv[1:]
+wanted = []
+if len(args) == 3 and args[1] == '--colours':
+    wanted = [bytes.fromhex(c) for c in args[2].split(',')]
+elif len(args) != 1:
+    raise SystemExit("usage: png_check.py PNG [--colours RRGGBB,RRGGBB,...]")
+path = args[0]
+w, h, bpp, rows = pixels(path)
 colours = set()
+counts = [0] * len(wanted)
 for y in range(0, h, 4):
     r = rows[y]
     for x in range(0, w, 4):
-        colours.add(r[x * bpp:x * bpp + 3])
-print(f"{sys.argv[1]}: {w}x{h}, {len(colours)} distinct colours sampled")
+        px = r[x * bpp:x * bpp + 3]
+        colours.add(px)
+        for i, c in enumerate(wanted):
+            if all(abs(px[k] - c[k]) <= 8 for k in range(3)):
+                counts[i] += 1
+print(f"{path}: {w}x{h}, {len(colours)} distinct colours sampled")
 if w < 320 or h < 200 or len(colours) < 16:
     raise SystemExit("the picture looks blank")
+missing = [f"#{c.hex()} ({n} pixels)" for c, n in zip(wanted, counts) if n < 20]
+if missing:
+    raise SystemExit("colours missing from the picture: " + ", ".join(missing))

@@ -19,12 +19,12 @@ public static class Program
             DataDirVariable = DataDirVariable,
             ProgramName = "shooter",
             WindowTitle = "Bazooka Ragdoll",
-            Languages = new[] { "en", "vi" },
             Flags = flags.Table(),
             Check = flags.Check,
             BootScene = Game.Boot.BootScene.SceneName,
             Command = o =>
-                flags.AnalyticsCheck ? Game.Analytics.AnalyticsCheck.Run(o.DataDir, o.Seed, Console.Out)
+                flags.Version ? PrintVersion()
+                : flags.AnalyticsCheck ? Game.Analytics.AnalyticsCheck.Run(o.DataDir, o.Seed, Console.Out)
                 : flags.Records ? Game.Records.RecordsCommand.Run(o.DataDir, o.Frames ?? 0, o.Seed, Console.Out)
                 : null,
             Prepare = (_, o) =>
@@ -40,5 +40,11 @@ public static class Program
             BeforeWindow = Game.Boot.StartupWarmUp.Begin,
             WindowOpened = _ => Game.Audio.GameAudio.Install(),
         });
+    }
+
+    private static int PrintVersion()
+    {
+        Console.WriteLine("shooter " + Engine.ProductVersion.Read(typeof(Program).Assembly));
+        return ExitCodes.Ok;
     }
 }

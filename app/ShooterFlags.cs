@@ -16,6 +16,7 @@ public sealed class ShooterFlags
     public bool AdsResultGiven { get; private set; }
     public Game.Battle.GameSetup? Setup { get; private set; }
     public string? ReplayFile { get; private set; }
+    public bool Version { get; private set; }
     /// <summary>The recording --replay named, once the program has loaded it against this build's levels.</summary>
     public Game.Replays.ShotRecording? Replay { get; set; }
 
@@ -28,6 +29,7 @@ public sealed class ShooterFlags
         new AppFlag("--ads-result", "R", "what the stand-in ads answer: finished, skipped or failed (default failed: no ad, no reward)", (_, v) => ReadAdsResult(v!)),
         new AppFlag("--setup", "TEXT", "prepare a scratch player first, e.g. \"level=12,coins=900,gun=gun 2\" (needs --data-dir)", (o, v) => ReadSetup(o, v!)),
         AppFlag.Text("--replay", "FILE", "play a recorded battle (data folder \"replays\") on the stepped 60 Hz clock", (o, v) => { ReplayFile = v; o.FixedStep = true; }),
+        AppFlag.Switch("--version", "print the program's version and exit", _ => Version = true),
     };
 
     /// <summary>Reads a command line as the host does: the standard flags, these, then <see cref="Check"/>.</summary>

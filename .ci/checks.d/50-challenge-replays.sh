@@ -42,7 +42,7 @@ d=$(mktemp -d)
 log=$(run --headless --scene GameScene --data-dir "$d" --setup "coins=2000" --input content/replays/shop-buy-two.txt --frames 260)
 rec=$(run --records --data-dir "$d")
 expect "shop: success toast" "$(echo "$log" | grep -c 'Toast: Buy gun success!')" "1"
-expect "shop: failed toast" "$(echo "$log" | grep -c 'Toast: Buy gun failed!')" "1"
+expect "shop: not enough coins toast" "$(echo "$log" | grep -c 'Toast: ban khong du coin')" "1"
 expect "shop: coins" "$(echo "$rec" | value coin)" "500"
 expect "shop: guns" "$(echo "$rec" | value guns)" "gun 1,gun 2"
 expect "shop: gun in use" "$(echo "$rec" | value gun_using)" "gun 2"

@@ -32,7 +32,10 @@ public static class Wire
         }
         catch (JsonException e)
         {
-            return (null, Error(400, "invalid", FieldOf(e.Path), "the body is not valid JSON of this request's form"));
+            string field = FieldOf(e.Path);
+            return (null, e.Message.Contains("uplicate", StringComparison.Ordinal)
+                ? Error(400, "invalid", field, $"{field} appears more than once; a key may appear once in an object")
+                : Error(400, "invalid", field, "the body is not valid JSON of this request's form (numbers as numbers, texts as strings)"));
         }
     }
 

@@ -48,6 +48,15 @@ public sealed class ResourceFolder
         catch (Exception e) { Log.Error($"Resource '{name}' could not be read: {e.Message}"); return null; }
     }
 
+    /// <summary>A PNG picture of the folder as a texture; null (the reason logged, naming it) when it is missing or cannot be read.</summary>
+    public Texture2D? LoadTexture(string name)
+    {
+        var bytes = LoadBytes(name);
+        if (bytes == null) return null;
+        try { return PngReader.Read(bytes, name); }
+        catch (InvalidDataException e) { Log.Error(e.Message); return null; }
+    }
+
     public string? LoadText(string name)
     {
         var bytes = LoadBytes(name);
@@ -88,6 +97,7 @@ public static class Resources
     private static ResourceFolder R => Runtime.Current.Resources;
     public static byte[]? LoadBytes(string name) => R.LoadBytes(name);
     public static string? LoadText(string name) => R.LoadText(name);
+    public static Texture2D? LoadTexture(string name) => R.LoadTexture(name);
     public static T? LoadJson<T>(string name) where T : class => R.LoadJson<T>(name);
     public static bool Exists(string name) => R.Exists(name);
 }

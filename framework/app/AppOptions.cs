@@ -35,8 +35,11 @@ public sealed class AppOptions
     public string? BootScene { get; init; }
     public TimeSpan BootLimit { get; init; } = TimeSpan.FromSeconds(30);
 
-    /// <summary>The language codes the game offers, the first the fallback (every code has a column in its language database).</summary>
-    public IReadOnlyList<string> Languages { get; init; } = new[] { "en" };
+    /// <summary>
+    /// The language codes the game offers, the first the fallback (every code has a column in its language database);
+    /// null: the "languages" of the game's language setting (Korvo/Database/LanguageManagerSetting.json).
+    /// </summary>
+    public IReadOnlyList<string>? Languages { get; init; }
 
     /// <summary>The game's own flags, after the standard ones.</summary>
     public IReadOnlyList<AppFlag> Flags { get; init; } = Array.Empty<AppFlag>();

@@ -22,7 +22,7 @@ public static class KorvoApp
     public static int Run(string[] args, AppOptions app)
     {
         ProductIdentity.Current = new ProductIdentity(app.ProductName, app.DataDirVariable);
-        Language.LanguageTables.Offer(app.Languages);
+        if (app.Languages != null) Language.LanguageTables.Offer(app.Languages);
         var options = LaunchOptions.Parse(args, app.Flags);
         if (options.Help) { Console.WriteLine(LaunchOptions.Usage(app.Program, app.Flags)); return ExitCodes.Ok; }
         if (options.IsValid && app.Check?.Invoke(options) is string refused) options.Errors.Add(refused);

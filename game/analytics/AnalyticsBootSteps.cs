@@ -1,5 +1,6 @@
 using ExternalModules.AdjustTracking;
 using Game.Boot;
+using Korvo.FirebaseServices;
 using Korvo.ServiceProviders;
 
 namespace Game.Analytics;

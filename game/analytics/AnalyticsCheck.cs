@@ -7,6 +7,7 @@ using Game.Records;
 using Korvo.AnalyticsSystem;
 using Korvo.RemoteConfigSystem;
 using Korvo.SaveUltraSystem;
+using Korvo.FirebaseServices;
 using Korvo.ServiceProviders;
 using Korvo.StandIns;
 

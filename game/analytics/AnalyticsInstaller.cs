@@ -28,7 +28,11 @@ public static class AnalyticsInstaller
             AdjustSecrets = configs?.AdjustSecrets?.Select(v => (long)v).ToArray() ?? Array.Empty<long>(),
             EnableAdjust = Constants.ENABLE_ADJUST,
             AppVersionCode = Constants.APP_VERSION_CODE,
-        });
+            IronSrcKey = configs?.IronSrcKey ?? "",
+            AppLovinKey = configs?.AppLovinKey ?? "",
+            EngineAdsAndroidId = Constants.ENGINE_GAME_ID_ANDROID,
+            EngineAdsIOSId = Constants.ENGINE_GAME_ID_IOS,
+        }, GameConfigLibrary.defaultConfig);
         if (GameObject.Find(MoneyLoggerObjectName) == null)
         {
             var go = new GameObject(MoneyLoggerObjectName);

@@ -59,11 +59,7 @@ public static class BootScene
     /// <summary>The kept-alive services of the run; each is a single instance, and a second copy destroys itself.</summary>
     public static void CreateServices()
     {
-        BootSeams.Run("view timer", () => _ = ViewTimer.Instance);
-        BootSeams.Run("view registry", () => _ = ViewResources.Instance);
-        BootSeams.Run("toast host", () => _ = ToastMultiple.Instance);
-        BootSeams.Run("persistent event dispatcher", () => _ = EventDispatcher.Persistent);
-        BootSeams.Run("store service", () => _ = SaveUltraService.Instance);
+        Korvo.App.StartupSteps.CreateServices();
         BootSeams.Run("analytics services", BootSeams.InstallAnalytics);
     }
 

@@ -69,22 +69,5 @@ public static class BootSeams
         (InstallAnalytics, IronSourceInitSdk, AppLovinInitSdk, LoadAdsConfig, SetUpAds, BattlePlaying);
 
     /// <summary>Runs a step; a missing one logs that it was skipped. False when it threw (logged with its name).</summary>
-    public static bool Run(string step, Action? action)
-    {
-        if (action == null)
-        {
-            Log.Info($"Boot: {step} is not in this build; skipped");
-            return true;
-        }
-        try
-        {
-            action();
-            return true;
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, $"Boot step '{step}'");
-            return false;
-        }
-    }
+    public static bool Run(string step, Action? action) => Korvo.App.StartupSteps.Run(step, action);
 }

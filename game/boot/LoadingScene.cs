@@ -34,7 +34,7 @@ namespace Code;
 /// </summary>
 public sealed class LoadingScene : Component
 {
-    public const string LoginUser = "guest";
+    public const string LoginUser = Korvo.App.StartupSteps.GuestUser;
     public const int FramesBeforeCurtain = 15;
     public const float RemoteConfigWaitSeconds = 3f;
 
@@ -119,11 +119,7 @@ public sealed class LoadingScene : Component
 
     protected override void OnDestroy() => Application.State.RunUnpaced = false;
 
-    public TokenWait<bool> Login()
-    {
-        try { return SaveUltra.LoginAsync(LoginUser, SaveUltra.PassHolder.GetPassword("UserData: " + LoginUser), true); }
-        catch (Exception e) { return TokenWait<bool>.CreateFinished(e); }
-    }
+    public TokenWait<bool> Login() => Korvo.App.StartupSteps.Login(LoginUser);
 
     /// <summary>
     /// The analytics bootstrap (at most <see cref="Constants.FIREBASE_LOAD_TIMEOUT"/> seconds of the engine's real
@@ -168,11 +164,7 @@ public sealed class LoadingScene : Component
     /// <summary>Starts the language database's asynchronous install in the stored language ("my_localize", checked), unless a flag chose one.</summary>
     public static void StartLanguage()
     {
-        BootSeams.Run("language", () =>
-        {
-            if (!LanguageManager.HasStartLanguage) LanguageManager.SetStartLanguage(LanguageManager.CheckedCode(GamePlayerPrefs.GetLocalize(), "the stored preference \"my_localize\""));
-            LanguageManager.InstallAsync();
-        });
+        Korvo.App.StartupSteps.StartLanguage(GamePlayerPrefs.GetLocalize, "the stored preference \"my_localize\"");
     }
 
     private void Step()

@@ -16,7 +16,7 @@ namespace Game.Hints;
 /// </summary>
 public sealed class HintOffer : Component
 {
-    public const string Caption = "Hint";
+    public const string CaptionKey = "hud_hint";
     public const string ObjectName = "Hint Offer";
     public const string Where = "hud hint";
     public const string Reason = "hint shot";
@@ -42,7 +42,7 @@ public sealed class HintOffer : Component
 
     public static HintOffer Attach(NormalModeManager manager, BattleScreens screens)
     {
-        var b = ScreenKit.Button(screens.Hud.Transform, "Button Hint", Caption, new Vector2(0f, 1f), Size, new Vector2(24f, -110f), ScreenKit.Orange);
+        var b = ScreenKit.Button(screens.Hud.Transform, "Button Hint", CaptionKey, new Vector2(0f, 1f), Size, new Vector2(24f, -110f), ScreenKit.Orange);
         var ghost = ScreenKit.Group(screens.Hud.Transform, "Hint Ghost");
         // On an object of its own: it keeps watching the level while the button and the ghost are hidden.
         var offer = new GameObject(ObjectName).AddComponent(new HintOffer { manager = manager, button = b, book = HintBook.Load(), ghost = ghost });

@@ -11,9 +11,9 @@ namespace Game.Replays;
 /// </summary>
 public sealed class ReplayButton : Component
 {
-    public const string Caption = "Replay";
-    /// <summary>At the popup's right edge under its title, above the rows.</summary>
-    public static readonly Vector2 Size = new(150f, 50f), At = new(-20f, -150f);
+    public const string CaptionKey = "hud_replay";
+    /// <summary>Inside the card's top-right corner, on the level's line under the title, clear of the rows and the coins.</summary>
+    public static readonly Vector2 Size = new(140f, 44f), At = new(-24f, -68f);
 
     public ReplayClock? clock;
     public Button? button;
@@ -21,7 +21,7 @@ public sealed class ReplayButton : Component
     public static ReplayButton Attach(WinUIManager win, ReplayClock clock)
     {
         var panel = win.buttonNextLevel!.Transform.Parent!;
-        var b = ScreenKit.Button(panel, "Button Replay", Caption, new Vector2(1f, 1f), Size, At, ScreenKit.Blue);
+        var b = ScreenKit.Button(panel, "Button Replay", CaptionKey, new Vector2(1f, 1f), Size, At, ScreenKit.Blue);
         var r = b.GameObject.AddComponent(new ReplayButton { clock = clock, button = b });
         b.OnClick.AddListener(r.OnClick);
         return r;

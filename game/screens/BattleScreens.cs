@@ -1,17 +1,22 @@
 using System.Numerics;
 using Engine;
+using Korvo.Language;
 
 namespace Game.Screens;
 
 /// <summary>
-/// The screens around a battle, on their canvases (bottom to top: HUD, popups; the aim input lies
-/// below and the toasts above): the top bar with the bullet icons, "Level N" and the coin counter, the
-/// HUD button groups, the kill banner, both lose popups, the win popup and the challenge reward popup.
+/// The screens around a battle, on their canvases (bottom to top: HUD, popups, the coin counter; the aim
+/// input lies below and the toasts above): the top bar with the bullet icons and "Level N", the coin
+/// counter, the HUD button groups, the kill banner, both lose popups, the win popup and the challenge
+/// reward popup. The coin counter stands on a canvas of its own above the popups and is never hidden with
+/// the top bar, so a win's payment is seen counting into the balance.
 /// </summary>
 public sealed class BattleScreens
 {
     public const int HudOrder = Korvo.UI.UiCanvasOrder.Hud;
     public const int PopupOrder = Korvo.UI.UiCanvasOrder.Popup;
+    /// <summary>Above every popup, below the loading overlay and the toasts.</summary>
+    public const int CoinsOrder = Korvo.UI.UiCanvasOrder.Popup + 10;
 
     public required Canvas Hud { get; init; }
     public required Canvas Popups { get; init; }
@@ -20,6 +25,7 @@ public sealed class BattleScreens
     public required GameObject HUDSetting { get; init; }
     public required Text TxtLevelInfo { get; init; }
     public required Text TxtMoney { get; init; }
+    public required CoinCounter Coins { get; init; }
     public required HUDBullet HudBullet { get; init; }
     public required UIEffectKill EffectKill { get; init; }
     public required LoseUIManager LosePlayerDie { get; init; }
@@ -34,25 +40,28 @@ public sealed class BattleScreens
 
         var top = ScreenKit.Group(hud.Transform, "Top UI");
         var levelPill = Pill(top.Transform, "Level Pill", new Vector2(0.5f, 1f), new Vector2(220f, 64f), new Vector2(0f, -18f));
-        var level = ScreenKit.Label(levelPill.Transform, "Text Level Info", "Level 1", 36f, new Vector2(0.5f), new Vector2(210f, 56f), Vector2.Zero, bold: true);
-        var coinPill = Pill(top.Transform, "Coin Pill", new Vector2(1f, 1f), new Vector2(210f, 60f), new Vector2(-24f, -20f));
+        var level = ScreenKit.Label(levelPill.Transform, "Text Level Info", "", 36f, new Vector2(0.5f), new Vector2(210f, 56f), Vector2.Zero, bold: true);
+        level.Localize("hud_level", 1);
+        var coins = Canvas.Create("HUD Coins", CoinsOrder);
+        var coinPill = Pill(coins.Transform, "Coin Pill", new Vector2(1f, 1f), new Vector2(210f, 60f), new Vector2(-24f, -20f));
         ScreenKit.Coin(coinPill.Transform, "Coin", new Vector2(0f, 0.5f), 40f, new Vector2(12f, 0f));
-        var money = ScreenKit.Label(coinPill.Transform, "Text Money", "0", 34f, new Vector2(1f, 0.5f), new Vector2(140f, 52f), new Vector2(-18f, 0f), ScreenKit.Gold, bold: true, alignment: TextAnchor.MiddleRight);
+        var money = DataLabel.Mark(ScreenKit.Label(coinPill.Transform, "Text Money", "0", 34f, new Vector2(1f, 0.5f), new Vector2(140f, 52f), new Vector2(-18f, 0f), ScreenKit.Gold, bold: true, alignment: TextAnchor.MiddleRight));
 
         // The groups the battle switches; the shop and challenge buttons join HUD Button.
         var buttons = ScreenKit.Group(hud.Transform, "HUD Button");
         var setting = ScreenKit.Group(hud.Transform, "HUD Setting");
         var effect = UIEffectKill.Create(hud.Transform);
 
+        var counter = money.GameObject.AddComponent(new CoinCounter { label = money });
         var popups = Canvas.Create("Popups", PopupOrder);
-        var lose = LoseUIManager.Create(popups.Transform, "Lose UI", "YOU DIED", "The enemies got you this time.", withReload: false);
-        var lose2 = LoseUIManager.Create(popups.Transform, "Lose UI Out Of Bullet", "OUT OF BULLETS", "Enemies are still standing.", withReload: true);
+        var lose = LoseUIManager.Create(popups.Transform, "Lose UI", "lose_died_title", "lose_died_message", withReload: false);
+        var lose2 = LoseUIManager.Create(popups.Transform, "Lose UI Out Of Bullet", "lose_bullets_title", "lose_bullets_message", withReload: true);
         var win = WinUIManager.Create(popups.Transform);
         var bazooka = WinBazookaUI.Create(popups.Transform);
         return new BattleScreens
         {
             Hud = hud, Popups = popups, TopUI = top.GameObject, HUDButton = buttons.GameObject, HUDSetting = setting.GameObject,
-            TxtLevelInfo = level, TxtMoney = money, HudBullet = hudBullet, EffectKill = effect,
+            TxtLevelInfo = level, TxtMoney = money, Coins = counter, HudBullet = hudBullet, EffectKill = effect,
             LosePlayerDie = lose, LoseOutOfBullet = lose2, Win = win, WinBazooka = bazooka,
         };
     }

@@ -7,14 +7,17 @@ namespace Game.Screens;
 
 /// <summary>
 /// Short notices of the game screens ("Buy gun success!") and of the records, through the framework's
-/// stacked toasts. Each notice is also a log line "Toast: " + text, so a headless run shows it.
+/// stacked toasts, always in the current language. Each notice is also a log line "Toast: " + its text
+/// (the records' notices: their key), so a headless run shows it.
 /// </summary>
 public sealed class GameToast : RecordsToast.IHost
 {
-    public static void Show(string message)
+    /// <summary>Shows the UI text of <paramref name="key"/>, formatted with <paramref name="args"/> (a missing key shows the key, logged).</summary>
+    public static void ShowKey(string key, params object?[] args)
     {
-        Log.Info("Toast: " + message);
-        ToastMultiple.Show(message);
+        string text = LanguageManager.GetTextUI(key, args);
+        Log.Info("Toast: " + text);
+        ToastMultiple.Show(text);
     }
 
     /// <summary>

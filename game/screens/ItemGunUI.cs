@@ -3,12 +3,15 @@ using System.Numerics;
 using DataSystem.Gun;
 using Engine;
 using GameDataTable;
+using Korvo.Language;
 
 namespace Game.Screens;
 
 /// <summary>
 /// One gun in a list (the shop, the win popup's offers): its icon, name and price, with the background
-/// and price group of its status. The whole item is its buy button; its owner attaches the action.
+/// and price group of its status. An owned gun reads "Use" under its name, the gun in use carries the
+/// "IN USE" badge beside its frame, so both read at a glance. The whole item is its buy button; its
+/// owner attaches the action.
 /// </summary>
 public sealed class ItemGunUI : Component
 {
@@ -16,6 +19,8 @@ public sealed class ItemGunUI : Component
 
     public Button? buttonBuy;
     public GameObject? borderUsing;
+    /// <summary>The "Use" pill of an owned gun not in use.</summary>
+    public GameObject? markUse;
     public GameObject? bgBought, bgCanBuy, bgCannotBuy;
     public Image? icon;
     public Text? textName;
@@ -33,11 +38,22 @@ public sealed class ItemGunUI : Component
     public void SetGunRow(GunRow row)
     {
         gunRow = row;
-        textName?.SetText(GunNames.Of(row));
+        if (textName != null) GunName(textName, row);
         if (icon != null) icon.Texture = GunIconTexture.For(row.Icon);
         string price = row.Price.ToString(CultureInfo.InvariantCulture);
         textPriceCanBuy?.SetText(price);
         textPriceCannotBuy?.SetText(price);
+    }
+
+    /// <summary>
+    /// A gun's name in the current language: the name table's text under the gun's id; a gun the table does not
+    /// name yet shows the gun table's own name rather than its id.
+    /// </summary>
+    public static void GunName(Text label, GunRow row)
+    {
+        if (LanguageManager.GetText(LanguageGroup.Name, row.Id) != null) { label.Localize(LanguageGroup.Name, row.Id); return; }
+        GameObject.Destroy(label.GetComponent<ElementLanguage>());
+        DataLabel.Mark(label).SetText(GunNames.Of(row));
     }
 
     /// <summary>Stores the status and shows its parts; <see cref="Status.Using"/> also makes the gun the one in use.</summary>
@@ -68,6 +84,7 @@ public sealed class ItemGunUI : Component
         bgCanBuy?.SetActive(can);
         bgCannotBuy?.SetActive(cannot);
         borderUsing?.SetActive(border);
+        markUse?.SetActive(bought && !border);
     }
 
     /// <summary>An item ready for <see cref="SetGunRow"/>, under a parent (a layout group places it).</summary>
@@ -88,15 +105,28 @@ public sealed class ItemGunUI : Component
         border.OutlineWidth = 6f;
         border.RaycastTarget = false;
         item.borderUsing = border.GameObject;
-        item.icon = ScreenKit.Panel(root.Transform, "Icon", new Vector2(0.5f, 1f), new Vector2(170f, 85f), new Vector2(0f, -16f), Color.White, 0f);
+        Badge(border.Transform, "Badge In Use", "shop_in_use", ScreenKit.Gold, Color.FromHex("#1B2233"));
+        item.icon = ScreenKit.Panel(root.Transform, "Icon", new Vector2(0.5f, 1f), new Vector2(170f, 80f), new Vector2(0f, -14f), Color.White, 0f);
         item.icon.RaycastTarget = false;
         item.icon.PreserveAspect = true;
-        item.textName = ScreenKit.Label(root.Transform, "Text Name", "", 26f, new Vector2(0.5f, 0f), new Vector2(190f, 44f), new Vector2(0f, 18f), bold: true);
+        item.textName = ScreenKit.Label(root.Transform, "Text Name", "", 26f, new Vector2(0.5f, 0f), new Vector2(184f, 36f), new Vector2(0f, 52f), bold: true);
+        item.markUse = Badge(root.Transform, "Mark Use", "shop_use", new Color(1f, 1f, 1f, 0.9f), Color.FromHex("#2B8A3E")).GameObject;
         (item.priceCanBuy, item.textPriceCanBuy) = Price(root.Transform, "Price Can Buy", Color.White);
         (item.priceCannotBuy, item.textPriceCannotBuy) = Price(root.Transform, "Price Cannot Buy", new Color(1f, 0.55f, 0.55f));
         item.buttonBuy = root.AddComponent<Button>();
         item.SetStatus(Status.NotBuy, false);
         return item;
+    }
+
+    // A pill with a bold caption at the tile's foot: "Use" on an owned gun, "IN USE" on the gun in use.
+    private static Image Badge(Transform parent, string name, string key, Color fill, Color ink)
+    {
+        var pill = ScreenKit.Panel(parent, name, new Vector2(0.5f, 0f), new Vector2(130f, 34f), new Vector2(0f, 14f), fill, 16f);
+        pill.RaycastTarget = false;
+        var caption = ScreenKit.Label(pill.Transform, "Label", "", 22f, new Vector2(0.5f), new Vector2(122f, 30f), Vector2.Zero, ink, bold: true);
+        caption.ShadowColor = null;
+        caption.Localize(key);
+        return pill;
     }
 
     private static GameObject Background(Transform parent, string name, Color color)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Korvo.Language;
 
 namespace Game.Screens;
 
@@ -53,15 +54,16 @@ public static class ScreenKit
         return label;
     }
 
-    /// <summary>A pill button with a bold caption; the caption is the button's child named "Label".</summary>
-    public static Button Button(Transform parent, string name, string caption, Vector2 anchor, Vector2 size, Vector2 at, Color color, Action? onClick = null)
+    /// <summary>A pill button with a bold caption, the UI text of <paramref name="captionKey"/>; the caption is the button's child named "Label".</summary>
+    public static Button Button(Transform parent, string name, string captionKey, Vector2 anchor, Vector2 size, Vector2 at, Color color, Action? onClick = null)
     {
         // Just under half the height: a radius of exactly half leaves a notch where the outline closes.
         var image = Panel(parent, name, anchor, size, at, color, size.Y / 2f - 1f);
         image.OutlineColor = new Color(1f, 1f, 1f, 0.35f);
         image.OutlineWidth = 3f;
-        var label = Label(image.Transform, "Label", caption, size.Y * 0.42f, new Vector2(0.5f), size - new Vector2(16f, 4f), Vector2.Zero, bold: true);
+        var label = Label(image.Transform, "Label", "", size.Y * 0.42f, new Vector2(0.5f), size - new Vector2(16f, 4f), Vector2.Zero, bold: true);
         label.RectTransform.Stretch(6f);
+        label.Localize(captionKey);
         var button = image.GameObject.AddComponent<Button>();
         if (onClick != null) button.OnClick.AddListener(onClick);
         return button;

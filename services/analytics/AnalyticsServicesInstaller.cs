@@ -14,8 +14,8 @@ namespace Korvo.AnalyticsSystem;
 /// <list type="number">
 /// <item>the main-thread queue and the stand-ins' journal (so pause and quit flush it);</item>
 /// <item>the platform start-up (<see cref="FirebaseManager"/>), which starts its dependency check;</item>
-/// <item>the remote values' manager, with the game's key table declared at once (reads before the fetch get
-/// the defaults) and its fetch hooked to the end of the start-up;</item>
+/// <item>the remote values' manager, with the keys and defaults the game declares (<c>declaredDefaults</c>) at once
+/// (reads before the fetch get the defaults; no other game's keys) and its fetch hooked to the end of the start-up;</item>
 /// <item>the analytics manager with its two analysts, the platform's first;</item>
 /// <item>the older bootstrap (<see cref="MyFirebase"/>), whose InitAsync the boot runs later.</item>
 /// </list>
@@ -25,7 +25,7 @@ public static class AnalyticsServicesInstaller
 {
     public sealed record Installed(FirebaseManager Init, RemoteConfigManager RemoteConfig, AnalyticsManager Analytics);
 
-    public static Installed Install(ServiceBuildValues? build = null)
+    public static Installed Install(ServiceBuildValues? build = null, IReadOnlyDictionary<string, object>? declaredDefaults = null)
     {
         if (build != null) ServiceBuildValues.Install(build);
         ThreadUtility.AutoInstall();
@@ -40,7 +40,7 @@ public static class AnalyticsServicesInstaller
             var go = new GameObject(RemoteConfigManager.ObjectName);
             remote = go.AddComponent<RemoteConfigManager>();
             GameObject.DontDestroyOnLoad(go);
-            RemoteConfigManager.AddListDefaultConfig(GameConfigLibrary.defaultConfig);
+            if (declaredDefaults != null) RemoteConfigManager.AddListDefaultConfig(declaredDefaults);
         }
 
         var analytics = AnalyticsManager.Instance;

@@ -64,16 +64,48 @@ public sealed class SyncServer : IDisposable
         Send(HttpMethod.Put, SyncPath(user, "ur"), token, new UrUpload(items), Parse<UploadAnswer>);
 
     public Task<SyncAnswer<UdItems>> FetchUd(string token, string user, List<string> paths) =>
-        Send(HttpMethod.Post, SyncPath(user, "ud/fetch"), token, new UdFetch(paths), ReadUd);
+        Follow(after => Send(HttpMethod.Post, SyncPath(user, "ud/fetch"), token, new UdFetch(paths, after), ReadUd), p => p.Next, JoinUd);
 
     public Task<SyncAnswer<UrItems>> FetchUr(string token, string user, List<long> ids) =>
-        Send(HttpMethod.Post, SyncPath(user, "ur/fetch"), token, new UrFetch(ids), ReadUr);
+        Follow(after => Send(HttpMethod.Post, SyncPath(user, "ur/fetch"), token, new UrFetch(ids, after), ReadUr), p => p.Next, JoinUr);
 
     public Task<SyncAnswer<UdItems>> AllUd(string token, string user) =>
-        Send(HttpMethod.Get, SyncPath(user, "ud"), token, null, ReadUd);
+        Follow(after => Send(HttpMethod.Get, SyncPath(user, "ud") + AfterQuery(after), token, null, ReadUd), p => p.Next, JoinUd);
 
     public Task<SyncAnswer<UrItems>> AllUr(string token, string user) =>
-        Send(HttpMethod.Get, SyncPath(user, "ur"), token, null, ReadUr);
+        Follow(after => Send(HttpMethod.Get, SyncPath(user, "ur") + AfterQuery(after), token, null, ReadUr), p => p.Next, JoinUr);
+
+    /// <summary>Pages one answer may come in at most. A player's whole quota (16 MiB by default) takes far fewer; a server that pages on is refused.</summary>
+    public const int MaxPages = 64;
+
+    /// <summary>
+    /// Asks for page after page while the answer names a next one, and hands on all of them as one answer. A page
+    /// that fails fails the whole (nothing of the earlier pages is applied), as does a cursor that does not move or
+    /// more than <see cref="MaxPages"/> pages.
+    /// </summary>
+    private static async Task<SyncAnswer<TPage>> Follow<TPage>(Func<string?, Task<SyncAnswer<TPage>>> page, Func<TPage, string?> next, Func<List<TPage>, TPage> join)
+    {
+        var pages = new List<TPage>();
+        string? after = null;
+        while (true)
+        {
+            var answer = await page(after).ConfigureAwait(false);
+            if (answer.Result != SyncResult.Success)
+                return pages.Count == 0 || answer.Result != SyncResult.NoDataToSync ? answer : SyncAnswer<TPage>.Fail(SyncResult.Failed, answer.Problem ?? "a later page was empty");
+            pages.Add(answer.Value!);
+            string? cursor = next(answer.Value!);
+            if (cursor == null) return SyncAnswer<TPage>.Ok(pages.Count == 1 ? pages[0] : join(pages));
+            if (cursor == after || pages.Count >= MaxPages)
+                return SyncAnswer<TPage>.Fail(SyncResult.Failed, $"the server's answer pages on past {pages.Count} pages or repeats a page; nothing was applied");
+            after = cursor;
+        }
+    }
+
+    private static string AfterQuery(string? after) => after == null ? "" : "?after=" + Uri.EscapeDataString(after);
+
+    private static UdItems JoinUd(List<UdItems> pages) => new(pages.SelectMany(p => p.Items).ToList());
+
+    private static UrItems JoinUr(List<UrItems> pages) => new(pages.SelectMany(p => p.Items).ToList());
 
     public void Dispose() => http.Dispose();
 

@@ -37,6 +37,17 @@ public class ProgramTests
         Assert.Equal(2, Program.Main(new[] { "--headless", "--data-dir", Data, flag, value }));
 
     [Fact]
+    public void The_version_flag_prints_the_app_projects_version_and_exits()
+    {
+        var shown = new StringWriter();
+        var console = Console.Out;
+        Console.SetOut(shown);
+        try { Assert.Equal(0, Program.Main(new[] { "--version" })); }
+        finally { Console.SetOut(console); }
+        Assert.Matches(@"(?m)^shooter [0-9]+\.[0-9]+\.[0-9]+(-dirty)?(\+[0-9a-f]{7})?$", shown.ToString());
+    }
+
+    [Fact]
     public void WithoutADisplayTheWindowRunStopsWithOne()
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");

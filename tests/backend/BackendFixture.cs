@@ -30,12 +30,13 @@ public sealed class BackendFixture : IAsyncDisposable
     public HttpClient Http { get; }
     public string DbPath => Path.Combine(Folder, "studio.db");
 
-    public static async Task<BackendFixture> Start(int registerLimit = 1000, string? folder = null, string url = "http://127.0.0.1:0")
+    public static async Task<BackendFixture> Start(int registerLimit = 1000, string? folder = null, string url = "http://127.0.0.1:0", params string[] extra)
     {
         var owned = folder == null ? new TempDataFolder("backend") : null;
         folder ??= owned!.Path;
         var lines = new ConcurrentQueue<string>();
-        var options = BackendOptions.Parse(new[] { "--urls", url, "--db", Path.Combine(folder, "studio.db"), "--register-limit", registerLimit.ToString() });
+        var options = BackendOptions.Parse(new[] { "--urls", url, "--db", Path.Combine(folder, "studio.db"), "--register-limit", registerLimit.ToString() }.Concat(extra).ToList());
+        Assert.Empty(options.Errors);
         options.RequestLog = lines.Enqueue;
         return new BackendFixture(await BackendHost.StartAsync(options), folder, lines, owned);
     }

@@ -31,6 +31,17 @@ public sealed class ConfigApiTests : IAsyncLifetime
         Assert.Contains(server.Lines, l => l.StartsWith("GET /v1/config player=" + player.PlayerId + " status=200"));
     }
 
+    [Fact]
+    public async Task A_file_saved_with_a_byte_order_mark_is_served_without_it()
+    {
+        var player = await server.Register();
+        File.WriteAllText(ConfigFile, "{ \"interstitial_delay\": 20 }", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        Assert.Equal(0xEF, File.ReadAllBytes(ConfigFile)[0]);
+        var (status, body) = await server.Send(HttpMethod.Get, "/v1/config", player.Token, null);
+        Assert.Equal(200, status);
+        Assert.Equal(20, body.GetProperty("interstitial_delay").GetInt32());
+    }
+
     [Theory]
     [InlineData("{ \"a\": ")]
     [InlineData("[1, 2]")]

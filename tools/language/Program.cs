@@ -42,6 +42,7 @@ public static class Program
             return 2;
         }
         var errors = new List<string>();
+        OfferSettingLanguages(content, errors);
         var tables = LanguageSource.ReadFolder(source, errors);
         if (errors.Count > 0)
         {
@@ -80,6 +81,21 @@ public static class Program
         {
             foreach (var f in new[] { tmp, tmp + "-journal" }) if (File.Exists(f)) File.Delete(f);
         }
+    }
+
+    /// <summary>The allow-list of columns: the setting's "languages" (English alone when it lists none).</summary>
+    private static void OfferSettingLanguages(string content, List<string> errors)
+    {
+        string setting = Path.Combine(content, SettingRelativePath);
+        var codes = new List<string>();
+        if (File.Exists(setting) && JsonNode.Parse(File.ReadAllText(setting)) is JsonObject o && o["languages"] is JsonArray list)
+            foreach (var item in list)
+            {
+                var code = item is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
+                if (LanguageTables.IsWellFormedCode(code)) codes.Add(code!);
+                else errors.Add($"{setting}: languages: '{item?.ToJsonString()}' is not a language code (lower-case letters, digits and '-')");
+            }
+        LanguageTables.Offer(codes.Count == 0 ? new[] { "en" } : codes);
     }
 
     private static string TemplatePassword(string content)

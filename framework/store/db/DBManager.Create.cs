@@ -19,6 +19,7 @@ public sealed partial class DBManager
         if (string.IsNullOrEmpty(password)) throw new ArgumentException($"Database password is empty for {filePath}");
         string full = GetFullFilePath(filePath);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        DatabaseFiles.RemoveDeadSetups(full);
         string tmp = $"{full}.setup-{Environment.ProcessId}-{Environment.CurrentManagedThreadId}";
         DatabaseFiles.BuildThenReplace(full, tmp, path =>
         {
@@ -84,6 +85,7 @@ public sealed partial class DBManager
         }
         catch (Exception e) when (DatabaseErrors.IsUnreadable(e))
         {
+            Log.Error($"'{filePath}': {DatabaseFiles.Noun(filePath)} could not be opened with its key ({DatabaseErrors.Reason(e)})");
             Log.Error("OpenConnection thất bại, có thể sai password -> trying setup...");
             RebuildFromTemplate(loadTemplate(fileSetupPath), filePath, passwordToSetup, password, e);
             return RetryOpen(manager, password);
@@ -102,7 +104,7 @@ public sealed partial class DBManager
         if (File.Exists(full))
         {
             string aside = DatabaseFiles.KeepAside(full);
-            Log.Error($"Database '{filePath}' could not be read ({reason.Message}); kept aside as '{Path.GetFileName(aside)}', rebuilding it from its template");
+            Log.Error($"Database '{filePath}' could not be read ({DatabaseErrors.Reason(reason)}): what it holds could not be opened; the file is kept at '{aside}' and {DatabaseFiles.Noun(filePath)} starts again from its template");
         }
         SetupDB(template, filePath, passwordToSetup, password);
     }

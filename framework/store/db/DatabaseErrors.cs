@@ -19,6 +19,13 @@ public static class DatabaseErrors
         return false;
     }
 
+    /// <summary>The innermost message, without the SQLite error prefix ("SQLite Error 26: 'file is not a database'.").</summary>
+    public static string Reason(Exception e)
+    {
+        for (; e.InnerException != null && e is not SqliteException; e = e.InnerException) { }
+        return e is SqliteException s && s.Message.IndexOf('\'') is int at and >= 0 ? s.Message[(at + 1)..].TrimEnd('.', '\'') : e.Message;
+    }
+
     /// <summary>The database is locked by another connection for now; the same statement may succeed later.</summary>
     public static bool IsBusy(Exception? e)
     {

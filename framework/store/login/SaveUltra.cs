@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 using Korvo.DBManagerSystem;
 using Korvo.SaveUltraSystem.PassHolder;
@@ -31,11 +32,16 @@ public static class SaveUltra
     /// <summary>Password of the template database of user files (a store setting).</summary>
     private static string TemplatePassword => StoreSettings.Current.userTemplatePassword;
 
+    /// <summary>The document store of the logged-in user; null before the login (warned once per caller, see <see cref="Load{T}"/>).</summary>
     public static UserData? UD
     {
         get
         {
-            if (m_userData == null) Log.Info("Không thể truy cập UD khi chưa login");
+            if (m_userData == null)
+            {
+                Log.Info("Không thể truy cập UD khi chưa login");
+                BeforeLogin.Read("UD", BeforeLogin.CallerOfAccessor());
+            }
             return m_userData;
         }
     }
@@ -44,9 +50,31 @@ public static class SaveUltra
     {
         get
         {
-            if (m_userResource == null) Log.Info("Không thể truy cập UR khi chưa login");
+            if (m_userResource == null)
+            {
+                Log.Info("Không thể truy cập UR khi chưa login");
+                BeforeLogin.Read("UR", BeforeLogin.CallerOfAccessor());
+            }
             return m_userResource;
         }
+    }
+
+    /// <summary>
+    /// The stored document at <paramref name="path"/>, for a game's records. Before the login there is none: the
+    /// caller gets null and a warning naming it (once), never a default that would later be saved over the real one.
+    /// </summary>
+    public static T? Load<T>(string path, [CallerMemberName] string member = "", [CallerFilePath] string file = "") where T : class
+    {
+        if (m_userData == null) { BeforeLogin.Read(path, BeforeLogin.Caller(file, member)); return null; }
+        return m_userData.Load<T>(path, null);
+    }
+
+    /// <summary>Stores the document; before the login the write is refused (false, warned once per caller) and the stored value is kept.</summary>
+    public static bool Save<T>(string path, T document, [CallerMemberName] string member = "", [CallerFilePath] string file = "") where T : class
+    {
+        if (m_userData == null) { BeforeLogin.WriteRefused(path, BeforeLogin.Caller(file, member)); return false; }
+        m_userData.Save(path, document);
+        return true;
     }
 
     public static PlayerPrefsCrypt PlayerPrefs => m_playerPrefs ??= new PlayerPrefsCrypt();
@@ -162,7 +190,7 @@ public static class SaveUltra
         }
         catch (Exception e)
         {
-            Log.Exception(e);
+            LogOpenFailure(userID, e);
             return false;
         }
         return FinishLogin(db, userID, password, force);
@@ -197,7 +225,7 @@ public static class SaveUltra
             bool ok;
             if (t.Exception != null)
             {
-                Log.Exception(t.Exception);
+                LogOpenFailure(userID, t.Exception);
                 ok = false;
             }
             else if (t.Result != null) ok = FinishLogin(t.Result, userID, password, force);
@@ -292,6 +320,27 @@ public static class SaveUltra
         return true;
     }
 
+    /// <summary>
+    /// A file that is a directory or refused by the disk is one line naming the path and the reason (the player
+    /// can act on it; a stack trace says nothing more); anything else is logged whole, a wrong key after a
+    /// plain line saying so.
+    /// </summary>
+    private static void LogOpenFailure(string userID, Exception e)
+    {
+        var inner = e is AggregateException { InnerExceptions.Count: 1 } a ? a.InnerExceptions[0] : e;
+        string full = DBManager.GetFullFilePath(GetFilePathWithUserID(userID));
+        if (Directory.Exists(full))
+            Log.Error($"Login of '{userID}': the player database '{full}' is a directory, not a file; the progress cannot be opened until it is moved away");
+        else if (inner is IOException or UnauthorizedAccessException)
+            Log.Error($"Login of '{userID}': the player database '{full}' could not be opened: {DatabaseErrors.Reason(inner)}");
+        else
+        {
+            if (DatabaseErrors.IsUnreadable(inner))
+                Log.Error($"Login of '{userID}': the player database could not be opened with its key ({DatabaseErrors.Reason(inner)}); '{full}' is left as it is");
+            Log.Exception(e);
+        }
+    }
+
     private static void CloseAbandoned(TokenWait<DBManager> create)
     {
         if (create.Exception != null || create.Result is not { } db || db == m_dbManager) return;
@@ -305,6 +354,7 @@ public static class SaveUltra
     /// </summary>
     internal static void ResetForTests()
     {
+        BeforeLogin.ResetForTests();
         if (IsLoggedIn()) Logout();
         var create = m_loginCreate;
         m_twLogin = null;

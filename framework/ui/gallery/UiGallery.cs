@@ -60,6 +60,13 @@ public sealed class UiGallery : Component
         var lang = ViewBuilder.Label(showcase.Transform, "Language", "", 26, new Vector2(700, 40), new Vector2(0.5f, 0f), new Vector2(0, 30));
         lang.RectTransform.Pivot = new Vector2(0.5f, 0f);
         lang.GameObject.AddComponent(new ElementLanguage { m_key = LanguageManager.CurrentLanguage, m_group = LanguageGroup.Language });
+        // The language's own picture ("flag" of the picture table), swapped with the language.
+        var flag = new GameObject("Flag", showcase.Transform).AddComponent<Image>();
+        flag.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(90, 54), new Vector2(-130, 22));
+        flag.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        flag.PreserveAspect = true;
+        flag.RaycastTarget = false;
+        flag.GameObject.AddComponent(new ImageLanguage { m_key = "flag" });
     }
 
     public void Press(string what)

@@ -8,7 +8,7 @@ namespace Korvo.Language;
 /// Binds a text label to a key of the language database and refreshes it on every language change. A key
 /// the language lacks, an empty text, or a text that does not fit its parameters leaves the label as it is
 /// (the latter logged with group and key), so a screen never shows an empty label and one bad text never
-/// stops the other labels from refreshing.
+/// stops the other labels from refreshing; an empty label bound to a missing key shows the key, logged once.
 /// </summary>
 public class ElementLanguage : Component
 {
@@ -55,6 +55,14 @@ public class ElementLanguage : Component
             return;
         }
         var text = LanguageManager.GetText(m_group, m_key);
+        if (text == null && !LanguageManager.IsInstalling)
+        {
+            // A key the database lacks (or no database at all): the label names the key, so the gap is seen on
+            // screen and in the log, instead of an empty label.
+            if (LanguageManager.Installed) LanguageManager.ReportMissingKey(m_group, m_key);
+            if (label != null && label.Value.Length == 0) label.Value = m_key;
+            return;
+        }
         if (string.IsNullOrEmpty(text)) return;
         if (m_paramters != null)
         {

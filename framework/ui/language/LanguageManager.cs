@@ -25,9 +25,13 @@ public static class LanguageManager
     private static TokenWait<DBManager>? twInstallAsyncLanguageDB;
     private static string? unavailable;
     private static bool reportedUnavailable, reportedInstalling;
+    private static readonly HashSet<(LanguageGroup, string)> reportedMissing = new();
 
-    /// <summary>Loads a picture from a resource path (the host may install a real loader); null when none.</summary>
-    public static Func<string, object?> PictureLoader { get; set; } = _ => null;
+    /// <summary>
+    /// Loads a picture from a resource path ("Korvo/Language Image/SpriteUI/en/flag"): by default a PNG of the
+    /// engine's resource folder as a texture, null when there is none (an unreadable one is logged by name).
+    /// </summary>
+    public static Func<string, object?> PictureLoader { get; set; } = path => Resources.Exists(path) ? Resources.LoadTexture(path) : null;
 
     public static string CurrentLanguage
     {
@@ -105,6 +109,7 @@ public static class LanguageManager
     public static void LoadLanguage(string language)
     {
         Log.Info("Load Language From Database");
+        reportedMissing.Clear();
         LoadTextLanguage(language);
         LoadImageLanguage(language);
     }
@@ -145,6 +150,13 @@ public static class LanguageManager
     }
 
     public static string? GetTextUI(string key) => GetText(LanguageGroup.UI, key);
+
+    /// <summary>Logs a key the loaded language lacks, once per group and key until the next language load.</summary>
+    public static void ReportMissingKey(LanguageGroup languageGroup, string key)
+    {
+        if (reportedMissing.Add((languageGroup, key)))
+            Log.Error($"Language key {languageGroup}/{key} is not in the language database ({currentLanguage}); the label shows the key");
+    }
 
     /// <summary>The UI text used as a format; on any failure (a missing key included) the key itself, logged.</summary>
     public static string GetTextUI(string key, params object?[]? args)

@@ -74,6 +74,22 @@ public sealed class ToastMultiple : Component
 
     public static void Show(ToastMessage message) => Instance?.ShowMessage(message);
 
+    /// <summary>
+    /// A notice that replaces rather than stacks: one with the same text already showing is taken down at once and
+    /// the new one shows in the newest place with a fresh duration, so a message repeated quickly ("Saved" after
+    /// each click) is on screen once.
+    /// </summary>
+    public static void ShowReplacing(string message)
+    {
+        var host = Instance;
+        if (host == null) return;
+        host.TakeDown(message);
+        Show(message);
+    }
+
+    /// <summary>A localized notice that replaces one of the same text (see <see cref="ShowReplacing"/>).</summary>
+    public static void ShowReplacing_L(string keyMessage, LanguageGroup languageGroup) => ShowReplacing(ToastText.Localized(keyMessage, languageGroup));
+
     public ToastMessage NewMessage(bool showBG) => ToastMessage.Create(m_defaultDuration, m_defaultTextColor, m_defaultBGColor, showBG);
 
     public void ShowMessage(ToastMessage message)
@@ -120,6 +136,18 @@ public sealed class ToastMultiple : Component
             r.DOKill();
             r.DOAnchorPosY(y, PushDuration).SetUpdate(true);
             y -= n.Height + Gap;
+        }
+    }
+
+    private void TakeDown(string message)
+    {
+        for (int i = m_listViewMessageShowing.Count - 1; i >= 0; i--)
+        {
+            var n = m_listViewMessageShowing[i];
+            if (n.Label?.Value != message) continue;
+            m_listViewMessageShowing.RemoveAt(i);
+            n.Rect.DOKill();
+            GameObject.Destroy(n.GameObject);
         }
     }
 

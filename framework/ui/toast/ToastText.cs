@@ -3,8 +3,8 @@ using Korvo.Language;
 
 namespace Korvo.ToastSystem;
 
-/// <summary>Texts of localized notices.</summary>
-internal static class ToastText
+/// <summary>Texts of localized notices, for a game's own toasts as for the hosts' Show_L.</summary>
+public static class ToastText
 {
     /// <summary>The text of a key; a key the language lacks gives the key itself, logged, never an empty notice.</summary>
     public static string Localized(string key, LanguageGroup group)

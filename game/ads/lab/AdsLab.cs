@@ -4,6 +4,7 @@ using DataSystem.Ads;
 using Engine;
 using Korvo.AdsSystem;
 using Korvo.AdsSystem.StandIns;
+using Korvo.FirebaseServices;
 using Korvo.SaveUltraSystem;
 
 namespace Game.Ads.Lab;
@@ -165,7 +166,7 @@ public sealed class AdsLab : Component
         dirty = true;
     }
 
-    private static string Short(AdsType k) => k switch { AdsType.Rewarded => "RV", AdsType.Interstitial => "IS", _ => "BN" };
+    private static string Short(AdsType? k) => k switch { AdsType.Rewarded => "RV", AdsType.Interstitial => "IS", AdsType.Banner => "BN", _ => "SDK" };
     private static string Place(string? where, string? reason) => (where ?? "-") + (reason != null ? " / " + reason : "");
 
     private static Text Label(Transform parent, string name, string value, Vector2 anchor, Vector2 size, Vector2 at, float fontSize, bool bold = false, TextAnchor align = TextAnchor.MiddleLeft)

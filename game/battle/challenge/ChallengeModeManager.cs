@@ -7,6 +7,7 @@ using Game.Screens;
 using Game.Screens.Challenge;
 using Korvo.EventDispatcherSystem;
 using UserActionHistory;
+using Korvo.Language;
 
 namespace Game.Battle;
 
@@ -96,7 +97,7 @@ public sealed class ChallengeModeManager : Component
         hudBullet?.SetNumberBullet(numBerBullet);
 
         Log.Info("currentLevel " + N(currentLevel));
-        txtLevelInfo?.SetText("Level " + N(currentLevel));
+        txtLevelInfo?.Localize("hud_level", currentLevel);
 
         int row = currentLevel + RowOffset;
         levelInfo = mapBuilder != null ? mapBuilder.BuildLevel2(row) : MapBuilder.Build(row);

@@ -7,10 +7,12 @@ using DataSystem.Money;
 using DefaultNamespace;
 using Engine;
 using Game.Analytics;
+using Game.Records;
 using Game.Screens;
 using GameDataTable;
 using Korvo.EventDispatcherSystem;
 using UserActionHistory;
+using Korvo.Language;
 
 namespace Game.Battle;
 
@@ -90,6 +92,12 @@ public sealed partial class NormalModeManager : Component
     /// <summary>Raised after each level load with the level number (screens and tools that follow the battle).</summary>
     public event Action<int>? LevelLoaded;
 
+    /// <summary>The toast (a key of the UI texts) when the stored level cannot be built and level 1 stands in for it.</summary>
+    public const string LevelNotLoadedToast = "toast_level_not_loaded";
+
+    /// <summary>The stored level that could not be built while level 1 is played in its place; null otherwise.</summary>
+    private int? standInFor;
+
     public bool WinTimerRunning => waits?.WinRunning ?? false;
     public bool LoseTimerRunning => waits?.LoseRunning ?? false;
     public int EnemyCount => levelInfo?.listEnemy.Count ?? 0;
@@ -148,18 +156,22 @@ public sealed partial class NormalModeManager : Component
         hudBullet?.SetNumberBullet(numBerBullet);
 
         Log.Info("currentLevel " + currentLevel.ToString(CultureInfo.InvariantCulture));
-        txtLevelInfo?.SetText("Level " + currentLevel.ToString(CultureInfo.InvariantCulture));
+        txtLevelInfo?.Localize("hud_level", currentLevel);
 
         int layout = CurrentLayout;
         levelInfo = Build(layout);
         if (levelInfo == null && currentLevel != 1)
         {
-            Log.Error($"Level {currentLevel} (layout {layout}) could not be built: playing level 1 instead");
+            // A broken level file (a bad content update) must not cost the player their progress: level 1 is
+            // played in its place, but the stored level stays, so the mended file opens where they were.
+            Log.Error($"Level {currentLevel} (layout {layout}) could not be built: playing level 1 in its place; the stored level stays {currentLevel}");
+            RecordsToast.Show(LevelNotLoadedToast);
+            standInFor = currentLevel;
             currentLevel = 1;
             numBerBullet = LevelOrder.BulletAllowance(1);
             hudBullet?.SetBulletRemaining(numBerBullet);
             hudBullet?.SetNumberBullet(numBerBullet);
-            txtLevelInfo?.SetText("Level 1");
+            txtLevelInfo?.Localize("hud_level", 1);
             levelInfo = Build(1);
         }
         if (levelInfo == null)
@@ -176,7 +188,7 @@ public sealed partial class NormalModeManager : Component
         enemyDied = 0;
         battleStatus = BattleStatus.Playing;
 
-        LevelDI.setCurrentLevel(currentLevel);
+        if (standInFor == null) LevelDI.setCurrentLevel(currentLevel);
         AnalyticsLogEventLibrary.PrepareLevelNormal(currentLevel);
         stopWatch.Restart();
         loadedAt = Time.GameTime;
@@ -407,9 +419,19 @@ public sealed partial class NormalModeManager : Component
 
     // ---- helpers ----
 
-    /// <summary>The level number moves on by one (a win or a skip), with the list step for levels above 40, and is stored.</summary>
+    /// <summary>
+    /// The level number moves on by one (a win or a skip), with the list step for levels above 40, and is
+    /// stored; after a level that stood in for an unbuildable one, the stored level is tried again instead.
+    /// </summary>
     private void MoveOn()
     {
+        if (standInFor is int stored)
+        {
+            // The level played stood in for one that could not be built: on to that one again (still stored).
+            standInFor = null;
+            currentLevel = stored;
+            return;
+        }
         currentLevel++;
         levelOrder.Advance(currentLevel);
         LevelDI.setCurrentLevel(currentLevel);
@@ -454,7 +476,13 @@ public sealed partial class NormalModeManager : Component
         HUDSetting?.SetActive(setting);
     }
 
-    private void RefreshMoney() => txtMoney?.SetText(((long)MoneyDI.Coin).ToString(CultureInfo.InvariantCulture));
+    private void RefreshMoney()
+    {
+        long coins = (long)MoneyDI.Coin;
+        var counter = txtMoney?.GetComponent<CoinCounter>();
+        if (counter != null) counter.CountTo(coins);
+        else txtMoney?.SetText(coins.ToString(CultureInfo.InvariantCulture));
+    }
 
     private static string Seconds(float t) => t.ToString("0.###", CultureInfo.InvariantCulture);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Korvo.Language;
 
 namespace Game.Screens.Challenge;
 
@@ -17,7 +18,7 @@ public static class ChallengeBar
         fill.FillOrigin = FillOrigin.Left;
         fill.FillAmount = 0f;
         fill.RaycastTarget = false;
-        var text = ScreenKit.Label(panel, "Text Progress", "0%", 34f, new Vector2(0.5f, 1f), new Vector2(120f, 46f), at + new Vector2(width / 2f + 10f, 5f), bold: true);
+        var text = DataLabel.Mark(ScreenKit.Label(panel, "Text Progress", "0%", 34f, new Vector2(0.5f, 1f), new Vector2(120f, 46f), at + new Vector2(width / 2f + 10f, 5f), bold: true));
         return (fill, text);
     }
 }

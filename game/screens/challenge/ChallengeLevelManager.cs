@@ -2,6 +2,7 @@ using System.Numerics;
 using Code.DataSystem.Level;
 using Engine;
 using Game.Analytics;
+using Korvo.Language;
 
 namespace Game.Screens.Challenge;
 
@@ -111,8 +112,8 @@ public sealed class ChallengeLevelManager : PopupScreen
     {
         var (view, panel, group) = ScreenViews.Popup(canvas, "Challenge Level UI", new Vector2(860f, 600f));
         var p = panel.Transform;
-        ScreenKit.Label(p, "Title", "CHALLENGES", 52f, new Vector2(0.5f, 1f), new Vector2(600f, 70f), new Vector2(0f, -22f), ScreenKit.Gold, bold: true);
-        ScreenKit.Label(p, "Subtitle", "Ten puzzles, one bullet each. Clear all ten for the Golden Bazooka!", 24f, new Vector2(0.5f, 1f), new Vector2(760f, 36f), new Vector2(0f, -90f), new Color(1f, 1f, 1f, 0.8f));
+        ScreenKit.Label(p, "Title", "", 52f, new Vector2(0.5f, 1f), new Vector2(600f, 70f), new Vector2(0f, -22f), ScreenKit.Gold, bold: true).Localize("challenge_title");
+        ScreenKit.Label(p, "Subtitle", "", 24f, new Vector2(0.5f, 1f), new Vector2(760f, 36f), new Vector2(0f, -90f), new Color(1f, 1f, 1f, 0.8f)).Localize("challenge_subtitle");
         var (fill, percent) = ChallengeBar.Create(p, new Vector2(0f, -142f), 620f);
         var ui = view.GameObject.AddComponent(new ChallengeLevelManager
         {
@@ -121,7 +122,7 @@ public sealed class ChallengeLevelManager : PopupScreen
             item2 = ItemChallengeLevelUI.Create(p, "Item Level 2", new Vector2(0f, -70f)),
             item3 = ItemChallengeLevelUI.Create(p, "Item Level 3", new Vector2(260f, -70f)),
         });
-        ui.buttonClose = ScreenKit.Button(p, "Button Close", "X", new Vector2(1f, 1f), new Vector2(64f, 64f), new Vector2(-20f, -20f), ScreenKit.Red);
+        ui.buttonClose = ScreenKit.Button(p, "Button Close", "close_mark", new Vector2(1f, 1f), new Vector2(64f, 64f), new Vector2(-20f, -20f), ScreenKit.Red);
         return ui;
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Code.DataSystem.Level;
 using Engine;
+using Korvo.Language;
 
 namespace Game.Screens.Challenge;
 
@@ -33,7 +34,7 @@ public sealed class ItemChallengeLevelUI : Component
     public void setCurrentLevel(int level)
     {
         currentLevel = level;
-        txtLevel?.SetText("Lvl " + level.ToString(CultureInfo.InvariantCulture));
+        txtLevel?.Localize("challenge_level", level);
         bool done = LevelDI.isComplete(level);
         btnPlay?.GameObject.SetActive(!done);
         btnSkip?.GameObject.SetActive(!done);
@@ -50,14 +51,15 @@ public sealed class ItemChallengeLevelUI : Component
         card.RaycastTarget = false;
         var item = card.GameObject.AddComponent<ItemChallengeLevelUI>();
         var t = card.Transform;
-        item.txtLevel = ScreenKit.Label(t, "Text Level", "Lvl 1", 40f, new Vector2(0.5f, 1f), new Vector2(200f, 60f), new Vector2(0f, -22f), ScreenKit.Gold, bold: true);
+        item.txtLevel = ScreenKit.Label(t, "Text Level", "", 40f, new Vector2(0.5f, 1f), new Vector2(200f, 60f), new Vector2(0f, -22f), ScreenKit.Gold, bold: true);
+        item.txtLevel.Localize("challenge_level", 1);
         BulletBadge(t);
-        item.btnPlay = ScreenKit.Button(t, "Button Play", "Play", new Vector2(0.5f, 0f), new Vector2(180f, 62f), new Vector2(0f, 96f), ScreenKit.Green);
-        item.btnSkip = ScreenKit.Button(t, "Button Skip", "Skip (ad)", new Vector2(0.5f, 0f), new Vector2(180f, 52f), new Vector2(0f, 26f), ScreenKit.Blue);
+        item.btnPlay = ScreenKit.Button(t, "Button Play", "play", new Vector2(0.5f, 0f), new Vector2(180f, 62f), new Vector2(0f, 96f), ScreenKit.Green);
+        item.btnSkip = ScreenKit.Button(t, "Button Skip", "challenge_skip", new Vector2(0.5f, 0f), new Vector2(180f, 52f), new Vector2(0f, 26f), ScreenKit.Blue);
         var mark = ScreenKit.Panel(t, "Clear", new Vector2(0.5f, 0f), new Vector2(190f, 130f), new Vector2(0f, 26f), ScreenKit.Green, 24f);
         mark.RaycastTarget = false;
         ScreenKit.Label(mark.Transform, "Check", "✓", 64f, new Vector2(0.5f, 1f), new Vector2(120f, 70f), new Vector2(0f, -4f), bold: true);
-        ScreenKit.Label(mark.Transform, "Text Clear", "CLEARED", 28f, new Vector2(0.5f, 0f), new Vector2(180f, 40f), new Vector2(0f, 8f), bold: true);
+        ScreenKit.Label(mark.Transform, "Text Clear", "", 28f, new Vector2(0.5f, 0f), new Vector2(180f, 40f), new Vector2(0f, 8f), bold: true).Localize("challenge_cleared");
         item.clear = mark.GameObject;
         return item;
     }
@@ -69,6 +71,6 @@ public sealed class ItemChallengeLevelUI : Component
         bullet.OutlineColor = ScreenKit.Gold;
         bullet.OutlineWidth = 3f;
         bullet.RaycastTarget = false;
-        ScreenKit.Label(card, "Text Shot", "1 shot", 24f, new Vector2(0.5f, 1f), new Vector2(110f, 36f), new Vector2(16f, -100f), new Color(1f, 1f, 1f, 0.85f));
+        ScreenKit.Label(card, "Text Shot", "", 24f, new Vector2(0.5f, 1f), new Vector2(110f, 36f), new Vector2(16f, -100f), new Color(1f, 1f, 1f, 0.85f)).Localize("challenge_one_shot");
     }
 }

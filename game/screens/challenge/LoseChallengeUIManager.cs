@@ -2,6 +2,7 @@ using Game.Audio;
 using System.Numerics;
 using Code.DataSystem.Level;
 using Engine;
+using Korvo.Language;
 
 namespace Game.Screens.Challenge;
 
@@ -70,12 +71,12 @@ public sealed class LoseChallengeUIManager : PopupScreen
     {
         var (view, panel, group) = ScreenViews.Popup(canvas, "Lose Challenge UI", new Vector2(620f, 500f));
         var p = panel.Transform;
-        ScreenKit.Label(p, "Title", "CHALLENGE FAILED", 50f, new Vector2(0.5f, 1f), new Vector2(560f, 70f), new Vector2(0f, -24f), ScreenKit.Red, bold: true);
+        ScreenKit.Label(p, "Title", "", 50f, new Vector2(0.5f, 1f), new Vector2(560f, 70f), new Vector2(0f, -24f), ScreenKit.Red, bold: true).Localize("challenge_failed");
         var (fill, text) = ChallengeBar.Create(p, new Vector2(0f, -118f));
         var ui = view.GameObject.AddComponent(new LoseChallengeUIManager { viewAnim = view, group = group, imageProgres = fill, txtLevelPrgress = text });
-        ui.buttonTryAgain = ScreenKit.Button(p, "Button Try Again", "Try again", new Vector2(0.5f, 1f), new Vector2(420f, 72f), new Vector2(0f, -196f), ScreenKit.Green);
-        ui.buttonSKip = ScreenKit.Button(p, "Button Skip", "Skip level  (ad)", new Vector2(0.5f, 1f), new Vector2(420f, 66f), new Vector2(0f, -286f), ScreenKit.Blue);
-        ui.buttonGiveUp = ScreenKit.Button(p, "Button Give Up", "Give up", new Vector2(0.5f, 1f), new Vector2(300f, 58f), new Vector2(0f, -372f), ScreenKit.Grey);
+        ui.buttonTryAgain = ScreenKit.Button(p, "Button Try Again", "lose_try_again", new Vector2(0.5f, 1f), new Vector2(420f, 72f), new Vector2(0f, -196f), ScreenKit.Green);
+        ui.buttonSKip = ScreenKit.Button(p, "Button Skip", "lose_skip", new Vector2(0.5f, 1f), new Vector2(420f, 66f), new Vector2(0f, -286f), ScreenKit.Blue);
+        ui.buttonGiveUp = ScreenKit.Button(p, "Button Give Up", "challenge_give_up", new Vector2(0.5f, 1f), new Vector2(300f, 58f), new Vector2(0f, -372f), ScreenKit.Grey);
         return ui;
     }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Code.DataSystem.Level;
 using Engine;
 using Korvo.Extension;
+using Korvo.Language;
 
 namespace Game.Screens.Challenge;
 
@@ -59,8 +60,8 @@ public sealed class WinChallengeUIManager : PopupScreen
     {
         var (view, panel, group) = ScreenViews.Popup(canvas, "Win Challenge UI", new Vector2(620f, 320f));
         var p = panel.Transform;
-        ScreenKit.Label(p, "Title", "CHALLENGE CLEARED!", 50f, new Vector2(0.5f, 1f), new Vector2(580f, 70f), new Vector2(0f, -30f), ScreenKit.Gold, bold: true);
-        ScreenKit.Label(p, "Message", "One step closer to the Golden Bazooka.", 28f, new Vector2(0.5f, 1f), new Vector2(560f, 44f), new Vector2(0f, -104f), new Color(1f, 1f, 1f, 0.85f));
+        ScreenKit.Label(p, "Title", "", 50f, new Vector2(0.5f, 1f), new Vector2(580f, 70f), new Vector2(0f, -30f), ScreenKit.Gold, bold: true).Localize("challenge_won");
+        ScreenKit.Label(p, "Message", "", 28f, new Vector2(0.5f, 1f), new Vector2(560f, 44f), new Vector2(0f, -104f), new Color(1f, 1f, 1f, 0.85f)).Localize("challenge_won_message");
         var (fill, text) = ChallengeBar.Create(p, new Vector2(0f, -186f));
         return view.GameObject.AddComponent(new WinChallengeUIManager { viewAnim = view, group = group, imageProgres = fill, txtLevelPrgress = text });
     }

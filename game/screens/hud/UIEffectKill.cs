@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Korvo.ViewAnimSystem;
+using Korvo.Language;
 
 namespace Game.Screens;
 
@@ -10,8 +11,11 @@ namespace Game.Screens;
 /// </summary>
 public sealed class UIEffectKill : Component
 {
+    /// <summary>The banners' English texts; each language's text is under <see cref="DoubleKillKey"/> and <see cref="AnnihilationKey"/>.</summary>
     public const string DoubleKillText = "DOUBLE KILLS";
     public const string AnnihilationText = "ANNIHILATION";
+    public const string DoubleKillKey = "kill_double";
+    public const string AnnihilationKey = "kill_annihilation";
     public const float ShowSeconds = 3f;
 
     public ViewAnim? viewAnim;
@@ -21,7 +25,7 @@ public sealed class UIEffectKill : Component
     public void Show(int type)
     {
         viewAnim?.Close();
-        txtKill?.SetText(type == 1 ? DoubleKillText : AnnihilationText);
+        txtKill?.Localize(type == 1 ? DoubleKillKey : AnnihilationKey);
         viewAnim?.Open();
         viewAnim?.Close(ShowSeconds, false, true);
     }
@@ -37,7 +41,8 @@ public sealed class UIEffectKill : Component
         ribbon.OutlineColor = ScreenKit.Gold;
         ribbon.OutlineWidth = 5f;
         ribbon.RaycastTarget = false;
-        var text = ScreenKit.Label(ribbon.Transform, "Text Kill", DoubleKillText, 78f, new Vector2(0.5f), new Vector2(740f, 110f), Vector2.Zero, ScreenKit.Gold, bold: true);
+        var text = ScreenKit.Label(ribbon.Transform, "Text Kill", "", 78f, new Vector2(0.5f), new Vector2(740f, 110f), Vector2.Zero, ScreenKit.Gold, bold: true);
+        text.Localize(DoubleKillKey);
         text.ShadowColor = new Color(0f, 0f, 0f, 0.8f);
         text.ShadowOffset = new Vector2(4f, -4f);
         var group = root.GameObject.AddComponent<CanvasGroup>();

@@ -2,6 +2,7 @@ using Game.Audio;
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Korvo.Language;
 
 namespace Game.Screens;
 
@@ -73,24 +74,25 @@ public sealed class LoseUIManager : PopupScreen
     }
 
     /// <summary>The popup for a death (<paramref name="withReload"/> false) or for running out of bullets.</summary>
-    public static LoseUIManager Create(Transform canvas, string name, string title, string message, bool withReload)
+    public static LoseUIManager Create(Transform canvas, string name, string titleKey, string messageKey, bool withReload)
     {
         var (view, panel, group) = ScreenViews.Popup(canvas, name, new Vector2(620f, withReload ? 470f : 400f));
         var p = panel.Transform;
-        var titleLabel = ScreenKit.Label(p, "Title", title, 56f, new Vector2(0.5f, 1f), new Vector2(560f, 80f), new Vector2(0f, -26f), ScreenKit.Red, bold: true);
-        ScreenKit.Label(p, "Message", message, 28f, new Vector2(0.5f, 1f), new Vector2(560f, 50f), new Vector2(0f, -108f), new Color(1f, 1f, 1f, 0.85f));
+        var titleLabel = ScreenKit.Label(p, "Title", "", 56f, new Vector2(0.5f, 1f), new Vector2(560f, 80f), new Vector2(0f, -26f), ScreenKit.Red, bold: true);
+        titleLabel.Localize(titleKey);
+        ScreenKit.Label(p, "Message", "", 28f, new Vector2(0.5f, 1f), new Vector2(560f, 50f), new Vector2(0f, -108f), new Color(1f, 1f, 1f, 0.85f)).Localize(messageKey);
         var ui = view.GameObject.AddComponent(new LoseUIManager { viewAnim = view, group = group, txtTitle = titleLabel });
         float y = -180f;
         if (withReload)
         {
-            ui.buttonReload = ScreenKit.Button(p, "Button Reload", "Refill bullets  (ad)", new Vector2(0.5f, 1f), new Vector2(420f, 76f), new Vector2(0f, y), ScreenKit.Orange);
-            ui.txtBullet = ScreenKit.Label(ui.buttonReload.Transform, "Text Bullet", " X 3", 26f, new Vector2(1f, 0.5f), new Vector2(90f, 50f), new Vector2(-28f, 0f), ScreenKit.Gold, bold: true);
+            ui.buttonReload = ScreenKit.Button(p, "Button Reload", "lose_refill", new Vector2(0.5f, 1f), new Vector2(420f, 76f), new Vector2(0f, y), ScreenKit.Orange);
+            ui.txtBullet = DataLabel.Mark(ScreenKit.Label(ui.buttonReload.Transform, "Text Bullet", " X 3", 26f, new Vector2(1f, 0.5f), new Vector2(90f, 50f), new Vector2(-28f, 0f), ScreenKit.Gold, bold: true));
             ui.buttonReload.GetComponentInChildren<Text>(includeInactive: true)!.RectTransform.Place(new Vector2(0.5f), new Vector2(300f, 60f), new Vector2(-40f, 0f));
             y -= 96f;
         }
-        ui.buttonTryAgain = ScreenKit.Button(p, "Button Try Again", "Try again", new Vector2(0.5f, 1f), new Vector2(420f, 76f), new Vector2(0f, y), ScreenKit.Green);
+        ui.buttonTryAgain = ScreenKit.Button(p, "Button Try Again", "lose_try_again", new Vector2(0.5f, 1f), new Vector2(420f, 76f), new Vector2(0f, y), ScreenKit.Green);
         y -= 96f;
-        ui.buttonSkip = ScreenKit.Button(p, "Button Skip", "Skip level  (ad)", new Vector2(0.5f, 1f), new Vector2(420f, 66f), new Vector2(0f, y), ScreenKit.Blue);
+        ui.buttonSkip = ScreenKit.Button(p, "Button Skip", "lose_skip", new Vector2(0.5f, 1f), new Vector2(420f, 66f), new Vector2(0f, y), ScreenKit.Blue);
         return ui;
     }
 }

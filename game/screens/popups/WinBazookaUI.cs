@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Korvo.Language;
 
 namespace Game.Screens;
 
@@ -27,13 +28,13 @@ public sealed class WinBazookaUI : PopupScreen
     {
         var (view, panel, group) = ScreenViews.Popup(canvas, "Win Bazooka UI", new Vector2(620f, 420f));
         var p = panel.Transform;
-        ScreenKit.Label(p, "Title", "NEW GUN!", 56f, new Vector2(0.5f, 1f), new Vector2(560f, 80f), new Vector2(0f, -26f), ScreenKit.Gold, bold: true);
-        ScreenKit.Label(p, "Message", "Every challenge done: the Golden Bazooka is yours", 26f, new Vector2(0.5f, 1f), new Vector2(560f, 60f), new Vector2(0f, -110f));
+        ScreenKit.Label(p, "Title", "", 56f, new Vector2(0.5f, 1f), new Vector2(560f, 80f), new Vector2(0f, -26f), ScreenKit.Gold, bold: true).Localize("bazooka_title");
+        ScreenKit.Label(p, "Message", "", 26f, new Vector2(0.5f, 1f), new Vector2(560f, 60f), new Vector2(0f, -110f)).Localize("bazooka_message");
         var icon = ScreenKit.Panel(p, "Icon", new Vector2(0.5f, 1f), new Vector2(240f, 120f), new Vector2(0f, -170f), Color.White, 0f);
         icon.RaycastTarget = false;
         icon.Texture = GunIconTexture.For("GameDataTable/GunIcons/BazookaGolden");
         var ui = view.GameObject.AddComponent(new WinBazookaUI { viewAnim = view, group = group });
-        ui.buttonConfirm = ScreenKit.Button(p, "Button Confirm", "Great!", new Vector2(0.5f, 0f), new Vector2(300f, 76f), new Vector2(0f, 30f), ScreenKit.Green);
+        ui.buttonConfirm = ScreenKit.Button(p, "Button Confirm", "bazooka_confirm", new Vector2(0.5f, 0f), new Vector2(300f, 76f), new Vector2(0f, 30f), ScreenKit.Green);
         return ui;
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using DataSystem.Money;
 using Engine;
+using Korvo.Language;
 using Game.Analytics;
 
 namespace Game.Screens.Shop;
@@ -68,14 +69,14 @@ public sealed class ShopManager : PopupScreen
     {
         var (view, panel, group) = ScreenViews.Popup(canvas, "Shop UI", new Vector2(960f, 600f));
         var p = panel.Transform;
-        ScreenKit.Label(p, "Title", "GUN SHOP", 52f, new Vector2(0.5f, 1f), new Vector2(500f, 70f), new Vector2(0f, -20f), ScreenKit.Gold, bold: true);
+        ScreenKit.Label(p, "Title", "", 52f, new Vector2(0.5f, 1f), new Vector2(500f, 70f), new Vector2(0f, -20f), ScreenKit.Gold, bold: true).Localize("shop_title");
         var coinPill = ScreenKit.Panel(p, "Coin Pill", new Vector2(0f, 1f), new Vector2(220f, 58f), new Vector2(30f, -26f), new Color(0f, 0f, 0f, 0.35f), 29f);
         coinPill.RaycastTarget = false;
         ScreenKit.Coin(coinPill.Transform, "Coin", new Vector2(0f, 0.5f), 38f, new Vector2(12f, 0f));
-        var money = ScreenKit.Label(coinPill.Transform, "Text Money", "0", 32f, new Vector2(1f, 0.5f), new Vector2(150f, 50f), new Vector2(-18f, 0f), ScreenKit.Gold, bold: true, alignment: TextAnchor.MiddleRight);
+        var money = DataLabel.Mark(ScreenKit.Label(coinPill.Transform, "Text Money", "0", 32f, new Vector2(1f, 0.5f), new Vector2(150f, 50f), new Vector2(-18f, 0f), ScreenKit.Gold, bold: true, alignment: TextAnchor.MiddleRight));
         var tab = TabGunManager.Create(p);
         var ui = view.GameObject.AddComponent(new ShopManager { viewAnim = view, group = group, txtMoney = money, tabShopGun = tab });
-        ui.buttonClose = ScreenKit.Button(p, "Button Close", "X", new Vector2(1f, 1f), new Vector2(64f, 64f), new Vector2(-20f, -20f), ScreenKit.Red);
+        ui.buttonClose = ScreenKit.Button(p, "Button Close", "close_mark", new Vector2(1f, 1f), new Vector2(64f, 64f), new Vector2(-20f, -20f), ScreenKit.Red);
         return ui;
     }
 }

@@ -5,21 +5,24 @@ using DataSystem.Money;
 using Engine;
 using GameDataTable;
 using Korvo.EventDispatcherSystem;
+using Korvo.Language;
 
 namespace Game.Screens.Shop;
 
 /// <summary>
 /// The shop's gun tab: one card per gun of the table in table order (the challenge reward only once it is
 /// owned), the frame on the gun in use, and a large preview of the selected gun with its price and the
-/// buy button it can or cannot use. Choosing an owned gun makes it the gun in use; buying one pays its
-/// price first. Every change of the gun in use is posted, so the battle re-equips the character. A table
-/// longer than the grid's four cards is shown a page at a time (<see cref="GunPages"/>), opening on the
-/// page of the gun in use.
+/// buy button it can or cannot use. Choosing an owned gun makes it the gun in use, told by a toast
+/// ("Bazooka equipped"); buying one pays its price first, and a press on a price the coins do not reach
+/// shakes it beside the money record's "not enough coins" notice. Every change of the gun in use is
+/// posted, so the battle re-equips the character. A table longer than the grid's four cards is shown a
+/// page at a time (<see cref="GunPages"/>), opening on the page of the gun in use.
 /// </summary>
 public sealed class TabGunManager : Component
 {
     public const string Where = "popup shop";
     public const string RewardGun = GunTable.ChallengeReward;
+    public const string EquippedKey = "shop_equipped";
 
     public Template? itemGunUiPrefab;
     public RectTransform? listGunContainer;
@@ -37,7 +40,7 @@ public sealed class TabGunManager : Component
     protected override void Awake()
     {
         buttonCanBuy?.OnClick.AddListener(BuyGun);
-        // A press on the greyed price tells the player why nothing happens ("Buy gun failed!").
+        // A press on the greyed price tells the player why nothing happens (the not-enough-coins notice).
         buttonCannotBuy?.OnClick.AddListener(BuyGun);
     }
 
@@ -76,8 +79,10 @@ public sealed class TabGunManager : Component
     {
         if (GunDI.IsUnlocked(row.Id))
         {
+            bool changed = GunDI.GetGunIdUsing() != row.Id;
             SelectItemUiUsing(row.Id);
             PostChangeGun();
+            if (changed) ToastEquipped(row);
         }
         ChooseGun(row);
     }
@@ -99,7 +104,7 @@ public sealed class TabGunManager : Component
             previewGun.Texture = GunIconTexture.For(gunRow.Icon);
             ReportMissingIcon(gunRow, previewGun);
         }
-        textPreviewName?.SetText(GunNames.Of(gunRow));
+        if (textPreviewName != null) ItemGunUI.GunName(textPreviewName, gunRow);
         string price = gunRow.Price.ToString(CultureInfo.InvariantCulture);
         textPriceCanBuy?.SetText(price);
         textPriceCannotBuy?.SetText(price);
@@ -124,15 +129,22 @@ public sealed class TabGunManager : Component
             bool changed = GunDI.GetGunIdUsing() != row.Id;
             GunDI.UseGun(row.Id);
             LoadListGun();
-            if (changed) PostChangeGun();
+            if (changed) { PostChangeGun(); ToastEquipped(row); }
             return;
         }
-        if (!GunPurchase.Buy(row, Where, "shop")) return;
+        if (!GunPurchase.Buy(row, Where, "shop"))
+        {
+            if (MoneyDI.Coin < row.Price && buttonCannotBuy != null) UiShake.Of(buttonCannotBuy.GetComponent<RectTransform>()!).Shake();
+            return;
+        }
         LoadListGun();
         PostChangeGun();
     }
 
     public ItemGunUI? ItemOf(string gunId) => items.Find(i => i.id == gunId);
+
+    private static void ToastEquipped(GunRow row) =>
+        GameToast.ShowKey(EquippedKey, GunNames.Of(row));
 
     private static void PostChangeGun() => EventDispatcher.Instance.PostEvent(EventID.Battle.OnPlayerChangeGun);
 
@@ -172,7 +184,7 @@ public sealed class TabGunManager : Component
 
     private static (Button, Text) BuyButton(Transform preview, string name, Color color, Color priceColor)
     {
-        var button = ScreenKit.Button(preview, name, "Buy", new Vector2(0.5f, 0f), new Vector2(300f, 80f), new Vector2(0f, 30f), color);
+        var button = ScreenKit.Button(preview, name, "shop_buy", new Vector2(0.5f, 0f), new Vector2(300f, 80f), new Vector2(0f, 30f), color);
         button.GetComponentInChildren<Text>(includeInactive: true)!.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(110f, 60f), new Vector2(20f, 0f));
         ScreenKit.Coin(button.Transform, "Coin", new Vector2(0.5f), 36f, new Vector2(10f, 0f));
         var price = ScreenKit.Label(button.Transform, "Text Price", "0", 34f, new Vector2(1f, 0.5f), new Vector2(120f, 56f), new Vector2(-20f, 0f), priceColor, bold: true, alignment: TextAnchor.MiddleRight);

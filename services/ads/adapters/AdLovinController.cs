@@ -22,7 +22,8 @@ public sealed class AdLovinController : AdNetworkAdapter, IAdController
 
     protected override string NetworkName => "ad_lovin";
 
-    public void InitSDK() { }
+    /// <summary>Sets the SDK key from the build and starts the SDK.</summary>
+    public void InitSDK() => Net.Start("sdk key", Korvo.ServiceProviders.ServiceBuildValues.Current.AppLovinKey);
 
     /// <summary>The SDK's text event, on the main thread.</summary>
     public void OnSdkEvent(string text)

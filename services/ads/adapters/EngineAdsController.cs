@@ -24,10 +24,14 @@ public sealed class EngineAdsController : global::ExternalModules.Ads.AdNetworkA
 
     private readonly List<(AdsType kind, string adId)> placements = new();
 
-    /// <summary>Starts the SDK, which loads every placement it was given: the SDK fills its placements by itself.</summary>
+    /// <summary>
+    /// Starts the SDK with the build's Android game id and the test-mode flag; it loads every placement it was
+    /// given: the SDK fills its placements by itself.
+    /// </summary>
     public void InitSDK()
     {
         initialised = true;
+        Net.Start("game id", MyAdsManager.ENGINE_GAME_ID_ANDROID, Korvo.Extension.SimpleLog.TEST_MODE);
         foreach (var (kind, adId) in placements)
             if (!Net.IsLoaded(kind, adId) && !Net.IsLoading(kind, adId)) Net.Load(kind, adId, ok => AdMain.Run(() => OnReadyOrError(ok)));
     }

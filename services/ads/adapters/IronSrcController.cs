@@ -26,11 +26,12 @@ public sealed class IronSrcController : AdNetworkAdapter, IAdController, IBanner
 
     protected override string NetworkName => "iron_src";
 
-    /// <summary>Starts the SDK: its rewarded video begins loading by itself.</summary>
+    /// <summary>Starts the SDK with the build's app key for its three ad units: its rewarded video begins loading by itself.</summary>
     public void InitSDK()
     {
         if (initialised) return;
         initialised = true;
+        Net.Start("app key", Korvo.ServiceProviders.ServiceBuildValues.Current.IronSrcKey);
         LoadRewarded();
     }
 

@@ -25,8 +25,9 @@ public sealed class MyAdsManager : Component
     public const string TimeOutLine = "AM: reload pass timed out; loads that never answered were given up: ";
     /// <summary>Seconds of real time between a network's rewarded outcome and the caller hearing it.</summary>
     public const float RewardOutcomeDelay = 0.2f;
-    public const string ENGINE_GAME_ID_ANDROID = "1234567";
-    public const string ENGINE_GAME_ID_IOS = "7654321";
+    /// <summary>The engine vendor's game ids: the build configuration's, which the game hands to the services (one source).</summary>
+    public static string ENGINE_GAME_ID_ANDROID => Korvo.ServiceProviders.ServiceBuildValues.Current.EngineAdsAndroidId;
+    public static string ENGINE_GAME_ID_IOS => Korvo.ServiceProviders.ServiceBuildValues.Current.EngineAdsIOSId;
 
     public readonly List<MyAdType> listInterstitial = new();
     public readonly List<MyAdType> listBanner = new();
@@ -201,13 +202,24 @@ public sealed class MyAdsManager : Component
 
     // ---- rewarded videos ----
 
+    /// <summary>
+    /// Whether a rewarded video can show now. Games and buttons poll it every frame, so its test-mode line comes only
+    /// when the answer changes (the first call, then each change), not once a call.
+    /// </summary>
     public bool CanShowRewardVideo()
     {
-        SimpleLog.Log("Check can show reward video");
+        bool ready = false;
         foreach (var e in listRewardedVideo)
-            if (AdNetworkMgr.GetAdController(e.adType)?.CanShowRewardedVideo(e) == true) return true;
-        return false;
+            if (AdNetworkMgr.GetAdController(e.adType)?.CanShowRewardedVideo(e) == true) { ready = true; break; }
+        if (lastRewardReadyAnswer != ready)
+        {
+            SimpleLog.Log("Check can show reward video");
+            lastRewardReadyAnswer = ready;
+        }
+        return ready;
     }
+
+    private bool? lastRewardReadyAnswer;
 
     public bool ShowRewardVideo(Action<bool>? onFinish)
     {

@@ -1,4 +1,5 @@
 using Engine;
+using Korvo.FirebaseServices;
 
 namespace Korvo.AdsSystem;
 

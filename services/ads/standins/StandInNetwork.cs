@@ -144,5 +144,21 @@ public sealed class StandInNetwork
         return s;
     }
 
-    private void Journal(string call, AdsType kind, string adId) => AdJournal.Current.Add(Name, call, kind, adId, Time.RealtimeSinceStartupAsDouble);
+    /// <summary>
+    /// The SDK's start with the build's key (or game id) for it, and the test-mode flag where the SDK takes one.
+    /// The journal says only whether a key was given ("init", "app key given, test mode on"), never the key.
+    /// </summary>
+    public void Start(string keyName, string key, bool? testMode = null)
+    {
+        KeyGiven = !string.IsNullOrEmpty(key);
+        TestMode = testMode;
+        string detail = (KeyGiven ? keyName + " given" : "no " + keyName) + (testMode is bool t ? (t ? ", test mode on" : ", test mode off") : "");
+        Journal("init", null, detail);
+    }
+
+    /// <summary>Whether the last <see cref="Start"/> was given a key; the test-mode flag it was given (null: the SDK takes none).</summary>
+    public bool KeyGiven { get; private set; }
+    public bool? TestMode { get; private set; }
+
+    private void Journal(string call, AdsType? kind, string adId) => AdJournal.Current.Add(Name, call, kind, adId, Time.RealtimeSinceStartupAsDouble);
 }

@@ -1,8 +1,10 @@
+using System.Globalization;
 using System.Collections;
 using Engine;
 using Korvo.Extension;
-using Korvo.FirebaseServices;
 using Korvo.ServiceProviders;
+
+namespace Korvo.FirebaseServices;
 
 /// <summary>
 /// The game's start-up of the analytics platform and its remote values: installs the defaults the ads code
@@ -161,25 +163,40 @@ public sealed class MyFirebase : Component
 
     public static int GetRemoteConfigInt(string key, int defaultValue)
     {
-        try { return checked((int)OutsideServices.Current.RemoteConfig.GetValue(key).LongValue); }
-        catch (Exception e) when (e is FormatException or OverflowException) { return NotFound(key, defaultValue); }
+        var value = OutsideServices.Current.RemoteConfig.GetValue(key);
+        try { return checked((int)value.LongValue); }
+        catch (Exception e) when (e is FormatException or OverflowException) { return NotUsable(key, value, defaultValue); }
     }
 
     public static float GetRemoteConfigFloat(string key, float defaultValue)
     {
+        var value = OutsideServices.Current.RemoteConfig.GetValue(key);
         try
         {
-            float f = (float)OutsideServices.Current.RemoteConfig.GetValue(key).DoubleValue;
-            return float.IsInfinity(f) ? NotFound(key, defaultValue) : f;
+            float f = (float)value.DoubleValue;
+            return float.IsInfinity(f) ? NotUsable(key, value, defaultValue) : f;
         }
-        catch (Exception e) when (e is FormatException or OverflowException) { return NotFound(key, defaultValue); }
+        catch (Exception e) when (e is FormatException or OverflowException) { return NotUsable(key, value, defaultValue); }
     }
 
     public static string GetRemoteConfigString(string key, string defaultValue) => OutsideServices.Current.RemoteConfig.GetValue(key).StringValue;
 
-    private static T NotFound<T>(string key, T fallback)
+    /// <summary>
+    /// A value that cannot serve: absent (the key is not delivered), or present but beyond the type or not a
+    /// number, which says so rather than claiming the key is missing.
+    /// </summary>
+    private static readonly HashSet<string> unusableLogged = new(StringComparer.Ordinal);
+
+    private static T NotUsable<T>(string key, RemoteValue value, T fallback)
     {
-        SimpleLog.LogWarning("RemoteConfig: key not found " + key);
+        // Once per key and value: the readers run per event, and one line says all there is to say.
+        lock (unusableLogged)
+            if (!unusableLogged.Add(key + "\n" + value.Text)) return fallback;
+        string shown = string.Format(CultureInfo.InvariantCulture, "{0}", fallback);
+        if (value.Source == RemoteValueSource.Static || value.Text.Length == 0) SimpleLog.LogWarning("RemoteConfig: key not found " + key);
+        else if (double.TryParse(value.Text.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out _))
+            SimpleLog.LogWarning($"{key}: {value.Text.Trim()} is out of range; the default {shown} stays");
+        else SimpleLog.LogWarning($"{key}: \"{value.Text}\" is not a number; the default {shown} stays");
         return fallback;
     }
 

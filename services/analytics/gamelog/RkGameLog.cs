@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using ExternalModules.AdjustTracking;
 using Engine;
 using Korvo.Extension;
+using Korvo.FirebaseServices;
 using Korvo.ServiceProviders;
 using Korvo.ThreadUtilitySystem;
 

@@ -15,6 +15,11 @@ public sealed record ServiceBuildValues
     public long[] AdjustSecrets { get; init; } = Array.Empty<long>();
     public bool EnableAdjust { get; init; } = true;
     public int AppVersionCode { get; init; } = 3;
+    /// <summary>The ad networks' keys: IronSource's app key, AppLovin's SDK key, the engine vendor's game ids.</summary>
+    public string IronSrcKey { get; init; } = "";
+    public string AppLovinKey { get; init; } = "";
+    public string EngineAdsAndroidId { get; init; } = "";
+    public string EngineAdsIOSId { get; init; } = "";
 
     public static ServiceBuildValues Current =>
         Runtime.Current.TryGetService<ServiceBuildValues>(out var v) && v != null ? v : Default;

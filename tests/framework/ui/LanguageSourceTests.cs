@@ -12,6 +12,8 @@ public sealed class LanguageSourceTests
     [InlineData("key\ten\tfr\nplay\tPlay\tJouer", "ui.tsv:1: column 'fr' is not a language on the allow-list (en, vi)")]
     [InlineData("key\ten\tvi\ncoins\t+{0} coins\t+{1} xu", "ui.tsv:2: key 'coins': placeholders of 'vi' ({1}) differ from 'en' ({0})")]
     [InlineData("key\ten\tvi\ncoins\t+{0} coins", "ui.tsv:2: key 'coins' has 2 cells, the header 3")]
+    [InlineData("key\ten\tvi\nshop\tShop\t", "ui.tsv:2: key 'shop' has no text in 'vi'")]
+    [InlineData("key\ten\tvi\nshop\t\tCửa hàng", "ui.tsv:2: key 'shop' has no text in 'en'")]
     public void A_bad_table_is_refused_naming_file_line_and_key(string text, string expected)
     {
         var errors = new List<string>();

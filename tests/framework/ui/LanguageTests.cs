@@ -54,6 +54,39 @@ public sealed class LanguageTests : IDisposable
         Assert.Equal(("Chơi", "+25 xu", "Bạn đã vượt màn 3, còn lại OK phát bắn."), (play.Value, coins.Value, named.Value));
     }
 
+    private static Image Picture(ImageLanguage binding)
+    {
+        var go = new GameObject("picture " + binding.m_key);
+        var image = go.AddComponent<Image>();
+        image.Texture = new Texture2D(1, 1, "authored");
+        go.AddComponent(binding);
+        return image;
+    }
+
+    private static Color32 Middle(Image image) => image.Texture!.GetPixel(image.Texture.Width / 2, image.Texture.Height / 2);
+
+    [Fact]
+    public void Picture_bindings_show_the_languages_own_picture_and_swap_it_with_the_language()
+    {
+        var sprite = Picture(new ImageLanguage { m_key = "flag" });
+        var texture = Picture(new RawImageLanguage { m_key = "flag" });
+        env.Step();
+        // The shipped flags: a red cross in the middle for English, a yellow star for Vietnamese.
+        var red = new Color32(200, 16, 46, 255);
+        var yellow = new Color32(255, 255, 0, 255);
+        Assert.Equal((red, red), (Middle(sprite), Middle(texture)));
+        Assert.Same(sprite.Texture, LanguageManager.GetSpriteUI("flag"));
+        Assert.NotSame(sprite.Texture, texture.Texture);
+        LanguageManager.ChangeLanguage("vi");
+        Assert.Equal((yellow, yellow), (Middle(sprite), Middle(texture)));
+        Assert.Equal("Korvo/Language Image/SpriteUI/vi/flag", sprite.Texture!.Name);
+        // A key the picture table lacks: absent without a log, and the image shows nothing.
+        var missing = Picture(new ImageLanguage { m_key = "no_such_picture" });
+        env.Step();
+        Assert.Null(missing.Texture);
+        Assert.Empty(env.LogCap.At(LogLevel.Error));
+    }
+
     [Fact]
     public void A_code_the_database_lacks_is_refused_naming_the_known_ones_and_the_texts_stay()
     {
@@ -132,5 +165,29 @@ public sealed class LanguageTests : IDisposable
             Assert.Single(broken.LogCap.Texts, t => t.StartsWith("Language database unavailable: "));
         }
         finally { temp.Dispose(); }
+    }
+    [Fact]
+    public void The_languages_offered_are_the_games_setting_and_a_code_off_it_falls_back_to_the_first()
+    {
+        var temp = new TempDataFolder("lang-offered");
+        try
+        {
+            string real = Path.Combine(AppContext.BaseDirectory, "content");
+            Directory.CreateDirectory(Path.Combine(temp.Path, "Korvo/Database"));
+            var setting = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(real, "Korvo/Database/LanguageManagerSetting.json")))!.AsObject();
+            setting["languages"] = new System.Text.Json.Nodes.JsonArray("fr", "en", "Not A Code");
+            setting["defaultLanguage"] = "fr";
+            File.WriteAllText(Path.Combine(temp.Path, "Korvo/Database/LanguageManagerSetting.json"), setting.ToJsonString());
+            LanguageManager.ResetForTests();
+            using var other = new UiEnv(temp.Path);
+            Assert.Equal(new[] { "fr", "en" }, LanguageTables.Languages);
+            Assert.Equal("fr", LanguageManager.CheckedCode("vi", "a test"));
+            Assert.True(other.LogCap.Contains("Language 'vi' from a test is not one of fr, en; using 'fr'"));
+        }
+        finally
+        {
+            LanguageManager.ResetForTests();
+            temp.Dispose();
+        }
     }
 }

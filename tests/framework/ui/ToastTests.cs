@@ -45,6 +45,25 @@ public sealed class ToastTests : IDisposable
     }
 
     [Fact]
+    public void A_replacing_notice_is_on_screen_once_with_a_fresh_duration_and_leaves_other_notices_alone()
+    {
+        var host = ToastMultiple.Instance!;
+        ToastMultiple.Show("other");
+        for (int i = 0; i < 3; i++)
+        {
+            ToastMultiple.ShowReplacing("Saved");
+            env.Seconds(0.5f);
+        }
+        Assert.Equal(new[] { "other", "Saved" }, host.Showing.Select(n => n.Label!.Value));
+        // "other" closes after its 2 s; the last "Saved", shown at 1 s, stays until 3 s.
+        env.Seconds(1.2f);
+        Assert.Equal(new[] { "Saved" }, host.Showing.Select(n => n.Label!.Value));
+        env.Seconds(1f);
+        Assert.Empty(host.Showing);
+        Assert.False(host.m_canvas!.ActiveSelf);
+    }
+
+    [Fact]
     public void Notices_move_and_close_while_the_game_is_paused()
     {
         Time.TimeScale = 0;

@@ -31,6 +31,21 @@ public sealed class GameAdsPolicyTests : IDisposable
     private HeadlessHost Host => f.Host;
 
     [Fact]
+    public void The_networks_start_with_the_builds_keys_and_the_journal_says_only_that_one_was_given()
+    {
+        Game.Analytics.AnalyticsInstaller.Install();
+        GameAds.LoadTav();
+        var configs = GameConstants.BuildConfigs.NullableInstance!;
+        Assert.Equal(GameConstants.Constants.ENGINE_GAME_ID_ANDROID, ExternalModules.Ads.MyAdsManager.ENGINE_GAME_ID_ANDROID);
+        Assert.Equal(GameConstants.Constants.ENGINE_GAME_ID_IOS, ExternalModules.Ads.MyAdsManager.ENGINE_GAME_ID_IOS);
+        Assert.NotEqual("", ExternalModules.Ads.MyAdsManager.ENGINE_GAME_ID_ANDROID);
+        var inits = AdJournal.Current.Entries.Where(e => e.Call == "init").Select(e => $"{e.Network} {e.AdId}").Distinct().ToList();
+        Assert.Equal(new[] { "iron_src app key given", "ad_lovin sdk key given", "unity game id given, test mode on" }, inits);
+        foreach (var secret in new[] { configs.IronSrcKey, configs.AppLovinKey, configs.EngineAdsAndroidId })
+            Assert.DoesNotContain(AdJournal.Current.Entries, e => e.ToString().Contains(secret, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_failed_rewarded_video_toasts_once_per_live_component_and_a_destroyed_one_says_nothing()
     {
         foreach (var n in AdsStandInSettings.NetworkNames) settings.For(n).With(AdsType.Rewarded, StandInLoadMode.Never);

@@ -22,10 +22,14 @@ public sealed class GameSceneFixture : IDisposable
 
     /// <param name="fullWaits">The battles' decision waits run their full length (the rules' bounds, which
     /// most tests time against); false: they end once the level rests, as in the game.</param>
-    public GameSceneFixture(int level, ShowAdsResult ads = ShowAdsResult.Failed, string? setup = null, Action? beforeBuild = null, bool fullWaits = true)
+    /// <param name="level">Open at this level (it becomes the stored level); null: at the stored level.</param>
+    /// <param name="dataDirectory">Another data folder (one that outlives this fixture, for a second start); else a fresh one.</param>
+    /// <param name="contentDirectory">Another content folder (a changed copy of the shipped one); else the shipped one.</param>
+    public GameSceneFixture(int? level, ShowAdsResult ads = ShowAdsResult.Failed, string? setup = null, Action? beforeBuild = null, bool fullWaits = true,
+        string? dataDirectory = null, string? contentDirectory = null)
     {
         InputHandleGlobal.Reset();
-        Host = TestHost.NewHost(dataDirectory: data.Path, seed: 1);
+        Host = TestHost.NewHost(dataDirectory: dataDirectory ?? data.Path, contentDirectory: contentDirectory, seed: 1);
         Log = Engine.Log.Capture();
         foreach (EventID.Battle e in Enum.GetValues<EventID.Battle>())
         {

@@ -42,7 +42,11 @@ public class NormalModeTests
         Assert.Equal("Level 2", game.Screens.Win.txtLevelInfo!.Value);
         Assert.Equal(3, LevelDI.GetCurrentLevel());
         Assert.False(game.Screens.TopUI.ActiveSelf);
+        // The balance counts up above the popup instead of jumping.
         game.Step(2);
+        Assert.True(game.Screens.TxtMoney.GameObject.ActiveInHierarchy);
+        Assert.InRange(long.Parse(game.Screens.TxtMoney.Value, System.Globalization.CultureInfo.InvariantCulture), 1, 284);
+        game.StepSeconds(CoinCounter.Seconds);
         Assert.Equal("285", game.Screens.TxtMoney.Value);
 
         game.Step(30);

@@ -49,11 +49,35 @@ public sealed class ShopTests
         Assert.False(tab.buttonCanBuy.GameObject.ActiveSelf);
         Assert.True(tab.buttonCannotBuy!.GameObject.ActiveSelf);
         tab.BuyGun(); // the can-buy action even so: refused by the money record
-        Assert.True(f.Log.Contains("Toast: Buy gun failed!"));
+        Assert.True(f.Log.Contains("Toast: ban khong du coin"));
+        Assert.False(f.Log.Contains("Toast: Buy gun failed!"));
+        Assert.True(tab.buttonCannotBuy.GetComponent<UiShake>()!.IsShaking);
         Assert.True(f.Log.Contains("Mua súng thất bại: gun 3"));
         Assert.Equal(500, MoneyDI.Coin);
         Assert.False(GunDI.IsUnlocked("gun 3"));
         Assert.Equal("gun 2", GunDI.GetGunIdUsing());
+    }
+
+    [Fact]
+    public void The_gun_in_use_wears_the_badge_an_owned_gun_reads_use_and_choosing_it_is_told_once()
+    {
+        using var f = new GameSceneFixture(level: 1, setup: "guns=gun 2;gun 1");
+        var tab = OpenShop(f);
+        var inUse = tab.ItemOf("gun 1")!;
+        var owned = tab.ItemOf("gun 2")!;
+        Assert.True(inUse.borderUsing!.Transform.FindDeep("Badge In Use")!.GameObject.ActiveInHierarchy);
+        Assert.False(inUse.markUse!.ActiveSelf);
+        Assert.True(owned.markUse!.ActiveSelf);
+        Assert.False(owned.borderUsing!.ActiveSelf);
+
+        f.Tap(owned.buttonBuy!);
+        Assert.Equal("gun 2", GunDI.GetGunIdUsing());
+        Assert.True(f.Log.Contains("Toast: Grenade Launcher equipped"));
+        Assert.True(owned.borderUsing.ActiveSelf);
+        Assert.False(owned.markUse.ActiveSelf);
+        Assert.True(inUse.markUse.ActiveSelf);
+        f.Tap(owned.buttonBuy!);
+        Assert.Single(f.Log.Texts, t => t == "Toast: Grenade Launcher equipped");
     }
 
     [Fact]

@@ -180,11 +180,15 @@ public class BattleScreensTests
         Assert.Equal("gun 2", GunDI.GetGunIdUsing());
         Assert.True(f.Log.Contains("Toast: Buy gun success!"));
         Assert.True(f.Log.Contains("Mua súng thành công: gun 2"));
+        Assert.Equal(ItemGunUI.Status.Using, popup.offers.Single(o => o.id == "gun 2").UIStatus);
+        Assert.False(popup.offers.Single(o => o.id == "gun 3").bgCanBuy!.ActiveSelf);
 
         popup.offers.Single(o => o.id == "gun 3").buttonBuy!.Press();
         Assert.Equal(100f, MoneyDI.Coin);
         Assert.False(GunDI.IsUnlocked("gun 3"));
-        Assert.True(f.Log.Contains("Toast: Buy gun failed!"));
+        // Too few coins: the money record's own notice says why, not a bare "failed".
+        Assert.True(f.Log.Contains("Toast: ban khong du coin"));
+        Assert.False(f.Log.Contains("Toast: Buy gun failed!"));
         Assert.True(f.Log.Contains("Mua súng thất bại: gun 3"));
     }
 

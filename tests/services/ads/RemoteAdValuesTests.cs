@@ -3,6 +3,7 @@ using ExternalModules.Ads;
 using Korvo.AdsSystem;
 using ExternalModules.GameLog;
 using Korvo.AnalyticsSystem;
+using Korvo.FirebaseServices;
 using Korvo.ServiceProviders;
 using Tests.Support;
 using Xunit;

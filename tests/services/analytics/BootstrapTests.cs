@@ -86,7 +86,7 @@ public sealed class BootstrapTests : ServicesFixture
     public void The_defaults_answer_even_when_nothing_ever_does()
     {
         UseSettings("""{ "dependencies": { "check": { "answer": "never" } }, "remote_config": { "fetch": { "answer": "never" } } }""");
-        AnalyticsServicesInstaller.Install();
+        AnalyticsServicesInstaller.Install(null, GameConfigLibrary.defaultConfig);
         var init = OnMainContext(() => MyFirebase.getInstance().InitAsync());
         StepSeconds(5);
         Assert.False(init.IsCompleted);
@@ -99,13 +99,21 @@ public sealed class BootstrapTests : ServicesFixture
     }
 
     [Fact]
+    public void Only_the_remote_keys_a_game_declares_get_defaults()
+    {
+        AnalyticsServicesInstaller.Install(null, new Dictionary<string, object> { ["clicks_per_offer"] = 10 });
+        Assert.Equal(10, RemoteConfigManager.GetValue<int>("clicks_per_offer"));
+        Assert.False(RemoteConfigManager.defaultConfig.ContainsKey(GameConfigLibrary.InterstitialDelay));
+    }
+
+    [Fact]
     public async Task InitAsync_fetches_and_the_readers_are_invariant_and_forgiving()
     {
         var culture = System.Globalization.CultureInfo.CurrentCulture;
         System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("vi-VN");
         try
         {
-            WriteData("remote_config.json", """{ "retry_ad_time": "4", "ratio": "2.9", "big": "4294967301", "word": "many" }""");
+            WriteData("remote_config.json", """{ "retry_ad_time": "4", "ratio": "2.9", "big": "4294967301", "word": "many", "log_facebook": -1e308 }""");
             // The bootstrap on its own: the remote values' manager would activate its own fetch.
             var init = OnMainContext(() => MyFirebase.getInstance().InitAsync());
             Assert.True(StepUntil(() => init.IsCompleted));
@@ -119,7 +127,13 @@ public sealed class BootstrapTests : ServicesFixture
             Assert.Equal(2.9f, MyFirebase.GetRemoteConfigFloat("ratio", 0));
             Assert.Equal(-1, MyFirebase.GetRemoteConfigInt("big", -1));
             Assert.Equal(-1, MyFirebase.GetRemoteConfigInt("word", -1));
-            Assert.Equal(2, log.Count("RemoteConfig: key not found big") + log.Count("RemoteConfig: key not found word"));
+            Assert.Equal(0, MyFirebase.GetRemoteConfigInt(MyFirebase.LOG_FACEBOOK, 0));
+            Assert.Equal(0, MyFirebase.GetRemoteConfigInt(MyFirebase.LOG_FACEBOOK, 0));
+            // Present but unusable values say what is wrong with them, once; only an absent key is "not found".
+            Assert.Equal(1, log.Count("big: 4294967301 is out of range; the default -1 stays"));
+            Assert.Equal(1, log.Count("word: \"many\" is not a number; the default -1 stays"));
+            Assert.Equal(1, log.Count("log_facebook: -1e308 is out of range; the default 0 stays"));
+            Assert.Equal(0, log.Count("RemoteConfig: key not found big") + log.Count("RemoteConfig: key not found log_facebook"));
         }
         finally { System.Globalization.CultureInfo.CurrentCulture = culture; }
     }

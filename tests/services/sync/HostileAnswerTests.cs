@@ -127,4 +127,17 @@ public sealed class HostileAnswerTests : IDisposable
         Assert.Equal(SyncResult.Failed, answer.Result);
         Assert.Contains("token", answer.Problem);
     }
+
+    [Fact]
+    public void An_answer_that_pages_on_without_moving_restores_nothing()
+    {
+        using var hostile = new RawHttpServer("{\"items\":[{\"path\":\"Level\",\"json\":\"{}\",\"rev\":1}],\"next\":\"level\"}");
+        Install(hostile.Url);
+        Fill();
+        var before = Held();
+        Assert.Equal(SyncResult.Failed, env.Finish(SyncEnv.UD.SyncAllFromServer()));
+        Assert.Equal(SyncResult.Failed, env.Finish(SyncEnv.UD.SyncListFromServer(new[] { "Level", "Gun" })));
+        Assert.Equal(before, Held());
+        Assert.Contains(env.LogCap.Texts, t => t.Contains("repeats a page") && t.Contains("nothing was applied"));
+    }
 }

@@ -153,4 +153,25 @@ public sealed class SyncHostTests : IDisposable
         Assert.Equal(3 * SyncAccount.RevBlock,
             SaveUltra.PlayerPrefs.LoadObject<SyncAccount.AccountDM>(SyncAccount.PrefsKey, null)!.revCeiling);
     }
+
+    [Fact]
+    public void A_full_download_larger_than_one_answer_page_is_followed_to_its_last_page()
+    {
+        var backend = BackendFixture.StartNow();
+        try
+        {
+            Install(backend.Host.Url);
+            // 12 documents of about 200 KiB: several pages of the backend, more than one answer may hold.
+            var docs = Enumerable.Range(0, 12).ToDictionary(i => $"Doc{i:D2}", i => "{\"i\":" + i + ",\"pad\":\"" + new string((char)('a' + i), 200_000) + "\"}");
+            foreach (var (path, json) in docs) SyncEnv.UD.Save(path, json);
+            foreach (var four in docs.Keys.Chunk(4)) Assert.Equal(SyncResult.Success, env.Finish(SyncEnv.UD.SyncListToServer(four.ToList())));
+            foreach (var path in docs.Keys) SyncEnv.UD.Save(path, "{}");
+
+            Assert.Equal(SyncResult.Success, env.Finish(SyncEnv.UD.SyncAllFromServer()));
+            Assert.All(docs, d => Assert.Equal(d.Value, SyncEnv.UD.GetJson(d.Key)));
+            Assert.Equal(SyncResult.Success, env.Finish(SyncEnv.UD.SyncListFromServer(docs.Keys.ToList())));
+            Assert.All(docs, d => Assert.Equal(d.Value, SyncEnv.UD.GetJson(d.Key)));
+        }
+        finally { backend.Stop(); }
+    }
 }

@@ -7,8 +7,8 @@ namespace Korvo.Language;
 /// ("ui.tsv"), a header line ("key", then language codes; the hint table: "group", "tag", "key_description"),
 /// then one row a line. Blank lines and lines starting with '#' are skipped; "\n" in a cell is a line break.
 /// Reading collects every problem, each naming the file, the line and the key: an empty or duplicate key, a
-/// column off the allow-list, a row with the wrong number of cells, and texts whose "{n}" placeholders
-/// differ between languages.
+/// column off the allow-list, a row with the wrong number of cells, a text table's key without a text in one
+/// of its languages, and texts whose "{n}" placeholders differ between languages.
 /// </summary>
 public sealed class LanguageSource
 {
@@ -90,7 +90,14 @@ public sealed class LanguageSource
                     if (!sets[c].SetEquals(sets[0]))
                         errors.Add($"{where}: key '{key}': placeholders of '{header[c + 1]}' ({Show(sets[c])}) differ from '{header[1]}' ({Show(sets[0])})");
             }
-            for (int c = 1; c < row.Length; c++) if (row[c]!.Length == 0) row[c] = null;
+            // A text table row must say something in every language: a missing text would leave a label in
+            // the other language on a screen that switched (picture tables may leave a language without a picture).
+            for (int c = 1; c < row.Length; c++)
+                if (row[c]!.Length == 0)
+                {
+                    if (!table.EndsWith("_ui", StringComparison.Ordinal)) errors.Add($"{where}: key '{key}' has no text in '{header[c]}'");
+                    row[c] = null;
+                }
             rows.Add(row);
         }
         return errors.Count == before ? new LanguageSource(table, header, rows) : null;

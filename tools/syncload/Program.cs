@@ -1,0 +1,46 @@
+using System.Globalization;
+using Tools.SyncLoad;
+
+// syncload --servers URL[,URL] [--clients 32] [--seconds 20] [--late 0.3] [--health] [--max-failure-ms 5000] [--outage]
+// Prints one line of figures and every fault found; exits 0 when nothing was lost or regressed and no fault was found,
+// 1 otherwise, 2 for bad arguments. With --outage the run must also have seen 503 answers, each within
+// --max-failure-ms, and successes after them (the servers served again once the database was back).
+var servers = new List<Uri>();
+int clients = 32;
+double seconds = 20, late = 0.3, maxFailureMs = 5000;
+bool health = false, outage = false;
+for (int i = 0; i < args.Length; i++)
+{
+    string? Next() => i + 1 < args.Length ? args[++i] : null;
+    switch (args[i])
+    {
+        case "--servers": servers.AddRange((Next() ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries).Select(u => new Uri(u))); break;
+        case "--clients": clients = int.Parse(Next() ?? "", CultureInfo.InvariantCulture); break;
+        case "--seconds": seconds = double.Parse(Next() ?? "", CultureInfo.InvariantCulture); break;
+        case "--late": late = double.Parse(Next() ?? "", CultureInfo.InvariantCulture); break;
+        case "--max-failure-ms": maxFailureMs = double.Parse(Next() ?? "", CultureInfo.InvariantCulture); break;
+        case "--health": health = true; break;
+        case "--outage": outage = true; break;
+        default: Console.Error.WriteLine($"syncload: unknown argument '{args[i]}'"); return 2;
+    }
+}
+if (servers.Count == 0) { Console.Error.WriteLine("syncload: --servers URL[,URL] is required"); return 2; }
+
+var run = new LoadRun { Servers = servers, Clients = clients, Duration = TimeSpan.FromSeconds(seconds), LateShare = late, HealthOnly = health };
+var report = await run.RunAsync();
+Console.WriteLine(report.Line(health ? "health" : $"sync x{servers.Count}"));
+foreach (var fault in report.Faults.Take(20)) Console.WriteLine("  fault: " + fault);
+bool bad = report.Faults.Count > 0 || report.LostWrites > 0 || report.RegressedReads > 0;
+if (!health && report.VerifiedClients < clients) { Console.WriteLine($"  fault: only {report.VerifiedClients} of {clients} clients verified their documents"); bad = true; }
+if (outage)
+{
+    if (report.Unavailable == 0) { Console.WriteLine("  fault: the outage was never answered 503"); bad = true; }
+    if (report.SlowestFailureMs > maxFailureMs) { Console.WriteLine($"  fault: a failed request took {report.SlowestFailureMs:0} ms"); bad = true; }
+    if (report.LastSuccess < TimeSpan.FromSeconds(seconds * 0.8)) { Console.WriteLine($"  fault: the last success came at {report.LastSuccess.TotalSeconds:0.0} s"); bad = true; }
+}
+else if (report.Failed + report.Unavailable > 0 && !health)
+{
+    Console.WriteLine($"  fault: {report.Failed + report.Unavailable} requests failed without an outage");
+    bad = true;
+}
+return bad ? 1 : 0;
