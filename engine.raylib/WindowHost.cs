@@ -65,6 +65,17 @@ public sealed class WindowHost : IDisposable
     public Action<int, InputState>? ScriptedInput { get; set; }
     /// <summary>Called after each engine frame with its index (for automation).</summary>
     public Action<int>? AfterFrame { get; set; }
+    /// <summary>
+    /// Before the first counted frame, frames run (and are presented) until this answers true, for at most
+    /// <see cref="HoldLimitSeconds"/> of real time: the first scene is built only then (<see cref="WhenReady"/>), so a
+    /// start-up job on a worker (the language database's opening) is not done on the main thread inside a frame.
+    /// Held frames take no input and do not count for --frames, input scripts or the frame figures.
+    /// </summary>
+    public Func<bool>? HoldUntil { get; set; }
+    /// <summary>Called once the hold is over (at once without one), before the first counted frame.</summary>
+    public Action? WhenReady { get; set; }
+    public const double HoldLimitSeconds = 10;
+
     /// <summary>When set, every frame is written to it with what it did besides drawing (see <see cref="FrameLog"/>).</summary>
     public FrameLog? FrameLog { get; set; }
 
@@ -143,6 +154,7 @@ public sealed class WindowHost : IDisposable
     public FrameStats Run(int? maxFrames = null, string? screenshotPath = null)
     {
         if (!open) throw new InvalidOperationException("WindowHost.Run before Open");
+        Hold();
         var sw = frameClock;
         double workTotal = 0, worst = 0, updateTotal = 0, drawTotal = 0, presentTotal = 0;
         var wall = runWall;
@@ -216,6 +228,22 @@ public sealed class WindowHost : IDisposable
             WorstAfterFirstSecondMs = worstPlay,
             WorstAfterFirstSecondFrame = worstPlayFrame,
         };
+    }
+
+    private void Hold()
+    {
+        var limit = Stopwatch.StartNew();
+        while (HoldUntil != null && !HoldUntil() && limit.Elapsed.TotalSeconds < HoldLimitSeconds && !Raylib.WindowShouldClose())
+        {
+            runtime.Input.BeginFrame();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            // The main-thread queue is pumped by the engine frame: the job's completion arrives through it.
+            runtime.Frame(1f / options.TargetFps, 1f / options.TargetFps);
+            Raylib.EndDrawing();
+        }
+        if (HoldUntil != null && !HoldUntil()) Log.Warning($"start-up: not ready after {limit.Elapsed.TotalSeconds:0.0} s; the first scene opens anyway");
+        WhenReady?.Invoke();
     }
 
     private bool unpaced;
