@@ -23,16 +23,21 @@ public sealed class BackendHost : IAsyncDisposable
 {
     private readonly WebApplication app;
 
-    private BackendHost(WebApplication app, ISyncStorage storage, string url)
+    private readonly Timer? retention;
+
+    private BackendHost(WebApplication app, ISyncStorage storage, IEventStorage events, string url, Timer retention)
     {
         this.app = app;
         Storage = storage;
+        Events = events;
         Url = url;
+        this.retention = retention;
     }
 
     /// <summary>The first address listened on, with the real port.</summary>
     public string Url { get; }
     public ISyncStorage Storage { get; }
+    public IEventStorage Events { get; }
 
     /// <summary>Opens the storage and starts listening; a refused address or an unusable data file raises <see cref="BackendStartException"/>.</summary>
     public static async Task<BackendHost> StartAsync(BackendOptions options)
@@ -42,16 +47,23 @@ public sealed class BackendHost : IAsyncDisposable
         ISyncStorage storage = options.Postgres
             ? PostgresSyncStorage.Open(options.PostgresConnection ?? throw new BackendStartException($"--storage postgres needs {BackendOptions.PostgresVariable}"), options.Limits)
             : SqliteSyncStorage.Open(options.DbPath, options.Limits, options.Create);
+        IEventStorage? events = null;
         try
         {
-            var app = Build(options, storage);
+            var gate = AdminGate.FromFile(options.AdminTokenFile);
+            events = SqliteEventStorage.Open(options.EventsDbPath);
+            Prune(events, options);
+            var app = Build(options, storage, events, gate);
             try { await app.StartAsync(); }
             catch (IOException e) { throw new BackendStartException($"cannot listen on {string.Join(", ", options.Urls)}: {e.Message}"); }
             var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
-            return new BackendHost(app, storage, addresses.First());
+            var kept = events;
+            var retention = new Timer(_ => Prune(kept, options), null, RetentionEvery, RetentionEvery);
+            return new BackendHost(app, storage, events, addresses.First(), retention);
         }
         catch
         {
+            events?.Dispose();
             storage.Dispose();
             throw;
         }
@@ -59,14 +71,33 @@ public sealed class BackendHost : IAsyncDisposable
 
     public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
 
+    /// <summary>How often the events older than --events-days are removed (also once at start).</summary>
+    public static readonly TimeSpan RetentionEvery = TimeSpan.FromHours(1);
+
     public async ValueTask DisposeAsync()
     {
+        if (retention != null) await retention.DisposeAsync();
         await app.StopAsync();
         await app.DisposeAsync();
+        Events.Dispose();
         Storage.Dispose();
     }
 
-    private static WebApplication Build(BackendOptions options, ISyncStorage storage)
+    private static void Prune(IEventStorage events, BackendOptions options)
+    {
+        long today = SqliteEventStorage.DayOf(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        try
+        {
+            long removed = events.Prune(today - options.EventsDays + 1);
+            if (removed > 0) options.RequestLog?.Invoke($"events: removed {removed} older than {options.EventsDays} days");
+        }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException)
+        {
+            Console.Error.WriteLine($"events: removing old events failed: {e.Message}");
+        }
+    }
+
+    private static WebApplication Build(BackendOptions options, ISyncStorage storage, IEventStorage events, AdminGate gate)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = Array.Empty<string>(), ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
@@ -102,6 +133,8 @@ public sealed class BackendHost : IAsyncDisposable
         PlayerRoutes.Map(app, storage);
         SyncRoutes.Map(app, storage);
         ConfigRoutes.Map(app, storage, options.ConfigPath);
+        EventRoutes.Map(app, storage, events, options);
+        DashboardRoutes.Map(app, events, gate, options.DifficultyPath);
         ReservedRoutes.Map(app, storage);
         app.MapFallback(() => Wire.Error(StatusCodes.Status404NotFound, "not-found", null, "no such route"));
         return app;

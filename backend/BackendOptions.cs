@@ -3,7 +3,8 @@ using System.Net;
 namespace Studio.Backend;
 
 /// <summary>
-/// The backend's flags (see <see cref="Usage"/>). Parse never throws: problems are collected, each naming its flag.
+/// The backend's flags (see <see cref="Usage"/>; the events and the dashboard: --events-days, --events-quota,
+/// --admin-token-file, --difficulty). Parse never throws: problems are collected, each naming its flag.
 /// The PostgreSQL connection string is read from the environment variable STUDIO_PG only: a command line is visible
 /// to every user of the machine, and the string holds a password.
 /// </summary>
@@ -24,7 +25,11 @@ public sealed class BackendOptions
         "  --known-proxy ADDR  a proxy whose X-Forwarded-For is believed (repeatable); no other address's is\n" +
         "  --register-limit N  registrations a minute from one address (default 30)\n" +
         "  --player-quota B    bytes one player may store (default 16777216; suffixes KiB, MiB)\n" +
-        "  --player-items N    documents and rows one player may store (default 10000)";
+        "  --player-items N    documents and rows one player may store (default 10000)\n" +
+        "  --events-days N     days of events kept (default 90); older ones are removed at start and every hour\n" +
+        "  --events-quota N    events a player may send a day (default 20000)\n" +
+        "  --admin-token-file PATH  the dashboard's admin token (one line); without it /dashboard is closed\n" +
+        "  --difficulty FILE   the prover's --json findings the dashboard compares with (default: the shipped difficulty.json)";
 
     /// <summary>The environment variable that holds the PostgreSQL connection string.</summary>
     public const string PostgresVariable = "STUDIO_PG";
@@ -42,6 +47,14 @@ public sealed class BackendOptions
     public bool Create { get; set; }
     public StorageLimits Limits { get; set; } = new();
     public int RegisterLimitPerMinute { get; set; } = 30;
+    public int EventsDays { get; set; } = 90;
+    public int EventsQuotaPerDay { get; set; } = 20_000;
+    public string? AdminTokenFile { get; set; }
+    /// <summary>The prover's findings; null means the difficulty.json shipped beside the backend.</summary>
+    public string? DifficultyFile { get; set; }
+    public string DifficultyPath => DifficultyFile ?? Path.Combine(AppContext.BaseDirectory, "difficulty.json");
+    /// <summary>The events file: beside the sync data file.</summary>
+    public string EventsDbPath => SqliteEventStorage.PathBeside(DbPath);
     /// <summary>Where the per-request lines go; null keeps them out (benchmarks).</summary>
     public Action<string>? RequestLog { get; set; } = Console.WriteLine;
     public bool Help { get; private set; }
@@ -97,6 +110,24 @@ public sealed class BackendOptions
                 case "--register-limit":
                     if (!int.TryParse(Next(), out int n) || n < 1) o.Errors.Add("--register-limit needs a whole number from 1");
                     else o.RegisterLimitPerMinute = n;
+                    break;
+                case "--events-days":
+                    if (!int.TryParse(Next(), out int days) || days < 1 || days > 3650) o.Errors.Add("--events-days needs a whole number from 1 to 3650");
+                    else o.EventsDays = days;
+                    break;
+                case "--events-quota":
+                    if (!int.TryParse(Next(), out int eventsQuota) || eventsQuota < 1) o.Errors.Add("--events-quota needs a whole number from 1");
+                    else o.EventsQuotaPerDay = eventsQuota;
+                    break;
+                case "--admin-token-file":
+                    var admin = Next();
+                    if (string.IsNullOrWhiteSpace(admin)) o.Errors.Add("--admin-token-file needs a path");
+                    else o.AdminTokenFile = admin;
+                    break;
+                case "--difficulty":
+                    var difficulty = Next();
+                    if (string.IsNullOrWhiteSpace(difficulty)) o.Errors.Add("--difficulty needs a path");
+                    else o.DifficultyFile = difficulty;
                     break;
                 default: o.Errors.Add($"unknown argument '{a}'"); break;
             }

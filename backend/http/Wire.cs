@@ -15,16 +15,19 @@ public static class Wire
     public static IResult Error(WireError error) => Json(error, StatusCodes.Status400BadRequest);
 
     /// <summary>The body as T, or the refusal to send: 413 beyond the limit, 400 naming the field that did not parse.</summary>
-    public static async Task<(T? body, IResult? refusal)> Read<T>(HttpRequest request) where T : class
+    public static Task<(T? body, IResult? refusal)> Read<T>(HttpRequest request) where T : class => Read<T>(request, WireLimits.MaxBodyBytes);
+
+    /// <summary>The same with a smaller limit of the route's own (at most <see cref="WireLimits.MaxBodyBytes"/>).</summary>
+    public static async Task<(T? body, IResult? refusal)> Read<T>(HttpRequest request, int maxBytes) where T : class
     {
-        if (request.ContentLength > DrainLimitBytes) return (null, TooLarge());
+        if (request.ContentLength > DrainLimitBytes) return (null, TooLarge(maxBytes));
         byte[] bytes;
         try
         {
             bytes = await ReadLimited(request.Body, request.HttpContext.RequestAborted);
         }
-        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge) { return (null, TooLarge()); }
-        if (bytes.Length > WireLimits.MaxBodyBytes) return (null, TooLarge());
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge) { return (null, TooLarge(maxBytes)); }
+        if (bytes.Length > maxBytes) return (null, TooLarge(maxBytes));
         try
         {
             var body = JsonSerializer.Deserialize<T>(bytes, WireJson.Options);
@@ -46,8 +49,8 @@ public static class Wire
         return jsonPath.StartsWith("$.") ? jsonPath[2..] : jsonPath.TrimStart('$');
     }
 
-    private static IResult TooLarge() =>
-        Error(StatusCodes.Status413PayloadTooLarge, "too-large", "body", $"the body must be at most {WireLimits.MaxBodyBytes} bytes");
+    private static IResult TooLarge(int maxBytes) =>
+        Error(StatusCodes.Status413PayloadTooLarge, "too-large", "body", $"the body must be at most {maxBytes} bytes");
 
     /// <summary>
     /// Bodies up to this size are read to their end even when over the limit, so that the client, still

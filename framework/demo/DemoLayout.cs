@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Korvo.UI;
 using Korvo.ViewAnimSystem;
+using Korvo.Language;
 
 namespace Korvo.Demo;
 
@@ -16,25 +17,27 @@ public static class DemoLayout
     public const float ButtonWidth = 260, ButtonHeight = 60;
     public static float RowY(int row) => 150 + row * 76;
 
-    public static Transform Screen(string title)
+    public static Transform Screen(string titleKey)
     {
         var canvas = ViewBuilder.Canvas("Demo", UiCanvasOrder.Hud);
         var bg = new GameObject("Background", canvas.Transform).AddComponent<Image>();
         bg.RectTransform.Stretch();
         bg.Color = new Color(0.9f, 0.92f, 0.96f);
-        var t = ViewBuilder.Label(canvas.Transform, "Title", title, 40, new Vector2(1100, 60), new Vector2(0f, 1f), new Vector2(60, -28), bold: true);
+        var t = ViewBuilder.Label(canvas.Transform, "Title", "", 40, new Vector2(1100, 60), new Vector2(0f, 1f), new Vector2(60, -28), bold: true);
         t.RectTransform.Pivot = new Vector2(0, 1);
         t.Alignment = TextAnchor.MiddleLeft;
         t.Color = new Color(0.12f, 0.16f, 0.26f);
+        t.Localize(titleKey);
         return canvas.Transform;
     }
 
-    public static Button Button(Transform parent, string name, string caption, int column, int row, Action onClick, Color? colour = null)
+    public static Button Button(Transform parent, string name, string captionKey, int column, int row, Action onClick, Color? colour = null)
     {
         // Window y down; canvas y up from the bottom.
         var centre = new Vector2(ColumnX[column], 720 - RowY(row));
-        var b = ViewBuilder.Button(parent, name, caption, new Vector2(ButtonWidth, ButtonHeight), Vector2.Zero, centre - new Vector2(ButtonWidth, ButtonHeight) / 2, colour);
+        var b = ViewBuilder.Button(parent, name, "", new Vector2(ButtonWidth, ButtonHeight), Vector2.Zero, centre - new Vector2(ButtonWidth, ButtonHeight) / 2, colour);
         b.GetComponent<RectTransform>()!.Pivot = Vector2.Zero;
+        ViewBuilder.CaptionOf(b).Localize(captionKey);
         b.OnClick.AddListener(onClick);
         return b;
     }

@@ -6,6 +6,7 @@ using ExternalModules.Ads;
 using Korvo.Extension;
 using Korvo.PopupSystem;
 using Korvo.ViewAnimSystem;
+using Korvo.Language;
 
 namespace Korvo.Demo;
 
@@ -22,17 +23,18 @@ public sealed class SceneDemoGamePlay : Component
 
     public static void Build()
     {
-        var screen = DemoLayout.Screen("Korvo demo: play");
+        var screen = DemoLayout.Screen("demo_play_title");
         var playing = ViewBuilder.Fill(screen, "Playing").GameObject;
-        var count = ViewBuilder.Label(playing.Transform, "Countdown", "", 160, new Vector2(400, 220), new Vector2(0.5f), Vector2.Zero, bold: true);
+        var count = DataLabel.Mark(ViewBuilder.Label(playing.Transform, "Countdown", "", 160, new Vector2(400, 220), new Vector2(0.5f), Vector2.Zero, bold: true));
         count.Color = new Color(0.16f, 0.4f, 0.85f);
         var end = ViewBuilder.Fill(screen, "End Game").GameObject;
-        var over = ViewBuilder.Label(end.Transform, "Over", "Time is up!", 56, new Vector2(800, 90), new Vector2(0.5f), new Vector2(0, 120), bold: true);
+        var over = ViewBuilder.Label(end.Transform, "Over", "", 56, new Vector2(800, 90), new Vector2(0.5f), new Vector2(0, 120), bold: true);
+        over.Localize("demo_game_over");
         over.GameObject.AddComponent(new Korvo.Language.ElementLanguage { m_key = "demo_game_over" });
         over.Color = new Color(0.12f, 0.16f, 0.26f);
         var scene = new SceneDemoGamePlay { m_PanelPlaying = playing, m_PanelEndGame = end, m_LbCoolDown = count };
-        DemoLayout.Button(end.Transform, "Replay", "Replay", 0, 3, scene.OnClickReplay);
-        DemoLayout.Button(end.Transform, "Home", "Home", 1, 3, scene.OnClickHome, new Color(0.2f, 0.65f, 0.35f));
+        DemoLayout.Button(end.Transform, "Replay", "replay", 0, 3, scene.OnClickReplay);
+        DemoLayout.Button(end.Transform, "Home", "home", 1, 3, scene.OnClickHome, new Color(0.2f, 0.65f, 0.35f));
         screen.GameObject.AddComponent(scene);
     }
 

@@ -6,6 +6,7 @@ using ExternalModules.Ads;
 using Korvo.Extension;
 using Korvo.PopupSystem;
 using Korvo.RemoteConfigSystem;
+using Korvo.Language;
 
 namespace Korvo.Demo;
 
@@ -32,21 +33,21 @@ public sealed class SceneDemoHome : Component
 
     public static void Build()
     {
-        var screen = DemoLayout.Screen("Korvo demo: home");
+        var screen = DemoLayout.Screen("demo_home");
         var home = new SceneDemoHome();
-        home.m_BtnShowRewardedVideo = DemoLayout.Button(screen, "Show Rewarded", "Show rewarded", 0, 0, home.ShowRewardedVideo);
-        home.m_BtnReloadRewardedVideo = DemoLayout.Button(screen, "Reload Rewarded", "Reload", 1, 0, home.ReloadRewardedVideo, new Color(0.45f, 0.48f, 0.56f));
+        home.m_BtnShowRewardedVideo = DemoLayout.Button(screen, "Show Rewarded", "demo_show_rewarded", 0, 0, home.ShowRewardedVideo);
+        home.m_BtnReloadRewardedVideo = DemoLayout.Button(screen, "Reload Rewarded", "demo_reload", 1, 0, home.ReloadRewardedVideo, new Color(0.45f, 0.48f, 0.56f));
         home.m_IcLoadingRewardedVideo = DemoLayout.LoadingIcon(screen, 1, 0);
-        home.m_BtnShowInterstitial = DemoLayout.Button(screen, "Show Interstitial", "Show interstitial", 0, 1, home.ShowInterstitial);
-        home.m_BtnReloadInterstitial = DemoLayout.Button(screen, "Reload Interstitial", "Reload", 1, 1, home.ReloadInterstitial, new Color(0.45f, 0.48f, 0.56f));
+        home.m_BtnShowInterstitial = DemoLayout.Button(screen, "Show Interstitial", "demo_show_interstitial", 0, 1, home.ShowInterstitial);
+        home.m_BtnReloadInterstitial = DemoLayout.Button(screen, "Reload Interstitial", "demo_reload", 1, 1, home.ReloadInterstitial, new Color(0.45f, 0.48f, 0.56f));
         home.m_IcLoadingInterstitial = DemoLayout.LoadingIcon(screen, 1, 1);
-        DemoLayout.Button(screen, "Show Banner", "Show banner", 0, 2, ShowBanner);
-        DemoLayout.Button(screen, "Hide Banner", "Hide banner", 0, 3, HideBanner);
-        DemoLayout.Button(screen, "Track Event", "Track event", 0, 4, TrackEvent);
-        DemoLayout.Button(screen, "Track Property", "Track property", 0, 5, TrackUserProperty);
-        DemoLayout.Button(screen, "Play", "Play", 0, 6, Play, new Color(0.2f, 0.65f, 0.35f));
+        DemoLayout.Button(screen, "Show Banner", "demo_show_banner", 0, 2, ShowBanner);
+        DemoLayout.Button(screen, "Hide Banner", "demo_hide_banner", 0, 3, HideBanner);
+        DemoLayout.Button(screen, "Track Event", "demo_track_event", 0, 4, TrackEvent);
+        DemoLayout.Button(screen, "Track Property", "demo_track_property", 0, 5, TrackUserProperty);
+        DemoLayout.Button(screen, "Play", "play", 0, 6, Play, new Color(0.2f, 0.65f, 0.35f));
         var panel = Korvo.ViewAnimSystem.ViewBuilder.Panel(screen, "Values", new Vector2(600, 560), new Vector2(1f, 0.5f), new Vector2(-40, -30));
-        home.m_Panel = DemoLayout.Text(panel.Transform, "Values Text", "", 20, new Vector2(20, 16), new Vector2(560, 530));
+        home.m_Panel = DataLabel.Mark(DemoLayout.Text(panel.Transform, "Values Text", "", 20, new Vector2(20, 16), new Vector2(560, 530)));
         home.m_Panel.Color = Color.White;
         screen.GameObject.AddComponent(home);
     }
@@ -157,7 +158,7 @@ public sealed class SceneDemoHome : Component
 
     private static string PanelText()
     {
-        var sb = new StringBuilder("Remote values\n");
+        var sb = new StringBuilder(LanguageManager.GetTextUI("demo_remote_values") ?? "Remote values").Append('\n');
         var fetched = RemoteConfigManager.remoteConfig;
         var defaults = RemoteConfigManager.defaultConfig;
         foreach (var key in defaults.Keys.Concat(fetched.Keys).Distinct().OrderBy(k => k, StringComparer.Ordinal).Take(10))
@@ -168,7 +169,7 @@ public sealed class SceneDemoHome : Component
             if (text.Length > 24) text = text[..24] + "...";
             sb.Append("  ").Append(key).Append(" = ").Append(text).Append(isFetched ? " (fetched)" : " (default)").Append('\n');
         }
-        sb.Append("\nLast events\n");
+        sb.Append('\n').Append(LanguageManager.GetTextUI("demo_last_events") ?? "Last events").Append('\n');
         foreach (var line in LastEvents(6)) sb.Append("  ").Append(line).Append('\n');
         return sb.ToString();
     }

@@ -5,6 +5,7 @@ using ExternalModules.Ads;
 using ExternalModules.Ads.IronSrc;
 using Korvo.Extension;
 using Korvo.ThreadUtilitySystem;
+using Korvo.Language;
 
 namespace Korvo.Demo;
 
@@ -20,14 +21,15 @@ public sealed class SceneDemoSplash : Component
 
     public static void Build()
     {
-        var screen = DemoLayout.Screen("Korvo demo");
+        var screen = DemoLayout.Screen("demo_splash");
         var label = ViewBuilder_Label(screen);
         screen.GameObject.AddComponent(new SceneDemoSplash { m_LbState = label });
     }
 
     private static Text ViewBuilder_Label(Transform screen)
     {
-        var t = Korvo.ViewAnimSystem.ViewBuilder.Label(screen, "State", "", 34, new Vector2(1000, 60), new Vector2(0.5f), Vector2.Zero);
+        // The status line shows the bootstrap's own progress texts ("Init firebase..."), fixed by the framework.
+        var t = DataLabel.Mark(Korvo.ViewAnimSystem.ViewBuilder.Label(screen, "State", "", 34, new Vector2(1000, 60), new Vector2(0.5f), Vector2.Zero));
         t.Color = new Color(0.12f, 0.16f, 0.26f);
         return t;
     }

@@ -5,6 +5,7 @@ using Korvo.FirebaseServices;
 using Korvo.RemoteConfigSystem;
 using Korvo.ServiceProviders;
 using Korvo.StandIns;
+using Korvo.Studio;
 using Korvo.ThreadUtilitySystem;
 
 namespace Korvo.AnalyticsSystem;
@@ -16,7 +17,8 @@ namespace Korvo.AnalyticsSystem;
 /// <item>the platform start-up (<see cref="FirebaseManager"/>), which starts its dependency check;</item>
 /// <item>the remote values' manager, with the keys and defaults the game declares (<c>declaredDefaults</c>) at once
 /// (reads before the fetch get the defaults; no other game's keys) and its fetch hooked to the end of the start-up;</item>
-/// <item>the analytics manager with its two analysts, the platform's first;</item>
+/// <item>the analytics manager with its two analysts, the platform's first, and the studio's third when the run
+/// has a backend (<see cref="StudioAnalytics"/>);</item>
 /// <item>the older bootstrap (<see cref="MyFirebase"/>), whose InitAsync the boot runs later.</item>
 /// </list>
 /// Main thread; idempotent: a second call returns the objects of the first. The boot calls it first of all.
@@ -50,6 +52,7 @@ public static class AnalyticsServicesInstaller
             analytics = go.AddComponent<AnalyticsManager>();
             analytics.listAnalyst.Add(go.AddComponent<FirebaseAnalyst>());
             analytics.listAnalyst.Add(go.AddComponent<EngineAnalyst>());
+            StudioAnalytics.Install(analytics);
         }
 
         MyFirebase.getInstance();

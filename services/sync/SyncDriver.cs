@@ -16,6 +16,9 @@ namespace Korvo.Sync;
 /// application is paused: <c>SyncAllNotSyncToServer</c> on both.</item>
 /// <item>A failed round (no connection, a time-out, a refusal) doubles the wait, up to 5 minutes; a good
 /// one brings it back to 30 s.</item>
+/// <item>Each wait after a round is drawn uniformly between 80 % and 120 % of that nominal length
+/// (<see cref="JitterShare"/>): installs that lost the server together would otherwise all come back in the
+/// same second after it returns, and again at every doubling.</item>
 /// <item>A round in which the server refused the install's token (it has lost it): the account forgets the
 /// token, every document and row is marked not synced and the next round, at once, registers anew and
 /// uploads them all. A refusal of the new token too stops the driver until the next start.</item>
@@ -28,6 +31,8 @@ public sealed class SyncDriver : Component
 {
     public const float IntervalSeconds = 30f;
     public const float MaxWaitSeconds = 300f;
+    /// <summary>How far a wait may stray from its nominal length either way, as a share of it.</summary>
+    public const float JitterShare = 0.2f;
 
     private SyncServer? server;
     private SyncAccount? account;
@@ -36,9 +41,13 @@ public sealed class SyncDriver : Component
     private UserResource? ur;
     private bool busy;
     private double nextRoundAt;
+    // Its own source, never the game's seeded one: drawing from that would change the game's random numbers.
+    private Random jitter = new();
 
-    /// <summary>Seconds until the next round is due (after a failure: the doubled wait).</summary>
+    /// <summary>The nominal wait before the next round, seconds (after a failure: the doubled wait).</summary>
     public float Wait { get; private set; } = IntervalSeconds;
+    /// <summary>The wait actually set after the last round: <see cref="Wait"/> with its jitter, seconds.</summary>
+    public double NextWait { get; private set; }
     /// <summary>Rounds run so far (tests and tools).</summary>
     public int Rounds { get; private set; }
     public SyncResult LastUpload { get; private set; } = SyncResult.NoDataToSync;
@@ -50,6 +59,9 @@ public sealed class SyncDriver : Component
     /// <summary>Sets the server this run talks to (the --server flag); without one <see cref="StartAfterLogin"/> does nothing.</summary>
     public static void Configure(string? serverUrl) => Runtime.Current.SetService(new SyncSettings { ServerUrl = serverUrl });
 
+    /// <summary>The server set by <see cref="Configure"/>, or null.</summary>
+    public static string? ConfiguredServer => Runtime.Current.TryGetService<SyncSettings>(out var s) ? s!.ServerUrl : null;
+
     /// <summary>The one call the boot makes after login: starts the driver for the configured server, or returns null when none is.</summary>
     public static SyncDriver? StartAfterLogin()
     {
@@ -57,13 +69,14 @@ public sealed class SyncDriver : Component
         return string.IsNullOrEmpty(url) ? null : Start(url);
     }
 
-    /// <summary>Starts (or returns the running) driver for this server.</summary>
-    public static SyncDriver Start(string serverUrl, TimeSpan? requestTimeout = null)
+    /// <summary>Starts (or returns the running) driver for this server; <paramref name="jitter"/> draws the waits' jitter (tests seed it).</summary>
+    public static SyncDriver Start(string serverUrl, TimeSpan? requestTimeout = null, Random? jitter = null)
     {
         var running = Singleton<SyncDriver>.Instance;
         if (running != null) return running;
         var driver = new GameObject("Sync Driver").AddComponent<SyncDriver>();
         driver.server = new SyncServer(serverUrl, requestTimeout);
+        if (jitter != null) driver.jitter = jitter;
         Singleton<SyncDriver>.Claim(driver, "A second sync driver was destroyed");
         driver.Update();
         return driver;
@@ -139,15 +152,20 @@ public sealed class SyncDriver : Component
         finally { busy = false; }
         Rounds++;
         Wait = ok ? IntervalSeconds : Math.Min(Wait * 2, MaxWaitSeconds);
-        nextRoundAt = Time.RealtimeSinceStartupAsDouble + Wait;
+        NextWait = Jittered(Wait, jitter.NextDouble());
+        nextRoundAt = Time.RealtimeSinceStartupAsDouble + NextWait;
         if (account?.AfterRefusal() == SyncAccount.Recovery.Replaced && ud is { IsLoggedOut: false } && ur is { IsLoggedOut: false })
         {
             ud.MarkAllNotSynced();
             ur.MarkAllNotSynced();
             Wait = IntervalSeconds;
+            NextWait = 0;
             nextRoundAt = Time.RealtimeSinceStartupAsDouble;
         }
     }
+
+    /// <summary>A nominal wait moved by a uniform draw <paramref name="unit"/> in [0, 1): from (1 - share) to (1 + share) of it.</summary>
+    public static double Jittered(float wait, double unit) => wait * (1 + JitterShare * (2 * unit - 1));
 
     private static bool Good(SyncResult r) => r is not (SyncResult.Failed or SyncResult.Timeout or SyncResult.FuncSyncError);
 

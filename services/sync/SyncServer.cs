@@ -107,6 +107,10 @@ public sealed class SyncServer : IDisposable
 
     private static UrItems JoinUr(List<UrItems> pages) => new(pages.SelectMany(p => p.Items).ToList());
 
+    /// <summary>One batch of the studio analyst's events; the answer names what was stored, held already or refused.</summary>
+    public Task<SyncAnswer<EventAnswer>> PostEvents(string token, EventBatch batch) =>
+        Send(HttpMethod.Post, "v1/events", token, batch, b => Parse<EventAnswer>(b) is { Refused: not null } r ? r : null);
+
     public void Dispose() => http.Dispose();
 
     private static string SyncPath(string user, string rest) => $"v1/sync/{Uri.EscapeDataString(user)}/{rest}";
@@ -146,7 +150,7 @@ public sealed class SyncServer : IDisposable
             if (response.StatusCode == HttpStatusCode.NotFound && error?.Error == WireLimits.NoData)
                 return SyncAnswer<T>.Fail(SyncResult.NoDataToSync, $"{what}: nothing stored");
             string detail = error == null ? "" : $": {error.Error}{(error.Field != null ? " at " + error.Field : "")}: {error.Message}";
-            return SyncAnswer<T>.Fail(SyncResult.Failed, $"{what}: the server answered {status}{detail}");
+            return SyncAnswer<T>.Fail(SyncResult.Failed, $"{what}: the server answered {status}{detail}", status: status);
         }
         catch (OperationCanceledException) when (timeout.IsCancellationRequested)
         {

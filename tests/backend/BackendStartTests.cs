@@ -38,11 +38,14 @@ public sealed class BackendStartTests
             for (int i = 4096 + 10; i < bytes.Length; i += 97) bytes[i] ^= 0x5A;
             File.WriteAllBytes(db, bytes);
             foreach (var side in Directory.GetFiles(folder, "studio.db-*")) File.Delete(side);
+            var files = Directory.GetFiles(folder).Order().ToList();
+            Assert.Contains(db, files);
 
             var e = await Assert.ThrowsAsync<BackendStartException>(() => BackendFixture.Start(folder: folder));
             Assert.Contains(db, e.Message);
             Assert.Equal(bytes, File.ReadAllBytes(db));
-            Assert.Equal(new[] { db }, Directory.GetFiles(folder));
+            // Nothing rebuilt, renamed or added beside it (the events file is the earlier good start's).
+            Assert.Equal(files, Directory.GetFiles(folder).Order());
         }
         finally { temp.Dispose(); }
     }

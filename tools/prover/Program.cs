@@ -165,7 +165,7 @@ public static class Program
         {
             switch (args[i])
             {
-                case "--angles": angles = Next(args, ref i).Split(',', StringSplitOptions.RemoveEmptyEntries).Select(a => float.Parse(a, CultureInfo.InvariantCulture)).ToList(); break;
+                case "--angles": angles = Degrees(Next(args, ref i), "--angles"); break;
                 case "--frames": frames = PositiveInt(Next(args, ref i), "--frames"); break;
                 default: throw new ArgumentException($"unknown argument '{args[i]}'");
             }
@@ -178,7 +178,7 @@ public static class Program
     {
         if (args.Length < 3) throw new ArgumentException("--try needs a level and a list of drag directions");
         int level = PositiveInt(args[1], "--try level");
-        var angles = args[2].Split(',', StringSplitOptions.RemoveEmptyEntries).Select(a => float.Parse(a, CultureInfo.InvariantCulture)).ToList();
+        var angles = Degrees(args[2], "--try");
         Engine.Log.ToConsole = args.Contains("--log");
         using var trial = Trial.Open(level);
         if (trial == null) return 1;
@@ -217,6 +217,20 @@ public static class Program
             && float.TryParse(ends[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float b) && a <= b)
             return (a, b);
         throw new ArgumentException($"--window: '{text}' is not a range of degrees such as 180-240");
+    }
+
+    /// <summary>Drag directions in degrees, comma-separated: each a finite number.</summary>
+    private static List<float> Degrees(string text, string what)
+    {
+        var list = new List<float>();
+        foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (!float.TryParse(part, NumberStyles.Float, CultureInfo.InvariantCulture, out float degrees) || !float.IsFinite(degrees))
+                throw new ArgumentException($"{what}: '{part}' is not a direction in degrees");
+            list.Add(degrees);
+        }
+        if (list.Count == 0) throw new ArgumentException($"{what} needs at least one direction in degrees");
+        return list;
     }
 
     private static string Next(string[] args, ref int i) =>

@@ -24,6 +24,7 @@ public sealed class UiGallery : Component
 
     private static readonly string[] Buttons = { "gallery_popup", "gallery_message", "gallery_two_buttons", "gallery_loading", "gallery_toasts", "gallery_curtain", "gallery_language" };
     private ElementLanguage? counter;
+    private Text? language;
     private int presses;
 
     public static void Build()
@@ -59,10 +60,12 @@ public sealed class UiGallery : Component
         hint.GameObject.AddComponent(new ElementLanguage { m_key = "hint_double_kill" });
         var lang = ViewBuilder.Label(showcase.Transform, "Language", "", 26, new Vector2(700, 40), new Vector2(0.5f, 0f), new Vector2(0, 30));
         lang.RectTransform.Pivot = new Vector2(0.5f, 0f);
-        lang.GameObject.AddComponent(new ElementLanguage { m_key = LanguageManager.CurrentLanguage, m_group = LanguageGroup.Language });
+        // The language shown is named in itself ("Tiếng Việt" on a Vietnamese screen): its key follows the language.
+        lang.Localize("gallery_current_language", new KeyChild(LanguageManager.CurrentLanguage, LanguageGroup.Language));
+        gallery.language = lang;
         // The language's own picture ("flag" of the picture table), swapped with the language.
         var flag = new GameObject("Flag", showcase.Transform).AddComponent<Image>();
-        flag.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(90, 54), new Vector2(-130, 22));
+        flag.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(90, 54), new Vector2(-250, 22));
         flag.RectTransform.Pivot = new Vector2(0.5f, 0f);
         flag.PreserveAspect = true;
         flag.RaycastTarget = false;
@@ -100,6 +103,7 @@ public sealed class UiGallery : Component
                 break;
             case "gallery_language":
                 LanguageManager.ChangeLanguage(LanguageManager.CurrentLanguage == "en" ? "vi" : "en");
+                language?.Localize("gallery_current_language", new KeyChild(LanguageManager.CurrentLanguage, LanguageGroup.Language));
                 break;
         }
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Korvo.UI;
 using Korvo.ViewAnimSystem;
+using Korvo.Language;
 
 namespace Korvo.PopupSystem;
 
@@ -34,13 +35,18 @@ public static class PopupTemplates
         var group = root.AddComponent<CanvasGroup>();
         var dim = ViewBuilder.Dim(root.Transform, ViewBuilder.DimColour);
         var panel = ViewBuilder.Panel(root.Transform, "Panel", new Vector2(680, 380), new Vector2(0.5f));
-        var title = ViewBuilder.Label(panel.Transform, "Title", "", 38, new Vector2(600, 60), new Vector2(0.5f, 1f), new Vector2(0, -26), bold: true);
-        var msg = ViewBuilder.Label(panel.Transform, "Message", "", 30, new Vector2(600, 150), new Vector2(0.5f), new Vector2(0, 16));
+        // The message popup shows the texts its caller gives (already in the current language): title, message, captions.
+        var title = DataLabel.Mark(ViewBuilder.Label(panel.Transform, "Title", "", 38, new Vector2(600, 60), new Vector2(0.5f, 1f), new Vector2(0, -26), bold: true));
+        var msg = DataLabel.Mark(ViewBuilder.Label(panel.Transform, "Message", "", 30, new Vector2(600, 150), new Vector2(0.5f), new Vector2(0, 16)));
         var middle = ViewBuilder.Button(panel.Transform, "Middle", "OK", new Vector2(240, 76), new Vector2(0.5f, 0f), new Vector2(0, 30));
         var left = ViewBuilder.Button(panel.Transform, "Left", "", new Vector2(240, 76), new Vector2(0.5f, 0f), new Vector2(-150, 30), new Color(0.45f, 0.48f, 0.56f));
         var right = ViewBuilder.Button(panel.Transform, "Right", "", new Vector2(240, 76), new Vector2(0.5f, 0f), new Vector2(150, 30));
         // Place puts the pivot at the anchor; the buttons' anchor is the panel's bottom centre, their pivot their own.
-        foreach (var b in new[] { middle, left, right }) b.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0f);
+        foreach (var b in new[] { middle, left, right })
+        {
+            b.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0f);
+            DataLabel.Mark(ViewBuilder.CaptionOf(b));
+        }
         var view = ViewBuilder.Animated(root, ViewBuilder.PopupPose(group, panel.RectTransform, dim), 0.35f, 0.25f,
             v => { v.m_disableWhenClosed = false; v.m_firstAction.m_when = ViewAnim.WhenType.OnCreate; v.m_firstAction.m_actionType = ViewAnim.ActionType.OpenInstant; });
         root.AddComponent(new ZuPopupMessage

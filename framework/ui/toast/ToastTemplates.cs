@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Korvo.UI;
 using Korvo.ViewAnimSystem;
+using Korvo.Language;
 
 namespace Korvo.ToastSystem;
 
@@ -74,7 +75,8 @@ public static class ToastTemplates
         var bg = go.AddComponent<Image>();
         bg.CornerRadius = 18;
         bg.RaycastTarget = false;
-        var label = new GameObject("Text", go.Transform).AddComponent<Text>();
+        // A notice shows the text its caller gives, already in the current language.
+        var label = DataLabel.Mark(new GameObject("Text", go.Transform).AddComponent<Text>());
         label.RectTransform.Stretch(14);
         label.FontSize = 26;
         label.Wrap = true;

@@ -54,7 +54,8 @@ public static class CurtainTemplates
         fill.RaycastTarget = false;
         var bar = track.GameObject.AddComponent(new ProgressBar { m_fill = fill, FillSpeed = p.Number("barSpeed", 2.5f) });
 
-        var hint = ViewBuilder.Label(curtain.Transform, "Hint", "", 30, new Vector2(1000, 90), new Vector2(0.5f), new Vector2(0, -90));
+        // The hint is set from a key of the hint table when the curtain shows.
+        var hint = DataLabel.Mark(ViewBuilder.Label(curtain.Transform, "Hint", "", 30, new Vector2(1000, 90), new Vector2(0.5f), new Vector2(0, -90)));
         hint.Color = new Color(1, 1, 1, 0.85f);
 
         var view = ViewBuilder.Animated(curtain, (_, t) =>

@@ -54,8 +54,8 @@ public sealed class GunPages : Component
         var pages = grid.GameObject.AddComponent<GunPages>();
         float x = grid.AnchoredPosition.X + grid.SizeDelta.X / 2f, y = grid.AnchoredPosition.Y - grid.SizeDelta.Y / 2f + 18f;
         var size = new Vector2(64f, 36f);
-        pages.previous = ScreenKit.Button(parent, "Page Previous", "<", new Vector2(0f, 0.5f), size, new Vector2(x - 130f, y), ScreenKit.Blue, () => pages.Turn(pages.Page - 1));
-        pages.next = ScreenKit.Button(parent, "Page Next", ">", new Vector2(0f, 0.5f), size, new Vector2(x + 66f, y), ScreenKit.Blue, () => pages.Turn(pages.Page + 1));
+        pages.previous = ScreenKit.Button(parent, "Page Previous", "page_previous", new Vector2(0f, 0.5f), size, new Vector2(x - 130f, y), ScreenKit.Blue, () => pages.Turn(pages.Page - 1));
+        pages.next = ScreenKit.Button(parent, "Page Next", "page_next", new Vector2(0f, 0.5f), size, new Vector2(x + 66f, y), ScreenKit.Blue, () => pages.Turn(pages.Page + 1));
         pages.figure = ScreenKit.Label(parent, "Page Figure", "1/1", 24f, new Vector2(0f, 0.5f), new Vector2(110f, 36f), new Vector2(x - 55f, y), Color.White, bold: true);
         pages.Turn(0);
         return pages;

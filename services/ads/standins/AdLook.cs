@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Korvo.Language;
 
 namespace Korvo.AdsSystem.StandIns;
 
@@ -60,10 +61,15 @@ public static class AdLook
         return text;
     }
 
-    public static Button Button(Transform parent, string name, string caption, Vector2 anchor, Vector2 size, Vector2 at, Action onClick)
+    /// <summary>A label of a network's own words (its name, the ad unit): data of the ad, not of the game's interface.</summary>
+    public static Text DataText(Transform parent, string name, string value, float size, Color color, bool bold = false) =>
+        DataLabel.Mark(Label(parent, name, value, size, color, bold));
+
+    /// <summary>A pill button whose caption is the UI text of <paramref name="captionKey"/>.</summary>
+    public static Button Button(Transform parent, string name, string captionKey, Vector2 anchor, Vector2 size, Vector2 at, Action onClick)
     {
         var image = Box(parent, name, anchor, size, at, ButtonFill, size.Y / 2);
-        Label(image.Transform, "Label", caption, 26f, ButtonText, bold: true);
+        Label(image.Transform, "Label", "", 26f, ButtonText, bold: true).Localize(captionKey);
         var b = image.GameObject.AddComponent<Button>();
         b.OnClick.AddListener(onClick);
         return b;

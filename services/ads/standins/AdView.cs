@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Korvo.Language;
 
 namespace Korvo.AdsSystem.StandIns;
 
@@ -13,6 +14,7 @@ namespace Korvo.AdsSystem.StandIns;
 public sealed class AdView : Component
 {
     public const string RewardGranted = "Reward granted";
+    public const string RewardGrantedKey = "ad_reward_granted";
 
     private StandInNetwork network = null!;
     private AdsType kind;
@@ -55,21 +57,21 @@ public sealed class AdView : Component
         var t = Transform;
         var accent = AdLook.Accent(network.Name);
         var title = AdLook.Box(t, "Title", new Vector2(0.5f, 1f), new Vector2(900, 60), new Vector2(0, -40), AdLook.Clear);
-        AdLook.Label(title.Transform, "Text", $"{AdLook.DisplayName(network.Name)} · {AdLook.KindName(kind)}", 34f, Color.White, bold: true);
+        AdLook.DataText(title.Transform, "Text", $"{AdLook.DisplayName(network.Name)} · {AdLook.KindName(kind)}", 34f, Color.White, bold: true);
         var sub = AdLook.Box(t, "Ad id", new Vector2(0.5f, 1f), new Vector2(900, 30), new Vector2(0, -100), AdLook.Clear);
-        AdLook.Label(sub.Transform, "Text", "ad unit " + adId + " · stand-in ad", 20f, AdLook.Muted);
+        AdLook.DataText(sub.Transform, "Text", "ad unit " + adId + " · stand-in ad", 20f, AdLook.Muted);
 
         var stageBox = AdLook.Box(t, "Stage", new Vector2(0.5f), new Vector2(760, 300), new Vector2(0, 10), AdLook.Panel, 18);
         stage = stageBox.GameObject;
         placeholder = AdLook.Box(stageBox.Transform, "Placeholder", new Vector2(0.5f), new Vector2(120, 120), Vector2.Zero, accent, 24);
-        AdLook.Label(placeholder.Transform, "Text", "AD", 40f, Color.White, bold: true);
+        AdLook.Label(placeholder.Transform, "Text", "", 40f, Color.White, bold: true).Localize("ad_label");
 
         var clock = AdLook.Box(t, "Countdown", new Vector2(1f, 1f), new Vector2(90, 90), new Vector2(-40, -40), accent, 45);
-        countdown = AdLook.Label(clock.Transform, "Text", "", 40f, Color.White, bold: true);
+        countdown = AdLook.DataText(clock.Transform, "Text", "", 40f, Color.White, bold: true);
 
         if (kind == AdsType.Rewarded)
-            SkipButton = AdLook.Button(t, "Skip", "Skip", new Vector2(1f, 0f), new Vector2(180, 64), new Vector2(-40, 40), Skip);
-        CloseButton = AdLook.Button(t, "Close", "Close", new Vector2(1f, 1f), new Vector2(180, 64), new Vector2(-40, -40), Close);
+            SkipButton = AdLook.Button(t, "Skip", "ad_skip", new Vector2(1f, 0f), new Vector2(180, 64), new Vector2(-40, 40), Skip);
+        CloseButton = AdLook.Button(t, "Close", "ad_close", new Vector2(1f, 1f), new Vector2(180, 64), new Vector2(-40, -40), Close);
         CloseButton.GameObject.SetActive(false);
         Update();
     }
@@ -116,7 +118,7 @@ public sealed class AdView : Component
             card.OutlineColor = AdLook.Accent(network.Name);
             card.OutlineWidth = 4;
             var head = AdLook.Box(card.Transform, "Heading", new Vector2(0.5f, 1f), new Vector2(560, 80), new Vector2(0, -50), AdLook.Clear);
-            AdLook.Label(head.Transform, "Text", RewardGranted, 44f, Color.White, bold: true);
+            AdLook.Label(head.Transform, "Text", "", 44f, Color.White, bold: true).Localize(RewardGrantedKey);
             CloseButton.Transform.SetParent(card.Transform);
             CloseButton.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(220, 70), new Vector2(0, 40));
             EndCard = card.GameObject;

@@ -18,7 +18,7 @@ public sealed class BannerStrip : Component
         var image = AdLook.Box(canvas.Transform, "Banner " + network.Name, new Vector2(0.5f, 0f), new Vector2(640, Height), Vector2.Zero, AdLook.Panel, 6);
         image.OutlineColor = AdLook.Accent(network.Name);
         image.OutlineWidth = 3;
-        AdLook.Label(image.Transform, "Text", $"{AdLook.DisplayName(network.Name)} banner · {adId}", 22f, Color.White, bold: true);
+        AdLook.DataText(image.Transform, "Text", $"{AdLook.DisplayName(network.Name)} banner · {adId}", 22f, Color.White, bold: true);
         var strip = image.GameObject.AddComponent<BannerStrip>();
         strip.image = image;
         strip.NetworkName = network.Name;

@@ -36,7 +36,11 @@ public sealed class SyncDriverTests : IDisposable
     }
 
     /// <summary>Starts the driver as the boot does, on the main thread: its first round's awaits come back through the frames.</summary>
-    private SyncDriver StartDriver() => global::Tests.Support.TestHost.OnMainContext(env.Host.Runtime, () => SyncDriver.Start(url));
+    private SyncDriver StartDriver(int jitterSeed = 1) =>
+        global::Tests.Support.TestHost.OnMainContext(env.Host.Runtime, () => SyncDriver.Start(url, jitter: new Random(jitterSeed)));
+
+    /// <summary>The longest a nominal wait of <paramref name="seconds"/> may become with its jitter, plus a frame.</summary>
+    private static float Jittered(float seconds) => seconds * (1 + SyncDriver.JitterShare) + 1;
 
     private int Requests(string line) => backend!.Lines.Count(l => l.StartsWith(line));
 
@@ -55,14 +59,14 @@ public sealed class SyncDriverTests : IDisposable
         var waits = new List<float>();
         for (int round = 2; round <= 6; round++)
         {
-            StepSecondsUntil(() => driver.Rounds == round, 301);
+            StepSecondsUntil(() => driver.Rounds == round, Jittered(SyncDriver.MaxWaitSeconds));
             waits.Add(driver.Wait);
         }
         Assert.Equal(new[] { 60f, 120f, 240f, 300f, 300f }, waits);
         Assert.Equal(new[] { 0L }, SyncEnv.DiskStatuses("UserData"));
 
         backend = BackendFixture.StartNow(backendFolder, url);
-        StepSecondsUntil(() => driver.Rounds == 7, 301);
+        StepSecondsUntil(() => driver.Rounds == 7, Jittered(SyncDriver.MaxWaitSeconds));
         Assert.Equal(SyncDriver.IntervalSeconds, driver.Wait);
         Assert.Equal(new[] { 1L }, SyncEnv.DiskStatuses("UserData"));
 
@@ -71,6 +75,43 @@ public sealed class SyncDriverTests : IDisposable
         env.Host.Step(90, 1f);
         Assert.Equal(puts, Requests("PUT"));
     }
+
+    [Fact]
+    public void Offline_waits_are_spread_around_the_doubling_by_the_seeded_jitter_and_the_rounds_keep_to_them()
+    {
+        SyncEnv.UD.Save("Level", "{\"n\":1}");
+        backend!.Stop();
+        backend = null;
+        var driver = StartDriver(jitterSeed: 7);
+        env.StepUntil(() => driver.Rounds == 1);
+
+        var draws = new Random(7);
+        var nominal = new[] { 60f, 120f, 240f, 300f, 300f, 300f };
+        double lastRoundAt = Time.RealtimeSinceStartupAsDouble, lastWait = driver.NextWait;
+        Assert.Equal(SyncDriver.Jittered(nominal[0], draws.NextDouble()), lastWait, 6);
+        var ratios = new List<double> { lastWait / nominal[0] };
+        for (int round = 2; round <= nominal.Length; round++)
+        {
+            StepSecondsUntil(() => driver.Rounds == round, Jittered(SyncDriver.MaxWaitSeconds));
+            double now = Time.RealtimeSinceStartupAsDouble;
+            // The round came when its jittered wait was over, within the 1-s frame that ended it.
+            Assert.InRange(now - lastRoundAt, lastWait, lastWait + 1.5);
+            Assert.Equal(nominal[round - 1], driver.Wait);
+            Assert.Equal(SyncDriver.Jittered(nominal[round - 1], draws.NextDouble()), driver.NextWait, 6);
+            ratios.Add(driver.NextWait / driver.Wait);
+            (lastRoundAt, lastWait) = (now, driver.NextWait);
+        }
+        Assert.All(ratios, r => Assert.InRange(r, 1 - SyncDriver.JitterShare, 1 + SyncDriver.JitterShare));
+        Assert.True(ratios.Distinct().Count() == ratios.Count, "every wait draws its own jitter");
+    }
+
+    [Theory]
+    [InlineData(0.0, 48.0)]
+    [InlineData(0.5, 60.0)]
+    [InlineData(0.75, 66.0)]
+    [InlineData(0.999999, 71.99998)]
+    public void A_wait_is_jittered_within_a_fifth_either_way(double draw, double seconds) =>
+        Assert.Equal(seconds, SyncDriver.Jittered(60f, draw), 4);
 
     [Fact]
     public void A_pause_sends_at_once_and_a_later_empty_store_on_this_install_is_restored()
