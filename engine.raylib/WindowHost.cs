@@ -15,6 +15,8 @@ public sealed record WindowOptions
     public bool Resizable { get; init; } = true;
     /// <summary>Seconds each frame advances the engine by; null uses the measured frame time. A fixed step makes automated runs repeatable.</summary>
     public float? FixedDelta { get; init; }
+    /// <summary>Start full screen (the stored setting); false keeps the window at <see cref="Width"/> x <see cref="Height"/>.</summary>
+    public bool FullScreen { get; init; }
 }
 
 /// <summary>
@@ -129,6 +131,9 @@ public sealed class WindowHost : IDisposable
         // Set once: the engine frame calls these in its draw phase, between the animation systems and end-of-frame routines.
         runtime.DrawWorld = DrawWorld;
         runtime.DrawUi = DrawUi;
+        var mode = runtime.Service<WindowMode>();
+        mode.Apply = ApplyFullScreen;
+        if (options.FullScreen) ApplyFullScreen(true);
         runtime.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         audio = RaylibAudio.TryOpen(runtime);
         return true;
@@ -159,6 +164,7 @@ public sealed class WindowHost : IDisposable
             ApplyPace();
             runtime.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             FeedInput(frame);
+            WindowKeys();
             Notify();
             float dt = options.FixedDelta ?? (frame == 0 ? 1f / options.TargetFps : Raylib.GetFrameTime());
             Raylib.BeginDrawing();
@@ -211,6 +217,7 @@ public sealed class WindowHost : IDisposable
     {
         if (!open) return;
         TextMetrics.Measurer = null;
+        if (runtime.TryGetService<WindowMode>(out var mode) && mode!.Apply == (Action<bool>)ApplyFullScreen) mode.Apply = null;
         runtime.DrawWorld = null;
         runtime.DrawUi = null;
         textures.Dispose();
@@ -243,6 +250,8 @@ public sealed class WindowHost : IDisposable
     {
         var input = runtime.Input;
         input.BeginFrame();
+        // A script drives the keys as well as the pointer; else the keyboard, also under a played-back recording.
+        if (ScriptedInput == null) FeedKeys(input);
         // A recording being played back is the pointer, over a script and over the device.
         if (input.Feeder != null) { input.Feeder(input); return; }
         if (ScriptedInput != null) { ScriptedInput(frame, input); return; }
@@ -252,6 +261,37 @@ public sealed class WindowHost : IDisposable
         if (pressed) input.PointerDown(p);
         if (released) input.PointerUp(p);
         if (!pressed && !released) input.PointerMove(p);
+    }
+
+    private static readonly (KeyboardKey Device, Key Key)[] Keys =
+    {
+        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.P, Key.P), (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Space, Key.Space), (KeyboardKey.F11, Key.F11),
+    };
+
+    private static void FeedKeys(InputState input)
+    {
+        foreach (var (device, key) in Keys)
+            if (Raylib.IsKeyPressed(device)) input.KeyDown(key);
+        input.AltHeld = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+    }
+
+    /// <summary>F11 and Alt+Enter switch full screen in every scene; the keys are taken, so the game does not see them.</summary>
+    private void WindowKeys()
+    {
+        var input = runtime.Input;
+        bool altEnter = input.AltHeld && input.KeyPressed(Key.Enter);
+        if (!input.KeyPressed(Key.F11) && !altEnter) return;
+        input.ConsumeKey(Key.F11);
+        if (altEnter) input.ConsumeKey(Key.Enter);
+        runtime.Service<WindowMode>().Toggle();
+    }
+
+    /// <summary>Borderless full screen over the monitor, or back to the window it was.</summary>
+    private void ApplyFullScreen(bool on)
+    {
+        if (on == Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) return;
+        Raylib.ToggleBorderlessWindowed();
     }
 
     private void Notify()

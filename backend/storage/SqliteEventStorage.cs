@@ -12,11 +12,12 @@ namespace Studio.Backend;
 /// <para>Roll-ups: <c>day_players</c> (events per player and day), <c>day_sessions</c> (runs per day),
 /// <c>level_players</c> (per player and normal level: first start, first win, first outcome and whether it was
 /// a win; taken by the events' own times, so late batches land where they belong), <c>day_coins</c>,
-/// <c>day_ads</c>, <c>day_drops</c>; and <c>quota</c>, events per player and day of receipt.</para>
+/// <c>player_progress</c> (each player's furthest normal level and whether it is won), <c>day_ads</c>,
+/// <c>day_drops</c>; and <c>quota</c>, events per player and day of receipt.</para>
 /// </summary>
 public sealed class SqliteEventStorage : IEventStorage
 {
-    public const int SchemaVersion = 1;
+    public const int SchemaVersion = 2;
     private const long MillisecondsADay = 86_400_000;
 
     private readonly string connectionString;
@@ -82,6 +83,11 @@ public sealed class SqliteEventStorage : IEventStorage
             foreach (var table in new[] { "day_players", "day_sessions", "day_coins", "day_ads", "day_drops", "quota" })
                 Exec(c, $"DELETE FROM {table} WHERE day < $d", firstKeptDay);
             Exec(c, "DELETE FROM level_players WHERE reached_day < $d", firstKeptDay);
+            if (removed > 0)
+            {
+                Exec(c, "DELETE FROM player_progress");
+                Exec(c, RebuildProgress);
+            }
             tx.Commit();
             return removed;
         }
@@ -102,10 +108,7 @@ public sealed class SqliteEventStorage : IEventStorage
                            "LEFT JOIN (SELECT day, COUNT(*) AS sessions FROM day_sessions GROUP BY day) s ON s.day = p.day ORDER BY p.day",
             r => new DayActivity(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3)));
         var quit = new Dictionary<int, long>();
-        foreach (var (level, n) in Rows(c,
-                     "SELECT lp.level, COUNT(*) FROM (SELECT player, MAX(level) AS level FROM level_players GROUP BY player) t " +
-                     "JOIN level_players lp ON lp.player = t.player AND lp.level = t.level WHERE lp.won_at IS NULL GROUP BY lp.level",
-                     r => (r.GetInt32(0), r.GetInt64(1))))
+        foreach (var (level, n) in Rows(c, "SELECT level, COUNT(*) FROM player_progress WHERE won = 0 GROUP BY level", r => (r.GetInt32(0), r.GetInt64(1))))
             quit[level] = n;
         var levels = Rows(c, "SELECT level, COUNT(*), COUNT(won_at), COUNT(first_outcome_at), COALESCE(SUM(first_won), 0) " +
                              "FROM level_players GROUP BY level ORDER BY level",
@@ -128,7 +131,7 @@ public sealed class SqliteEventStorage : IEventStorage
     {
         private readonly SqliteConnection c;
         private readonly string player;
-        private SqliteCommand? insert, dayPlayer, session, reached, outcome, coins, ads;
+        private SqliteCommand? insert, dayPlayer, session, reached, outcome, progress, coins, ads;
 
         public Writer(SqliteConnection c, string player)
         {
@@ -173,6 +176,7 @@ public sealed class SqliteEventStorage : IEventStorage
                         ("$l", 0), ("$at", 0L), ("$d", 0L));
                     Set(reached, ("$l", Int(e, "level")), ("$at", e.At), ("$d", day));
                     reached.ExecuteNonQuery();
+                    Progress(Int(e, "level"));
                     break;
                 case "player_win_normal":
                 case "player_lose_normal":
@@ -186,6 +190,7 @@ public sealed class SqliteEventStorage : IEventStorage
                         ("$l", 0), ("$at", 0L), ("$d", 0L), ("$won", 0));
                     Set(outcome, ("$l", Int(e, "level")), ("$at", e.At), ("$d", day), ("$won", won ? 1 : 0));
                     outcome.ExecuteNonQuery();
+                    Progress(Int(e, "level"));
                     break;
                 case "plus_coin":
                 case "minus_coin":
@@ -205,6 +210,18 @@ public sealed class SqliteEventStorage : IEventStorage
                     Ad(day, Text(e, "network"), "rewarded", 0, 0, 1);
                     break;
             }
+        }
+
+        /// <summary>The player's furthest level and whether it is won, after a change of one of its levels.</summary>
+        private void Progress(int level)
+        {
+            progress ??= Cmd("INSERT INTO player_progress(player, level, won) VALUES($p, $l, " +
+                             "COALESCE((SELECT won_at IS NOT NULL FROM level_players WHERE player = $p AND level = $l), 0)) " +
+                             "ON CONFLICT(player) DO UPDATE SET won = CASE WHEN excluded.level > level THEN excluded.won " +
+                             "WHEN excluded.level = level THEN MAX(won, excluded.won) ELSE won END, level = MAX(level, excluded.level)",
+                ("$l", 0));
+            Set(progress, ("$l", level));
+            progress.ExecuteNonQuery();
         }
 
         private void Ad(long day, string network, string type, int requested, int shown, int rewarded)
@@ -277,6 +294,10 @@ public sealed class SqliteEventStorage : IEventStorage
         return list;
     }
 
+    private const string RebuildProgress =
+        "INSERT INTO player_progress(player, level, won) SELECT lp.player, lp.level, lp.won_at IS NOT NULL FROM " +
+        "(SELECT player, MAX(level) AS level FROM level_players GROUP BY player) t JOIN level_players lp ON lp.player = t.player AND lp.level = t.level";
+
     /// <summary>
     /// Creates the file when it is missing (the first start of a backend with events); an existing one that fails
     /// its integrity check stops the start, named, and is left as it is.
@@ -332,6 +353,15 @@ public sealed class SqliteEventStorage : IEventStorage
                          "CREATE TABLE quota(player TEXT NOT NULL, day INTEGER NOT NULL, events INTEGER NOT NULL, PRIMARY KEY(player, day)) WITHOUT ROWID",
                      })
                 Exec(c, sql);
+        }
+        if (version < 2)
+        {
+            // The page's per-level figures read an index instead of the table, and who stopped where is kept per
+            // player instead of found by grouping every player's levels at each request.
+            Exec(c, "CREATE INDEX level_players_figures ON level_players(level, won_at, first_outcome_at, first_won)");
+            Exec(c, "CREATE TABLE player_progress(player TEXT PRIMARY KEY, level INTEGER NOT NULL, won INTEGER NOT NULL) WITHOUT ROWID");
+            Exec(c, "CREATE INDEX player_progress_level ON player_progress(won, level)");
+            Exec(c, RebuildProgress);
         }
         Exec(c, $"PRAGMA user_version = {SchemaVersion}");
         tx.Commit();

@@ -13,7 +13,9 @@ public sealed class LaunchOptions
         "  --headless         run without a window on a stepped 60 Hz clock\n" +
         "  --frames N         run N frames of 1/60 s each (repeatable), then exit; after a boot, N frames of play\n" +
         "  --screenshot PATH  save the last frame as a PNG exactly at PATH (window only)\n" +
-        "  --input FILE       replay pointer events, one a line: FRAME down|drag|up X Y (frames from 0, pixels of a 1280x720 window)\n" +
+        "  --input FILE       replay pointer and key events, one a line: FRAME down|drag|up X Y (frames from 0, pixels of a\n" +
+        "                     1280x720 window) or FRAME key Escape|P|Enter|Space|F11\n" +
+        "  --window WxH       open the window at this size, e.g. 1024x768 (windowed, whatever the stored full-screen setting)\n" +
         "  --seed N           fixed randomness\n" +
         "  --data-dir DIR     where the player's data lives\n" +
         "  --scene NAME       open this registered scene first\n" +
@@ -21,12 +23,14 @@ public sealed class LaunchOptions
         "  --store-check      log the guest into the player store, save and reload a document and a resource row, check the file is encrypted, then exit";
 
     private static readonly string[] StandardSynopsis =
-        { "[--headless]", "[--frames N]", "[--screenshot PATH]", "[--input FILE]", "[--seed N]", "[--data-dir DIR]", "[--scene NAME]", "[--language CODE]", "[--store-check]" };
+        { "[--headless]", "[--frames N]", "[--screenshot PATH]", "[--input FILE]", "[--window WxH]", "[--seed N]", "[--data-dir DIR]", "[--scene NAME]", "[--language CODE]", "[--store-check]" };
 
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public string? InputFile { get; private set; }
+    /// <summary>--window: the window's size in pixels; it then opens windowed.</summary>
+    public (int Width, int Height)? WindowSize { get; private set; }
     public int? Seed { get; private set; }
     public string? DataDir { get; private set; }
     /// <summary>The scene to open first instead of the game's own first scene; a game's flag may set it (a shortcut).</summary>
@@ -64,6 +68,7 @@ public sealed class LaunchOptions
                 case "--seed": o.Seed = o.Int(args, ref i, a, min: int.MinValue); break;
                 case "--screenshot": o.ScreenshotPath = o.Text(args, ref i, a); break;
                 case "--input": o.InputFile = o.Text(args, ref i, a); break;
+                case "--window": o.WindowSizeFrom(o.Text(args, ref i, a)); break;
                 case "--data-dir": o.DataDir = o.Text(args, ref i, a); break;
                 case "--scene": o.Scene = o.Text(args, ref i, a); break;
                 case "--language": o.Language = o.Text(args, ref i, a); break;
@@ -71,6 +76,21 @@ public sealed class LaunchOptions
             }
         }
         return o;
+    }
+
+    /// <summary>Smallest and largest window side accepted, in pixels (the window's own minimum is 320x180).</summary>
+    public const int MinWindowWidth = 320, MinWindowHeight = 180, MaxWindowSide = 7680;
+
+    private void WindowSizeFrom(string? text)
+    {
+        if (text == null) return;
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int h)
+            && w is >= MinWindowWidth and <= MaxWindowSide && h is >= MinWindowHeight and <= MaxWindowSide)
+            WindowSize = (w, h);
+        else Errors.Add($"--window needs WIDTHxHEIGHT in pixels, from {MinWindowWidth}x{MinWindowHeight} to {MaxWindowSide}x{MaxWindowSide}, got '{text}'");
     }
 
     private void GameFlag(IReadOnlyList<AppFlag> flags, IReadOnlyList<string> args, ref int i)

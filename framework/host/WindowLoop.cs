@@ -16,8 +16,10 @@ public static class WindowLoop
         app.BeforeWindow?.Invoke();
         using var window = new WindowHost(runtime, new WindowOptions
         {
-            Width = app.WindowWidth,
-            Height = app.WindowHeight,
+            Width = options.WindowSize?.Width ?? app.WindowWidth,
+            Height = options.WindowSize?.Height ?? app.WindowHeight,
+            // --window asks for a window of that size: the stored full-screen setting waits for the next run.
+            FullScreen = options.WindowSize == null && runtime.Service<WindowMode>().FullScreen,
             Title = app.WindowTitle ?? app.ProductName,
             FixedDelta = options.Frames.HasValue || options.FixedStep ? 1f / 60f : null,
         });

@@ -321,9 +321,9 @@ public static class SaveUltra
     }
 
     /// <summary>
-    /// A file that is a directory or refused by the disk is one line naming the path and the reason (the player
-    /// can act on it; a stack trace says nothing more); anything else is logged whole, a wrong key after a
-    /// plain line saying so.
+    /// A store path that is a directory, or a file the disk will not let us read, is one line naming the path
+    /// and the reason (the player can act on it; a stack trace says nothing more); anything else is logged
+    /// whole, a wrong key after a plain line saying so.
     /// </summary>
     private static void LogOpenFailure(string userID, Exception e)
     {
@@ -331,7 +331,7 @@ public static class SaveUltra
         string full = DBManager.GetFullFilePath(GetFilePathWithUserID(userID));
         if (Directory.Exists(full))
             Log.Error($"Login of '{userID}': the player database '{full}' is a directory, not a file; the progress cannot be opened until it is moved away");
-        else if (inner is IOException or UnauthorizedAccessException)
+        else if (inner is UnauthorizedAccessException || inner is IOException && File.Exists(full))
             Log.Error($"Login of '{userID}': the player database '{full}' could not be opened: {DatabaseErrors.Reason(inner)}");
         else
         {

@@ -46,6 +46,7 @@ public sealed class GameSceneFixture : IDisposable
         var built = GameScene.Build(new GameScene.Options { Level = level, Setup = setup == null ? null : GameSetup.Parse(setup) });
         Manager = built.Manager;
         Screens = built.Screens;
+        Pause = built.Pause;
         Manager.FullWaits = fullWaits;
         built.Challenge.Mode.FullWaits = fullWaits;
         Host.Step();
@@ -56,6 +57,7 @@ public sealed class GameSceneFixture : IDisposable
     public StandInPopupAds Ads { get; }
     public NormalModeManager Manager { get; }
     public BattleScreens Screens { get; }
+    public GamePause Pause { get; }
     public List<(EventID.Battle e, float at)> Events { get; } = new();
     public float Now => Time.GameTime;
 
@@ -83,6 +85,15 @@ public sealed class GameSceneFixture : IDisposable
         Shoot(degrees);
         StepUntil(() => Count(EventID.Battle.OnBulletHit) > hits, seconds);
         Step(30);
+    }
+
+    /// <summary>A key pressed for one frame, as the host feeds it.</summary>
+    public void Press(Key key)
+    {
+        Host.Runtime.Input.BeginFrame();
+        Host.Runtime.Input.KeyDown(key);
+        Host.Step();
+        Host.Runtime.Input.BeginFrame();
     }
 
     /// <summary>A press and release on a button, through the pointer events at its centre.</summary>
