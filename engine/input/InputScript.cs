@@ -4,17 +4,24 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// Pointer events to replay, read from a file of lines "FRAME down|drag|up X Y": the frame counts from
-/// 0 (the first frame run), X and Y are window pixels of a 1280x720 window (y down) and are scaled to
-/// the real window. Blank lines and lines starting with '#' are skipped. Several events may share a
-/// frame; they are fed in file order.
+/// Pointer and key events to replay, read from a file of lines "FRAME down|drag|up X Y" or "FRAME key
+/// NAME": the frame counts from 0 (the first frame run), X and Y are window pixels of a 1280x720 window
+/// (y down) and are scaled to the real window; NAME is one of <see cref="KeyNames"/> (a press that
+/// frame). Blank lines and lines starting with '#' are skipped. Several events may share a frame; they
+/// are fed in file order.
 /// </summary>
 public sealed class InputScript
 {
     public static readonly Vector2 Reference = new(1280, 720);
 
-    public enum Kind { Down, Drag, Up }
-    public readonly record struct Event(int Frame, Kind Kind, Vector2 Position);
+    public enum Kind { Down, Drag, Up, Key }
+    public readonly record struct Event(int Frame, Kind Kind, Vector2 Position, Key Key = default);
+
+    /// <summary>The key names a script may press, as written in it.</summary>
+    public static readonly IReadOnlyDictionary<string, Key> KeyNames = new Dictionary<string, Key>(StringComparer.OrdinalIgnoreCase)
+    {
+        ["Escape"] = Key.Escape, ["P"] = Key.P, ["Enter"] = Key.Enter, ["Space"] = Key.Space, ["F11"] = Key.F11,
+    };
 
     private readonly List<Event> events;
     private int next;
@@ -44,9 +51,17 @@ public sealed class InputScript
             var line = raw.Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length != 4) throw Bad(source, n, raw, "expected FRAME down|drag|up X Y");
+            bool isKey = parts.Length >= 2 && parts[1].Equals("key", StringComparison.OrdinalIgnoreCase);
+            if (isKey ? parts.Length != 3 : parts.Length != 4) throw Bad(source, n, raw, "expected FRAME down|drag|up X Y or FRAME key NAME");
             if (!int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int frame) || frame < 0)
                 throw Bad(source, n, raw, $"frame '{parts[0]}' is not a whole number from 0");
+            if (isKey)
+            {
+                if (!KeyNames.TryGetValue(parts[2], out var key))
+                    throw Bad(source, n, raw, $"key '{parts[2]}' is not one of {string.Join(", ", KeyNames.Keys)}");
+                list.Add(new Event(frame, Kind.Key, Vector2.Zero, key));
+                continue;
+            }
             Kind kind = parts[1].ToLowerInvariant() switch
             {
                 "down" => Kind.Down,
@@ -76,6 +91,7 @@ public sealed class InputScript
                 case Kind.Down: input.PointerDown(p); break;
                 case Kind.Drag: input.PointerMove(p); break;
                 case Kind.Up: input.PointerUp(p); break;
+                case Kind.Key: input.KeyDown(e.Key); break;
             }
         }
     }

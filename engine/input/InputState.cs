@@ -2,8 +2,11 @@ using System.Numerics;
 
 namespace Engine;
 
+/// <summary>The keys the game listens to (pause, confirm, full screen); a host maps its device's keys onto them.</summary>
+public enum Key { Escape, P, Enter, Space, F11 }
+
 /// <summary>
-/// The pointer as the host saw it this frame. The mouse is one finger: button down is a touch.
+/// The pointer and the keys as the host saw them this frame. The mouse is one finger: button down is a touch.
 /// Positions are in window pixels, y down, as the host reports them; the UI converts them to
 /// canvas units. Hosts call <see cref="BeginFrame"/> then feed events before <see cref="Runtime.Frame"/>.
 /// </summary>
@@ -24,12 +27,26 @@ public sealed class InputState
     /// </summary>
     public Action<InputState>? Feeder { get; set; }
 
+    /// <summary>An Alt key is held (Alt+Enter toggles full screen).</summary>
+    public bool AltHeld { get; set; }
+
+    // One bit a Key: pressed since the frame began.
+    private int keysPressed;
+
     public void BeginFrame()
     {
         PressedThisFrame = false;
         ReleasedThisFrame = false;
         MovedThisFrame = false;
+        keysPressed = 0;
     }
+
+    public void KeyDown(Key key) => keysPressed |= 1 << (int)key;
+
+    public bool KeyPressed(Key key) => (keysPressed & (1 << (int)key)) != 0;
+
+    /// <summary>Forgets a key press of this frame: the first listener that acted on it takes it.</summary>
+    public void ConsumeKey(Key key) => keysPressed &= ~(1 << (int)key);
 
     public void PointerDown(Vector2 position)
     {

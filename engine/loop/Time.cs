@@ -28,6 +28,11 @@ public static class Time
         set => C.TimeScale = value < 0 ? throw new ArgumentOutOfRangeException(nameof(value), "time scale must not be negative") : value;
     }
     public static bool InFixedStep => C.InFixedStep;
+    /// <summary>
+    /// Game time stands still whatever the time scale (a pause): no game delta, no fixed steps, no waits on
+    /// game time. Unscaled and real time go on, so views, toasts and real-time countdowns still move.
+    /// </summary>
+    public static bool Paused { get => C.Paused; set => C.Paused = value; }
 }
 
 /// <summary>Mutable clock state owned by one runtime.</summary>
@@ -37,6 +42,7 @@ public sealed class Clock
     public double RealtimeSinceStartup;
     public int FrameCount;
     public float TimeScale = 1f;
+    public bool Paused;
     public float FixedDeltaTime = Time.FixedDeltaTimeDefault;
     /// <summary>Longest frame the game clocks accept; a long stall (debugger, window drag) counts as this much.</summary>
     public float MaximumDeltaTime = 1f / 3f;
@@ -47,7 +53,7 @@ public sealed class Clock
     {
         float clamped = Math.Clamp(rawDelta, 0f, MaximumDeltaTime);
         UnscaledDeltaTime = clamped;
-        DeltaTime = clamped * TimeScale;
+        DeltaTime = Paused ? 0f : clamped * TimeScale;
         UnscaledTime += clamped;
         GameTime += DeltaTime;
         RealtimeSinceStartup += Math.Max(0, realDelta);

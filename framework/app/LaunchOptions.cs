@@ -13,25 +13,32 @@ public sealed class LaunchOptions
         "  --headless         run without a window on a stepped 60 Hz clock\n" +
         "  --frames N         run N frames of 1/60 s each (repeatable), then exit; after a boot, N frames of play\n" +
         "  --screenshot PATH  save the last frame as a PNG exactly at PATH (window only)\n" +
-        "  --input FILE       replay pointer events, one a line: FRAME down|drag|up X Y (frames from 0, pixels of a 1280x720 window)\n" +
+        "  --input FILE       replay pointer and key events, one a line: FRAME down|drag|up X Y (frames from 0, pixels of a\n" +
+        "                     1280x720 window) or FRAME key Escape|P|Enter|Space|F11\n" +
+        "  --window WxH       open the window at this size, e.g. 1024x768 (windowed, whatever the stored full-screen setting)\n" +
         "  --seed N           fixed randomness\n" +
         "  --data-dir DIR     where the player's data lives\n" +
         "  --scene NAME       open this registered scene first\n" +
         "  --language CODE    show the texts in this language\n" +
-        "  --store-check      log the guest into the player store, save and reload a document and a resource row, check the file is encrypted, then exit";
+        "  --store-check      log the guest into the player store, save and reload a document and a resource row, check the file is encrypted, then exit\n" +
+        "  --frame-log FILE   window only: write one line a frame (times, collections, JIT, uploads, layouts, scene, cause) to FILE";
 
     private static readonly string[] StandardSynopsis =
-        { "[--headless]", "[--frames N]", "[--screenshot PATH]", "[--input FILE]", "[--seed N]", "[--data-dir DIR]", "[--scene NAME]", "[--language CODE]", "[--store-check]" };
+        { "[--headless]", "[--frames N]", "[--screenshot PATH]", "[--input FILE]", "[--window WxH]", "[--seed N]", "[--data-dir DIR]", "[--scene NAME]", "[--language CODE]", "[--store-check]", "[--frame-log FILE]" };
 
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public string? InputFile { get; private set; }
+    /// <summary>--window: the window's size in pixels; it then opens windowed.</summary>
+    public (int Width, int Height)? WindowSize { get; private set; }
     public int? Seed { get; private set; }
     public string? DataDir { get; private set; }
     /// <summary>The scene to open first instead of the game's own first scene; a game's flag may set it (a shortcut).</summary>
     public string? Scene { get; set; }
     public string? Language { get; private set; }
+    /// <summary>Where the window writes its frame log (one line a frame), if anywhere.</summary>
+    public string? FrameLogPath { get; private set; }
     public bool Help { get; private set; }
     public bool StoreCheck { get; private set; }
     /// <summary>The window steps a fixed 1/60 s a frame even without --frames; a game's flag may ask (a recording played back).</summary>
@@ -64,13 +71,30 @@ public sealed class LaunchOptions
                 case "--seed": o.Seed = o.Int(args, ref i, a, min: int.MinValue); break;
                 case "--screenshot": o.ScreenshotPath = o.Text(args, ref i, a); break;
                 case "--input": o.InputFile = o.Text(args, ref i, a); break;
+                case "--window": o.WindowSizeFrom(o.Text(args, ref i, a)); break;
                 case "--data-dir": o.DataDir = o.Text(args, ref i, a); break;
                 case "--scene": o.Scene = o.Text(args, ref i, a); break;
                 case "--language": o.Language = o.Text(args, ref i, a); break;
+                case "--frame-log": o.FrameLogPath = o.Text(args, ref i, a); break;
                 default: o.GameFlag(extra, args, ref i); break;
             }
         }
         return o;
+    }
+
+    /// <summary>Smallest and largest window side accepted, in pixels (the window's own minimum is 320x180).</summary>
+    public const int MinWindowWidth = 320, MinWindowHeight = 180, MaxWindowSide = 7680;
+
+    private void WindowSizeFrom(string? text)
+    {
+        if (text == null) return;
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int h)
+            && w is >= MinWindowWidth and <= MaxWindowSide && h is >= MinWindowHeight and <= MaxWindowSide)
+            WindowSize = (w, h);
+        else Errors.Add($"--window needs WIDTHxHEIGHT in pixels, from {MinWindowWidth}x{MinWindowHeight} to {MaxWindowSide}x{MaxWindowSide}, got '{text}'");
     }
 
     private void GameFlag(IReadOnlyList<AppFlag> flags, IReadOnlyList<string> args, ref int i)

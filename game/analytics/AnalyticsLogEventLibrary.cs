@@ -8,7 +8,7 @@ namespace Game.Analytics;
 /// expects. Every event first refreshes the user properties (<see cref="AnalyticsSetUserProperty.SetAll"/>),
 /// then goes through the analytics manager, whose checks refuse an event with an empty text parameter.
 /// "level", "number_bullet_remaining" and "amount" are 32-bit integers, "load_time" a float; the rest texts.
-/// Main thread only.
+/// Without the analytics services (<see cref="Started"/>) nothing is refreshed or sent. Main thread only.
 /// </summary>
 public static class AnalyticsLogEventLibrary
 {
@@ -17,27 +17,49 @@ public static class AnalyticsLogEventLibrary
 
     public static void LogEvent(string name)
     {
+        if (!Started()) return;
         AnalyticsSetUserProperty.SetAll();
         AnalyticsManager.LogEvent(name);
     }
 
     public static void LogEvent(string name, string parameterName, int value)
     {
+        if (!Started()) return;
         AnalyticsSetUserProperty.SetAll();
         AnalyticsManager.LogEvent(name, parameterName, value);
     }
 
     public static void LogEvent(string name, string parameterName, string value)
     {
+        if (!Started()) return;
         AnalyticsSetUserProperty.SetAll();
         AnalyticsManager.LogEvent(name, parameterName, value);
     }
 
     public static void LogEvent(string name, Dictionary<string, object?> dictParameter)
     {
+        if (!Started()) return;
         AnalyticsSetUserProperty.SetAll();
         AnalyticsManager.LogEvent(name, dictParameter);
     }
+
+    /// <summary>
+    /// Whether the analytics services run. A scene opened without the boot (--scene GameScene, --replay)
+    /// has none: its events are dropped with one line a run, instead of an error at every aim and shot.
+    /// </summary>
+    internal static bool Started()
+    {
+        if (AnalyticsManager.Instance != null) return true;
+        var notice = Runtime.Current.Service<NotStartedNotice>();
+        if (!notice.told)
+        {
+            notice.told = true;
+            Log.Info("Analytics is not started (the scene opened without the boot): game events are not sent");
+        }
+        return false;
+    }
+
+    private sealed class NotStartedNotice { public bool told; }
 
     public static void PlusCoin(int amount, string? where, string? reason) => LogEvent("plus_coin", Money(amount, where, reason));
     public static void MinusCoin(int amount, string? where, string? reason) => LogEvent("minus_coin", Money(amount, where, reason));

@@ -67,8 +67,8 @@ public static class AnalyticsSetUserProperty
     public static void SetTotalGem() => totalGemSetter.SetIfChanged(Total(UserActionLibrary.plus_gem));
     public static void SetTotalNormalLevelPlayed() => totalNormalLevelSetter.SetIfChanged(Total(UserActionLibrary.startNormalLevel));
     public static void SetTotalChallegenLevelPlayed() => totalChallegenLevelSetter.SetIfChanged(Total(UserActionLibrary.startChallengeLevel));
-    public static void SetNearestLevelNormal(int level) => nearestplaylevelnormal.SetIfChanged(level);
-    public static void SetNearestLevelChallenge(int level) => nearestplaylevelchallenge.SetIfChanged(level);
+    public static void SetNearestLevelNormal(int level) { if (AnalyticsLogEventLibrary.Started()) nearestplaylevelnormal.SetIfChanged(level); }
+    public static void SetNearestLevelChallenge(int level) { if (AnalyticsLogEventLibrary.Started()) nearestplaylevelchallenge.SetIfChanged(level); }
 
     /// <summary>The user action history, loaded again only after it has changed.</summary>
     public static UserActionHistoryDM GetUserActionHistoryDM()

@@ -57,5 +57,13 @@ public static class RecordsCommand
         yield return "opens=" + opens.numberOfTimeOpenGame.ToString(CultureInfo.InvariantCulture);
         yield return "open_days=" + opens.numberOfDayOpenGame.ToString(CultureInfo.InvariantCulture);
         yield return "ads_removed=" + (AdsDI.IsRemovedAdsForever() ? "true" : "false");
+        // The stored settings of the pause popup.
+        var prefs = Runtime.Current.Prefs;
+        yield return "sound=" + GameConstants.GamePlayerPrefs.GetInt(Game.Audio.SoundPreferences.SoundKey, 1).ToString(CultureInfo.InvariantCulture);
+        yield return "music=" + GameConstants.GamePlayerPrefs.GetInt(Game.Audio.SoundPreferences.MusicKey, 1).ToString(CultureInfo.InvariantCulture);
+        yield return "sound_volume=" + prefs.GetFloat(Game.Audio.SoundPreferences.SoundVolumeKey, Game.Audio.SoundPreferences.DefaultSoundVolume).ToString("0.##", CultureInfo.InvariantCulture);
+        yield return "music_volume=" + prefs.GetFloat(Game.Audio.SoundPreferences.MusicVolumeKey, Game.Audio.SoundPreferences.DefaultMusicVolume).ToString("0.##", CultureInfo.InvariantCulture);
+        yield return "language=" + GameConstants.GamePlayerPrefs.GetLocalize();
+        yield return "full_screen=" + prefs.GetInt(WindowMode.FullScreenKey, 0).ToString(CultureInfo.InvariantCulture);
     }
 }

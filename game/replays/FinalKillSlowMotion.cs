@@ -65,6 +65,8 @@ public sealed class FinalKillSlowMotion : Component
     protected override void LateUpdate()
     {
         if (!Active || camera == null || camera.IsDestroyed) return;
+        // A pause holds the moment where it is: it resumes with the game.
+        if (Time.Paused) { startedAt += Time.UnscaledDeltaTime; return; }
         float t = Time.UnscaledTime - startedAt;
         if (t >= Seconds) { Stop(); return; }
         // In, hold, out: a smooth step at both ends.

@@ -47,7 +47,7 @@ public sealed class ReplayClock : Component
     /// <summary>Feeds the events of the frame about to run (the host calls it before each frame, as the input's feeder).</summary>
     public void Feed(InputState input)
     {
-        if (level != null) script?.Feed(Frame + 1, input);
+        if (level != null && !Time.Paused) script?.Feed(Frame + 1, input);
     }
 
     // Playing back, the recording is the pointer: the host asks it before every frame instead of the device.
@@ -66,6 +66,8 @@ public sealed class ReplayClock : Component
     {
         var current = manager?.levelInfo;
         if (current != null && !ReferenceEquals(current, level)) Begin(current);
+        // Paused frames are no frames of the battle: game time stood still, so they are neither counted nor recorded.
+        else if (Time.Paused) return;
         else if (level != null) Frame++;
         if (level == null || saved || manager == null) return;
         if (manager.battleStatus != BattleStatus.Playing) { End(); return; }

@@ -27,10 +27,29 @@ public class InputScriptTests
     [InlineData("-2 down 1 2", "taps.txt:1: frame '-2' is not a whole number from 0")]
     [InlineData("5 press 1 2", "taps.txt:1: event 'press' is not down, drag or up")]
     [InlineData("5 up 1 NaN", "taps.txt:1: X and Y must be numbers")]
+    [InlineData("5 key Tab", "taps.txt:1: key 'Tab' is not one of Escape, P, Enter, Space, F11")]
+    [InlineData("5 key", "taps.txt:1: expected FRAME down|drag|up X Y or FRAME key NAME")]
+    [InlineData("5 key Escape 3", "taps.txt:1: expected FRAME down|drag|up X Y or FRAME key NAME")]
     public void MalformedLinesNameTheFileAndLine(string line, string start)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse(new[] { line }, "taps.txt"));
         Assert.StartsWith(start, e.Message);
+    }
+
+    [Fact]
+    public void KeyLinesPressTheirKeyForTheirFrameOnly()
+    {
+        var host = TestHost.Headless("app-tests");
+        var input = host.Runtime.Input;
+        var s = InputScript.Parse(new[] { "2 key escape", "2 down 10 10", "3 key Space" });
+        Assert.Equal(new InputScript.Event(2, InputScript.Kind.Key, Vector2.Zero, Key.Escape), s.Events[0]);
+        input.BeginFrame(); s.Feed(2, input);
+        Assert.True(input.KeyPressed(Key.Escape) && input.PressedThisFrame);
+        Assert.False(input.KeyPressed(Key.Space));
+        input.BeginFrame(); s.Feed(3, input);
+        Assert.Equal((false, true), (input.KeyPressed(Key.Escape), input.KeyPressed(Key.Space)));
+        input.ConsumeKey(Key.Space);
+        Assert.False(input.KeyPressed(Key.Space));
     }
 
     [Fact]

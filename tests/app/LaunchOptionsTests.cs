@@ -50,6 +50,9 @@ public class LaunchOptionsTests
     [InlineData("--setup", "coins=lots", "--setup: coins needs a whole number of at least 0, got 'lots'")]
     [InlineData("--setup", "gems=5", "--setup: unknown key 'gems' (known: level, coins, gun, guns, challenges)")]
     [InlineData("--setup", "level", "--setup: 'level' is not key=value")]
+    [InlineData("--window", "1024", "--window needs WIDTHxHEIGHT in pixels, from 320x180 to 7680x7680, got '1024'")]
+    [InlineData("--window", "100x100", "--window needs WIDTHxHEIGHT in pixels, from 320x180 to 7680x7680, got '100x100'")]
+    [InlineData("--window", "-1024x768", "--window needs WIDTHxHEIGHT in pixels, from 320x180 to 7680x7680, got '-1024x768'")]
     [InlineData("--replay", null, "--replay needs a value")]
     public void BadArgumentsAreNamed(string flag, string? value, string error)
     {
@@ -67,6 +70,16 @@ public class LaunchOptionsTests
         Assert.Equal(Korvo.AdsSystem.ShowAdsResult.Finished, f.AdsResult);
         Assert.Equal((12, 900, "gun 2"), (f.Setup!.Level, f.Setup.Coins, f.Setup.Gun));
         Assert.Equal(Korvo.AdsSystem.ShowAdsResult.Failed, ShooterFlags.Parse(Array.Empty<string>()).Flags.AdsResult);
+    }
+
+    [Theory]
+    [InlineData("1024x768", 1024, 768)]
+    [InlineData("2560X1080", 2560, 1080)]
+    public void Window_takes_a_size_in_pixels(string text, int width, int height)
+    {
+        var o = LaunchOptions.Parse(new[] { "--window", text });
+        Assert.True(o.IsValid, string.Join("; ", o.Errors));
+        Assert.Equal((width, height), o.WindowSize);
     }
 
     [Fact]

@@ -241,6 +241,20 @@ public sealed class ChallengeModeManager : Component
         Log.Info("try again");
     }
 
+    /// <summary>Restart from the pause popup, as "Try again" without counting a loss; refused (false) while the level is being decided.</summary>
+    public bool Restart()
+    {
+        if (levelInfo == null || battleStatus != BattleStatus.Playing || Waits.AnyRunning)
+        {
+            Log.Info($"Restart of challenge {currentLevel} refused: the level is being decided");
+            return false;
+        }
+        Log.Info($"Restart challenge {currentLevel}");
+        DestroyLevel();
+        LoadLevel();
+        return true;
+    }
+
     /// <summary>Back to the normal level the player left: this level goes first, then the normal battle rebuilds its own.</summary>
     public void onGiveUp()
     {

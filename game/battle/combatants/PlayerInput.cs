@@ -18,6 +18,7 @@ public sealed class PlayerInput : Component
     public Action? onJoysticDownAction;
     public Action? onJoysticUpAction;
     public Action? onJoysticDragAction;
+    public Action? onJoysticCancelAction;
 
     public void OnJoystickDown()
     {
@@ -43,6 +44,14 @@ public sealed class PlayerInput : Component
         CameraControllerCS.Instance?.ZoomToNormal();
     }
 
+    /// <summary>A held aim called off (a pause): the preview goes, the camera comes back, nothing fires.</summary>
+    public void OnJoystickCancel()
+    {
+        if (!TryGetPreview(out var preview)) return;
+        preview.TurnOff();
+        CameraControllerCS.Instance?.ZoomToNormal();
+    }
+
     /// <summary>The aim from the hub's axis: 0 straight up, −0.5 right, +0.5 left, +1 straight down.</summary>
     public float GetAimDelta() => AimAngle.DeltaFromAxis(InputHandleGlobal.axis);
 
@@ -54,6 +63,8 @@ public sealed class PlayerInput : Component
         onJoysticDownAction = OnJoystickDown;
         onJoysticUpAction = OnJoystickUp;
         onJoysticDragAction = OnJoystickDrag;
+        onJoysticCancelAction = OnJoystickCancel;
+        InputHandleGlobal.onPointerCancel += onJoysticCancelAction;
         InputHandleGlobal.onPointerDown += onJoysticDownAction;
         InputHandleGlobal.onPointerUp += onJoysticUpAction;
         InputHandleGlobal.onPointerDrag += onJoysticDragAction;
@@ -64,6 +75,7 @@ public sealed class PlayerInput : Component
         InputHandleGlobal.onPointerDown -= onJoysticDownAction;
         InputHandleGlobal.onPointerUp -= onJoysticUpAction;
         InputHandleGlobal.onPointerDrag -= onJoysticDragAction;
+        InputHandleGlobal.onPointerCancel -= onJoysticCancelAction;
     }
 
     private bool TryGetPreview(out WeaponPredicatedProjectile preview)

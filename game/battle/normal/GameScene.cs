@@ -13,7 +13,8 @@ namespace Game.Battle;
 /// <item>apply the options: a start level is stored as the current level, a scratch player is set up, the ads stand-in is installed with its answer unless a facade is in; the records' toasts go to the toast host;</item>
 /// <item>the camera, physics layers and the aim input (the bottom canvas);</item>
 /// <item>the screens (HUD, popups) above it;</item>
-/// <item>the level builder and <see cref="NormalModeManager"/>, given every screen before it wakes; it loads the level at its first frame.</item>
+/// <item>the level builder and <see cref="NormalModeManager"/>, given every screen before it wakes; it loads the level at its first frame;</item>
+/// <item>the challenges and the shop, then the pause (its popup above all the others).</item>
 /// </list>
 /// </summary>
 public static class GameScene
@@ -21,7 +22,7 @@ public static class GameScene
     public const string SceneName = "GameScene";
     public const string GuestId = "guest";
 
-    public sealed record Built(NormalModeManager Manager, BattleScreens Screens, ChallengeScene.Attached Challenge);
+    public sealed record Built(NormalModeManager Manager, BattleScreens Screens, ChallengeScene.Attached Challenge, GamePause Pause);
 
     public sealed class Options
     {
@@ -84,7 +85,11 @@ public static class GameScene
         screens.Win.watchingReplay = options.Replay != null;
         Game.Hints.HintOffer.Attach(manager, screens);
         Game.Replays.FinalKillSlowMotion.Attach(manager).enabled = options.SlowMotion;
-        return new Built(manager, screens, ChallengeScene.Attach(manager, screens, builder));
+        var challenge = ChallengeScene.Attach(manager, screens, builder);
+        // The pause popup sits above every other popup of the scene; Restart reloads whichever battle is played.
+        var pause = GamePause.Attach(screens, replaying: options.Replay != null);
+        pause.RestartLevel = () => challenge.Mode.IsActiveAndEnabled ? challenge.Mode.Restart() : manager.Restart();
+        return new Built(manager, screens, challenge, pause);
     }
 
     /// <summary>Logs the fixed guest in with the password holder's password, as the boot does; true when someone is logged in.</summary>

@@ -397,6 +397,22 @@ public sealed partial class NormalModeManager : Component
         NextLevel();
     }
 
+    /// <summary>
+    /// Restart from the pause popup: the level is built afresh as by "Try again", but nothing is paid or
+    /// counted as a loss. Refused (false) unless the level is being played with no decision wait running.
+    /// </summary>
+    public bool Restart()
+    {
+        if (levelInfo == null || battleStatus != BattleStatus.Playing || Waits.AnyRunning)
+        {
+            Log.Info($"Restart of level {currentLevel} refused: the level is being decided");
+            return false;
+        }
+        Log.Info($"Restart level {currentLevel}");
+        LoadLevel();
+        return true;
+    }
+
     /// <summary>A refill granted by the out-of-bullets popup: the level stays as it is, dead enemies stay dead.</summary>
     public void ReloadBullet()
     {
@@ -414,6 +430,8 @@ public sealed partial class NormalModeManager : Component
         hudBullet?.SetNumberBullet(numBerBullet);
         levelInfo?.player?.ReloadBullet();
         battleStatus = BattleStatus.Playing;
+        // The refilled level is played at once: a challenge list left open over it would take the aim.
+        challengeManager?.Close();
         Log.Info($"Refilled level {currentLevel}: {numBerBullet} bullets, {enemyDied} of {EnemyCount} enemies down");
     }
 

@@ -19,7 +19,7 @@ public static class AimInputUi
     {
         canvas ??= Canvas.Create("Aim Input", sortingOrder);
 
-        var areaObject = new GameObject("Joystick Area", canvas.Transform);
+        var areaObject = new GameObject(JoystickArea.ObjectName, canvas.Transform);
         var areaRect = areaObject.AddComponent<RectTransform>().Stretch();
         // Transparent but hit-tested: the whole screen takes the finger.
         areaObject.AddComponent<Image>().Color = Color.Clear;

@@ -14,6 +14,8 @@ public static class InputHandleGlobal
     public static Action? onPointerDown;
     public static Action? onPointerUp;
     public static Action? onPointerDrag;
+    /// <summary>A held aim was called off (the game paused under the finger): no shot leaves.</summary>
+    public static Action? onPointerCancel;
 
     public static float horizontal => axis.X;
     public static float vertical => axis.Y;
@@ -24,6 +26,7 @@ public static class InputHandleGlobal
     internal static void RaisePointerDown() => onPointerDown?.Invoke();
     internal static void RaisePointerUp() => onPointerUp?.Invoke();
     internal static void RaisePointerDrag() => onPointerDrag?.Invoke();
+    internal static void RaisePointerCancel() => onPointerCancel?.Invoke();
 
     /// <summary>Back to the state of a fresh process (tests, and a new game scene in the same run).</summary>
     public static void Reset()
@@ -32,5 +35,6 @@ public static class InputHandleGlobal
         onPointerDown = null;
         onPointerUp = null;
         onPointerDrag = null;
+        onPointerCancel = null;
     }
 }

@@ -23,6 +23,7 @@ public sealed class Joystick : Component
     public Action? onPointerDown;
     public Action? onPointerUp;
     public Action? onPointerDrag;
+    public Action? onPointerCancel;
 
     public RectTransform Rect => GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
@@ -55,6 +56,17 @@ public sealed class Joystick : Component
         m_axis = Vector2.Zero;
         PlaceKnob(Vector2.Zero);
         onPointerUp?.Invoke();
+    }
+
+    /// <summary>Lets go of a held stick without a release: the axis and knob go back to the middle and <see cref="onPointerCancel"/> is raised.</summary>
+    public void Cancel()
+    {
+        if (!m_pointerDowned) return;
+        m_pointerDowned = false;
+        m_localPoint = Vector2.Zero;
+        m_axis = Vector2.Zero;
+        PlaceKnob(Vector2.Zero);
+        onPointerCancel?.Invoke();
     }
 
     public void CalculateLocalPoint(PointerEventData eventData) =>

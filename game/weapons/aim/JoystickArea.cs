@@ -29,7 +29,7 @@ public sealed class JoystickArea : Component, IPointerDownHandler, IPointerUpHan
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (joystick == null) return;
+        if (joystick == null || !pointerDowned) return;
         var finger = FingerInArea(eventData);
         joystickAnchoredPosDes = JoystickMath.FollowTarget(joystick.Rect.AnchoredPosition, finger, joystick.m_moveRange);
         joystick.OnDrag(eventData);
@@ -37,11 +37,28 @@ public sealed class JoystickArea : Component, IPointerDownHandler, IPointerUpHan
 
     public void OnPointerUp(PointerEventData eventData)
     {
+        // A press called off by Cancel ends with no release: the finger lifting later fires nothing.
+        if (!pointerDowned) return;
         pointerDowned = false;
         if (joystick == null) return;
         joystick.OnPointerUp(eventData);
         joystick.GameObject.SetActive(false);
     }
+
+    /// <summary>Calls off a held aim (the game pauses under the finger); nothing fires when the finger lifts.</summary>
+    public void Cancel()
+    {
+        if (!pointerDowned) return;
+        pointerDowned = false;
+        if (joystick == null) return;
+        joystick.Cancel();
+        joystick.GameObject.SetActive(false);
+    }
+
+    public const string ObjectName = "Joystick Area";
+
+    /// <summary>Calls off the held aim of the scene's touch area, if it has one.</summary>
+    public static void CancelHeld() => GameObject.Find(ObjectName)?.GetComponent<JoystickArea>()?.Cancel();
 
     protected override void Start()
     {

@@ -2,7 +2,7 @@ using Engine;
 
 namespace Game.Weapons;
 
-/// <summary>Copies the joystick's axis into the process-wide hub once a frame and forwards its three callbacks there.</summary>
+/// <summary>Copies the joystick's axis into the process-wide hub once a frame and forwards its callbacks there.</summary>
 public sealed class UpdateJoystickToInputHandleGlobal : Component
 {
     public Joystick? joystick;
@@ -24,6 +24,7 @@ public sealed class UpdateJoystickToInputHandleGlobal : Component
         joystick.onPointerDown -= HandleDown;
         joystick.onPointerUp -= HandleUp;
         joystick.onPointerDrag -= HandleDrag;
+        joystick.onPointerCancel -= HandleCancel;
     }
 
     private void Subscribe()
@@ -32,10 +33,12 @@ public sealed class UpdateJoystickToInputHandleGlobal : Component
         joystick.onPointerDown += HandleDown;
         joystick.onPointerUp += HandleUp;
         joystick.onPointerDrag += HandleDrag;
+        joystick.onPointerCancel += HandleCancel;
         subscribed = true;
     }
 
     private void HandleDown() => InputHandleGlobal.RaisePointerDown();
     private void HandleUp() => InputHandleGlobal.RaisePointerUp();
     private void HandleDrag() => InputHandleGlobal.RaisePointerDrag();
+    private void HandleCancel() => InputHandleGlobal.RaisePointerCancel();
 }

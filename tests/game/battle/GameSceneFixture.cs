@@ -29,6 +29,8 @@ public sealed class GameSceneFixture : IDisposable
         string? dataDirectory = null, string? contentDirectory = null)
     {
         InputHandleGlobal.Reset();
+        // The screens read their texts from the language database: start it from nothing, whatever a test before left.
+        Korvo.Language.LanguageManager.ResetForTests();
         Host = TestHost.NewHost(dataDirectory: dataDirectory ?? data.Path, contentDirectory: contentDirectory, seed: 1);
         Log = Engine.Log.Capture();
         foreach (EventID.Battle e in Enum.GetValues<EventID.Battle>())
@@ -46,6 +48,7 @@ public sealed class GameSceneFixture : IDisposable
         var built = GameScene.Build(new GameScene.Options { Level = level, Setup = setup == null ? null : GameSetup.Parse(setup) });
         Manager = built.Manager;
         Screens = built.Screens;
+        Pause = built.Pause;
         Manager.FullWaits = fullWaits;
         built.Challenge.Mode.FullWaits = fullWaits;
         Host.Step();
@@ -56,6 +59,7 @@ public sealed class GameSceneFixture : IDisposable
     public StandInPopupAds Ads { get; }
     public NormalModeManager Manager { get; }
     public BattleScreens Screens { get; }
+    public GamePause Pause { get; }
     public List<(EventID.Battle e, float at)> Events { get; } = new();
     public float Now => Time.GameTime;
 
@@ -83,6 +87,15 @@ public sealed class GameSceneFixture : IDisposable
         Shoot(degrees);
         StepUntil(() => Count(EventID.Battle.OnBulletHit) > hits, seconds);
         Step(30);
+    }
+
+    /// <summary>A key pressed for one frame, as the host feeds it.</summary>
+    public void Press(Key key)
+    {
+        Host.Runtime.Input.BeginFrame();
+        Host.Runtime.Input.KeyDown(key);
+        Host.Step();
+        Host.Runtime.Input.BeginFrame();
     }
 
     /// <summary>A press and release on a button, through the pointer events at its centre.</summary>

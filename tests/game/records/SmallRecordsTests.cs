@@ -106,8 +106,10 @@ public sealed class SmallRecordsTests : IDisposable
             Assert.Equal(0, RecordsCommand.Run(dir, 660, null, second));
             var lines = second.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             var values = lines.Where(l => l.Contains('=')).ToDictionary(l => l[..l.IndexOf('=')], l => l[(l.IndexOf('=') + 1)..]);
-            Assert.Equal(new[] { "level", "challenges", "page", "coin", "gem", "guns", "gun_using", "seconds_today", "day", "opens", "open_days", "ads_removed" }, values.Keys);
+            Assert.Equal(new[] { "level", "challenges", "page", "coin", "gem", "guns", "gun_using", "seconds_today", "day", "opens", "open_days", "ads_removed",
+                "sound", "music", "sound_volume", "music_volume", "language", "full_screen" }, values.Keys);
             Assert.Equal(("2", "1", "10", "gun 1", "0"), (values["opens"], values["open_days"], values["seconds_today"], values["gun_using"], values["coin"]));
+            Assert.Equal(("1", "1", "1", "0.4", "en", "0"), (values["sound"], values["music"], values["sound_volume"], values["music_volume"], values["language"], values["full_screen"]));
         }
         finally { temp.Dispose(); }
     }
