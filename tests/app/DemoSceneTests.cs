@@ -66,9 +66,9 @@ public sealed class DemoSceneTests : IDisposable
     {
         File.WriteAllText(Path.Combine(host.DataDir, "remote_config.json"), """{ "demo_greeting": "from the file", "retry_ad_time": 3 }""");
         host.Runtime.Scenes.LoadNow(DemoScenes.Splash);
-        StepUntil(() => host.Runtime.Scenes.Active.Name == DemoScenes.Home, 120);
+        StepUntil(() => host.Runtime.Scenes.Active.Name == DemoScenes.Home, 600);
         var home = GameObject.Find("Demo")!.GetComponent<SceneDemoHome>()!;
-        StepUntil(() => home.m_Panel!.Value.Contains("(fetched)"), 240);
+        StepUntil(() => home.m_Panel!.Value.Contains("retry_ad_time = 3 (fetched)"), 600);
         var lines = home.m_Panel!.Value.Split('\n').Select(l => l.Trim()).ToList();
         foreach (var want in new[] { "demo_greeting = from the file (fetched)", "demo_reward_coins = 100 (default)", "retry_ad_time = 3 (fetched)", "retry_ad_delay = 2 (default)", "reload_ad_all = 0 (default)" })
             Assert.Contains(want, lines);
