@@ -29,7 +29,9 @@ public class NormalModeTests
 
         game.Shoot(BothGunners);
         Assert.True(game.StepUntil(() => game.Count(EventID.Battle.OnEnemyDie) == 2, 8f));
-        Assert.Equal(UIEffectKill.AnnihilationText, game.Screens.EffectKill.txtKill!.Value);
+        // The double kill first, for its turn, then the annihilation.
+        Assert.Equal(UIEffectKill.DoubleKillText, game.Screens.EffectKill.txtKill!.Value);
+        Assert.True(game.StepUntil(() => game.Screens.EffectKill.txtKill!.Value == UIEffectKill.AnnihilationText, UIEffectKill.MinimumSeconds + 0.2f));
         Assert.True(game.Manager.isKillAll1Bullet);
         Assert.True(game.Manager.isDoubleKill);
         Assert.Equal((3, 2), game.Screens.HudBullet.Count());
