@@ -102,6 +102,23 @@ public class NormalModeTests
         Assert.Equal(paid[0].coin, paid[1].coin);
     }
 
+    [Theory]
+    // The player's own rocket into the wall behind him; a death with no blast at all.
+    [InlineData(true, "You hit yourself!", "Your own blast got you: aim farther away.")]
+    [InlineData(false, "YOU DIED", "The enemies got you this time.")]
+    public void A_death_by_the_players_own_blast_says_so_on_the_lose_popup(bool ownRocket, string title, string message)
+    {
+        using var game = new GameSceneFixture(level: 1);
+        var player = game.Manager.levelInfo!.player!;
+        if (ownRocket) game.Shoot(0f);
+        else player.TakeDamage(Vector2.Zero);
+        Assert.True(game.StepUntil(() => game.Manager.battleStatus == BattleStatus.Lose, 9f));
+        Assert.Equal(ownRocket, player.diedByOwnBlast);
+        var popup = game.Screens.LosePlayerDie;
+        Assert.True(popup.GameObject.ActiveSelf);
+        Assert.Equal((title, message), (popup.txtTitle!.Value, popup.txtMessage!.Value));
+    }
+
     [Fact]
     public void A_pause_of_game_time_during_a_wait_keeps_its_remaining_time()
     {
