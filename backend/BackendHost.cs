@@ -51,7 +51,7 @@ public sealed class BackendHost : IAsyncDisposable
         try
         {
             var gate = AdminGate.FromFile(options.AdminTokenFile);
-            events = SqliteEventStorage.Open(options.EventsDbPath);
+            events = options.Postgres ? PostgresEventStorage.Open(options.PostgresConnection!) : SqliteEventStorage.Open(options.EventsDbPath);
             Prune(events, options);
             var app = Build(options, storage, events, gate);
             try { await app.StartAsync(); }
@@ -91,7 +91,7 @@ public sealed class BackendHost : IAsyncDisposable
             long removed = events.Prune(today - options.EventsDays + 1);
             if (removed > 0) options.RequestLog?.Invoke($"events: removed {removed} older than {options.EventsDays} days");
         }
-        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException)
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or Npgsql.NpgsqlException or StorageUnavailableException)
         {
             Console.Error.WriteLine($"events: removing old events failed: {e.Message}");
         }

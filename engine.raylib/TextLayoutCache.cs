@@ -15,6 +15,9 @@ internal sealed class TextLayoutCache
 
     public TextLayoutCache(FontLibrary fonts) => this.fonts = fonts;
 
+    /// <summary>Layouts made (a label's first draw or a change of its text, size or box) since the cache was made.</summary>
+    public int Made { get; private set; }
+
     public sealed class Layout
     {
         public string Text = "";
@@ -57,6 +60,7 @@ internal sealed class TextLayoutCache
         previous.Clear();
         if (l.Text == text) previous.AddRange(l.Lines);
         l.Text = text; l.PixelSize = pixelSize; l.Bold = bold; l.Wrap = wrap; l.MaxWidth = maxWidth;
+        Made++;
         l.Lines.Clear(); l.Widths.Clear();
         var all = fonts.CodepointsOf(text);
         int start = 0;

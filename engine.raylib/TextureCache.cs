@@ -20,6 +20,8 @@ internal sealed class TextureCache : IDisposable
     private sealed class Entry { public RTexture Gpu; public int Version; public bool Unloaded; }
 
     public int Count => uploaded.Count;
+    /// <summary>Textures uploaded or re-uploaded since the process began (the frame log counts them a frame).</summary>
+    public int Uploads { get; private set; }
 
     public uint Get(ETexture? texture)
     {
@@ -30,10 +32,12 @@ internal sealed class TextureCache : IDisposable
             {
                 unsafe { fixed (byte* p = texture.Data) Raylib.UpdateTexture(e.Gpu, p); }
                 e.Version = texture.Version;
+                Uploads++;
             }
             return e.Gpu.Id;
         }
         e = new Entry { Gpu = Upload(texture), Version = texture.Version };
+        Uploads++;
         entries.Add(texture, e);
         uploaded.Add((new WeakReference<ETexture>(texture), e));
         return e.Gpu.Id;

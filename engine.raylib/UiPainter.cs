@@ -15,6 +15,9 @@ internal sealed class UiPainter
     private readonly TextureCache textures;
     private readonly FontLibrary fonts;
     private readonly TextLayoutCache layouts;
+
+    /// <summary>Text layouts made so far (see <see cref="TextLayoutCache.Made"/>).</summary>
+    public int LayoutsMade => layouts.Made;
     private readonly List<Graphic> graphics = new();
     private readonly List<Vector2> fan = new(), scratch = new(), contour = new();
     private Vector2[] pixels = new Vector2[128];

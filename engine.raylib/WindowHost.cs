@@ -67,6 +67,19 @@ public sealed class WindowHost : IDisposable
     public Action<int, InputState>? ScriptedInput { get; set; }
     /// <summary>Called after each engine frame with its index (for automation).</summary>
     public Action<int>? AfterFrame { get; set; }
+    /// <summary>
+    /// Before the first counted frame, frames run (and are presented) until this answers true, for at most
+    /// <see cref="HoldLimitSeconds"/> of real time: the first scene is built only then (<see cref="WhenReady"/>), so a
+    /// start-up job on a worker (the language database's opening) is not done on the main thread inside a frame.
+    /// Held frames take no input and do not count for --frames, input scripts or the frame figures.
+    /// </summary>
+    public Func<bool>? HoldUntil { get; set; }
+    /// <summary>Called once the hold is over (at once without one), before the first counted frame.</summary>
+    public Action? WhenReady { get; set; }
+    public const double HoldLimitSeconds = 10;
+
+    /// <summary>When set, every frame is written to it with what it did besides drawing (see <see cref="FrameLog"/>).</summary>
+    public FrameLog? FrameLog { get; set; }
 
     /// <summary>
     /// Play starts now: frames that begin more than a second later count for <see cref="FrameStats.WorstAfterFirstSecondMs"/>.
@@ -146,6 +159,7 @@ public sealed class WindowHost : IDisposable
     public FrameStats Run(int? maxFrames = null, string? screenshotPath = null)
     {
         if (!open) throw new InvalidOperationException("WindowHost.Run before Open");
+        Hold();
         var sw = frameClock;
         double workTotal = 0, worst = 0, updateTotal = 0, drawTotal = 0, presentTotal = 0;
         var wall = runWall;
@@ -155,52 +169,87 @@ public sealed class WindowHost : IDisposable
         int worstPlayFrame = -1;
         int frame = 0;
         bool quitting = false;
-        while (!quitting)
+        bool sceneBuilt = false;
+        Action<Scene> onLoaded = _ => sceneBuilt = true;
+        runtime.Scenes.SceneLoaded += onLoaded;
+        int jitBefore = (int)System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true), gcBefore = GC.CollectionCount(0);
+        int uploadsBefore = textures.Uploads, layoutsBefore = ui?.LayoutsMade ?? 0;
+        try
         {
-            bool closeAsked = Raylib.WindowShouldClose() || runtime.Application.QuitRequested;
-            bool last = closeAsked || (maxFrames.HasValue && frame >= maxFrames.Value - 1);
-            bool playFrame = wall.Elapsed.TotalMilliseconds - playStartMs > SettleAfterPlayStartMs;
-            sw.Restart();
-            ApplyPace();
-            runtime.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            FeedInput(frame);
-            WindowKeys();
-            Notify();
-            float dt = options.FixedDelta ?? (frame == 0 ? 1f / options.TargetFps : Raylib.GetFrameTime());
-            Raylib.BeginDrawing();
-            // Mirrored objects (a figure facing left) reverse their triangles' winding: draw both faces.
-            Rlgl.DisableBackfaceCulling();
-            var beforeUpdate = sw.Elapsed.TotalMilliseconds;
-            drawMs = 0;
-            runtime.Frame(dt, dt);
-            audio?.Update();
-            updateTotal += sw.Elapsed.TotalMilliseconds - beforeUpdate - drawMs;
-            drawTotal += drawMs;
-            // Measured before the screenshot: writing a PNG is automation, not the game's work.
-            double work = sw.Elapsed.TotalMilliseconds;
-            if (last && screenshotPath != null) SaveScreenshot(screenshotPath);
-            workTotal += work;
-            worst = Math.Max(worst, work);
-            if (playFrame && work > worstPlay) { worstPlay = work; worstPlayFrame = frame; }
-            // Presenting renders the batched triangles and waits for the frame pace (target fps or vsync).
-            double beforePresent = sw.Elapsed.TotalMilliseconds;
-            Raylib.EndDrawing();
-            presentTotal += sw.Elapsed.TotalMilliseconds - beforePresent;
-            textures.EndFrame();
-            AfterFrame?.Invoke(frame);
-            frame++;
-            if (last)
+            while (!quitting)
             {
-                if (closeAsked || maxFrames.HasValue) runtime.NotifyQuit();
-                quitting = true;
+                bool closeAsked = Raylib.WindowShouldClose() || runtime.Application.QuitRequested;
+                bool last = closeAsked || (maxFrames.HasValue && frame >= maxFrames.Value - 1);
+                bool playFrame = wall.Elapsed.TotalMilliseconds - playStartMs > SettleAfterPlayStartMs;
+                sw.Restart();
+                FrameLog?.FrameStart(frame);
+                ApplyPace();
+                runtime.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                FeedInput(frame);
+                WindowKeys();
+                Notify();
+                float dt = options.FixedDelta ?? (frame == 0 ? 1f / options.TargetFps : Raylib.GetFrameTime());
+                Raylib.BeginDrawing();
+                // Mirrored objects (a figure facing left) reverse their triangles' winding: draw both faces.
+                Rlgl.DisableBackfaceCulling();
+                var beforeUpdate = sw.Elapsed.TotalMilliseconds;
+                drawMs = 0;
+                runtime.Frame(dt, dt);
+                audio?.Update();
+                double lastUpdateMs = sw.Elapsed.TotalMilliseconds - beforeUpdate - drawMs, lastDrawMs = drawMs;
+                updateTotal += lastUpdateMs;
+                drawTotal += lastDrawMs;
+                // Measured before the screenshot: writing a PNG is automation, not the game's work.
+                double work = sw.Elapsed.TotalMilliseconds;
+                if (last && screenshotPath != null) SaveScreenshot(screenshotPath);
+                workTotal += work;
+                worst = Math.Max(worst, work);
+                if (playFrame && work > worstPlay) { worstPlay = work; worstPlayFrame = frame; }
+                // Presenting renders the batched triangles and waits for the frame pace (target fps or vsync).
+                double beforePresent = sw.Elapsed.TotalMilliseconds;
+                Raylib.EndDrawing();
+                presentTotal += sw.Elapsed.TotalMilliseconds - beforePresent;
+                textures.EndFrame();
+                if (FrameLog != null)
+                {
+                    int jit = (int)System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true), gc = GC.CollectionCount(0), layouts = ui?.LayoutsMade ?? 0;
+                    var extra = new FrameLog.Extra(gc - gcBefore, jit - jitBefore, textures.Uploads - uploadsBefore, layouts - layoutsBefore, sceneBuilt);
+                    FrameLog.Record(frame, wall.Elapsed.TotalMilliseconds, lastUpdateMs, lastDrawMs, sw.Elapsed.TotalMilliseconds - beforePresent, extra, runtime.Scenes.Active.Name);
+                    (jitBefore, gcBefore, uploadsBefore, layoutsBefore) = (jit, gc, textures.Uploads, layouts);
+                }
+                sceneBuilt = false;
+                AfterFrame?.Invoke(frame);
+                frame++;
+                if (last)
+                {
+                    if (closeAsked || maxFrames.HasValue) runtime.NotifyQuit();
+                    quitting = true;
+                }
             }
         }
+        finally { runtime.Scenes.SceneLoaded -= onLoaded; }
         int n = Math.Max(1, frame);
         return new FrameStats(frame, wall.Elapsed.TotalMilliseconds / n, workTotal / n, worst, updateTotal / n, drawTotal / n, presentTotal / n)
         {
             WorstAfterFirstSecondMs = worstPlay,
             WorstAfterFirstSecondFrame = worstPlayFrame,
         };
+    }
+
+    private void Hold()
+    {
+        var limit = Stopwatch.StartNew();
+        while (HoldUntil != null && !HoldUntil() && limit.Elapsed.TotalSeconds < HoldLimitSeconds && !Raylib.WindowShouldClose())
+        {
+            runtime.Input.BeginFrame();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            // The main-thread queue is pumped by the engine frame: the job's completion arrives through it.
+            runtime.Frame(1f / options.TargetFps, 1f / options.TargetFps);
+            Raylib.EndDrawing();
+        }
+        if (HoldUntil != null && !HoldUntil()) Log.Warning($"start-up: not ready after {limit.Elapsed.TotalSeconds:0.0} s; the first scene opens anyway");
+        WhenReady?.Invoke();
     }
 
     private bool unpaced;

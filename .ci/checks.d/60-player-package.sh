@@ -24,6 +24,11 @@ for f in content/levels/level_001.json content/Korvo/Database/Language.db README
   [ -e "$dir/$f" ] || fail "$linux lacks $f"
 done
 
+# The program says the version its archive is named after.
+version=${dir##*/shooter-}; version=${version%-linux-x64}
+said=$("$dir/shooter" --version 2>&1) || fail "shooter --version failed: $said"
+[[ "$said" == "shooter $version+"* || "$said" == "shooter $version" ]] || fail "shooter --version says '$said' in a package of $version"
+
 # Every native library the game loads must be inside the program file (a missing one is named).
 bundled() { python3 tools/package/bundle_files.py "$1"; }
 inside=$(bundled "$dir/shooter") || fail "$dir/shooter is not a single-file program"

@@ -20,10 +20,11 @@ public sealed class LaunchOptions
         "  --data-dir DIR     where the player's data lives\n" +
         "  --scene NAME       open this registered scene first\n" +
         "  --language CODE    show the texts in this language\n" +
-        "  --store-check      log the guest into the player store, save and reload a document and a resource row, check the file is encrypted, then exit";
+        "  --store-check      log the guest into the player store, save and reload a document and a resource row, check the file is encrypted, then exit\n" +
+        "  --frame-log FILE   window only: write one line a frame (times, collections, JIT, uploads, layouts, scene, cause) to FILE";
 
     private static readonly string[] StandardSynopsis =
-        { "[--headless]", "[--frames N]", "[--screenshot PATH]", "[--input FILE]", "[--window WxH]", "[--seed N]", "[--data-dir DIR]", "[--scene NAME]", "[--language CODE]", "[--store-check]" };
+        { "[--headless]", "[--frames N]", "[--screenshot PATH]", "[--input FILE]", "[--window WxH]", "[--seed N]", "[--data-dir DIR]", "[--scene NAME]", "[--language CODE]", "[--store-check]", "[--frame-log FILE]" };
 
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
@@ -36,6 +37,8 @@ public sealed class LaunchOptions
     /// <summary>The scene to open first instead of the game's own first scene; a game's flag may set it (a shortcut).</summary>
     public string? Scene { get; set; }
     public string? Language { get; private set; }
+    /// <summary>Where the window writes its frame log (one line a frame), if anywhere.</summary>
+    public string? FrameLogPath { get; private set; }
     public bool Help { get; private set; }
     public bool StoreCheck { get; private set; }
     /// <summary>The window steps a fixed 1/60 s a frame even without --frames; a game's flag may ask (a recording played back).</summary>
@@ -72,6 +75,7 @@ public sealed class LaunchOptions
                 case "--data-dir": o.DataDir = o.Text(args, ref i, a); break;
                 case "--scene": o.Scene = o.Text(args, ref i, a); break;
                 case "--language": o.Language = o.Text(args, ref i, a); break;
+                case "--frame-log": o.FrameLogPath = o.Text(args, ref i, a); break;
                 default: o.GameFlag(extra, args, ref i); break;
             }
         }

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.RaylibHost;
+using Korvo.Language;
 
 namespace Korvo.App;
 
@@ -29,6 +30,8 @@ public static class WindowLoop
             return ExitCodes.NoWindow;
         }
         if (script != null) window.ScriptedInput = script.Feed;
+        using var frameLog = options.FrameLogPath != null ? new FrameLog(options.FrameLogPath) : null;
+        window.FrameLog = frameLog;
         if (app.BootScene != null && first == app.BootScene)
         {
             window.HoldPlayClock();
@@ -39,10 +42,19 @@ public static class WindowLoop
         try
         {
             app.WindowOpened?.Invoke(runtime);
-            runtime.Scenes.LoadNow(first);
+            // A scene opened without the boot would open the language database on the main thread at its first
+            // label (a third of a second, the key's derivation): it is opened on a worker first, while the window
+            // shows, and the scene is built once it is in. The boot opens it behind its own loading screen.
+            if (first != app.BootScene && !LanguageManager.Installed && LanguageManager.Unavailable == null)
+            {
+                LanguageManager.InstallAsync();
+                window.HoldUntil = () => LanguageManager.Installed || LanguageManager.Unavailable != null;
+            }
+            window.WhenReady = () => runtime.Scenes.LoadNow(first);
             var stats = window.Run(options.Frames, options.ScreenshotPath);
             Console.WriteLine(FormattableString.Invariant(
                 $"frames {stats.Frames}: frame {stats.MeanFrameMs:0.00} ms, work {stats.MeanWorkMs:0.00} ms (update {stats.MeanUpdateMs:0.00}, draw {stats.MeanDrawMs:0.00}), worst {stats.WorstWorkMs:0.00} ms (after the first second of play {stats.WorstAfterFirstSecondMs:0.00} ms, frame {stats.WorstAfterFirstSecondFrame}), present {stats.MeanPresentMs:0.00} ms; drawn {window.WorldDrawn} renderers, {window.UiDrawn} UI graphics"));
+            if (frameLog != null) Console.WriteLine(frameLog.Summary());
             return ExitCodes.Ok;
         }
         finally { StartupStages.Marked -= onStage; }

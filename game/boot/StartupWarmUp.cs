@@ -20,6 +20,45 @@ public static class StartupWarmUp
     {
         SoundBank.PrepareInBackground();
         Task.Run(Run);
+        Task.Run(PrepareGenerics);
+    }
+
+    /// <summary>The library generics over our value types, compiled before the game scene's first frame needs them.</summary>
+    private static void PrepareGenerics()
+    {
+        try
+        {
+            var started = System.Diagnostics.Stopwatch.StartNew();
+            var ours = new[]
+            {
+                typeof(Runtime).Assembly, typeof(SaveUltra).Assembly, typeof(StartupWarmUp).Assembly,
+                typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly, typeof(Clipper2Lib.Clipper).Assembly,
+            };
+            // The content records the game scene reads as it is built: the serializer's readers of their fields.
+            foreach (var record in new[] { typeof(Game.Battle.Levels.LevelFile), typeof(Game.Weapons.WeaponParams), typeof(Game.Weapons.BulletParams),
+                         typeof(Game.Weapons.BarrelParams), typeof(Game.Weapons.TrampolineParams), typeof(Game.Battle.CombatantParams), typeof(Game.Hints.HintFile) })
+            {
+                try { _ = JsonSerializer.Deserialize("{}", record, ContentJson.Options); }
+                catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException) { }
+            }
+            var f = GenericWarmUp.Prepare(ours.Concat(Loaded("Services", "Demo", "Engine.Raylib")).Distinct(), workers: Math.Clamp(Environment.ProcessorCount / 2, 1, 4));
+            Log.Info(FormattableString.Invariant($"startup warm-up: {f.Types} library generics over our value types, {f.Methods} methods prepared in {started.Elapsed.TotalMilliseconds:0} ms"));
+        }
+        catch (Exception e)
+        {
+            Log.Warning("startup warm-up of generics: " + e.Message);
+        }
+    }
+
+    private static IEnumerable<System.Reflection.Assembly> Loaded(params string[] names)
+    {
+        foreach (var name in names)
+        {
+            System.Reflection.Assembly? a = null;
+            try { a = System.Reflection.Assembly.Load(name); }
+            catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { }
+            if (a != null) yield return a;
+        }
     }
 
     private const string SampleJson = """{"text":"a","flag":true,"number":1,"fraction":0.5,"numbers":[1,2],"items":[{"text":"b","flag":false,"number":2,"fraction":1,"numbers":[],"items":[]}]}""";

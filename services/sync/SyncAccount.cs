@@ -31,6 +31,9 @@ public sealed class SyncAccount
         public string playerId = "";
         public string token = "";
         public long revCeiling;
+        /// <summary>A store found empty at login whose restore the server has not answered yet.</summary>
+        public bool restoreUd;
+        public bool restoreUr;
     }
 
     private readonly SyncServer server;
@@ -86,6 +89,27 @@ public sealed class SyncAccount
         return registering ??= Register();
     }
 
+    /// <summary>A store (documents, rows) still waits for its restore from the server.</summary>
+    public bool RestoringUd => account.restoreUd;
+    public bool RestoringUr => account.restoreUr;
+
+    /// <summary>Notes (saved at once) which stores were empty at login and must be restored before anything is uploaded. Main thread.</summary>
+    public void NeedRestore(bool ud, bool ur)
+    {
+        if ((!ud || account.restoreUd) && (!ur || account.restoreUr)) return;
+        account.restoreUd |= ud;
+        account.restoreUr |= ur;
+        Save();
+    }
+
+    /// <summary>The server answered a store's restore. Main thread.</summary>
+    public void Restored(bool ud)
+    {
+        if (ud) account.restoreUd = false;
+        else account.restoreUr = false;
+        Save();
+    }
+
     /// <summary>A request with this token was answered 401. Any thread.</summary>
     public void Refused(string token) => Interlocked.Exchange(ref refusedToken, token);
 
@@ -114,6 +138,8 @@ public sealed class SyncAccount
         Log.Warning($"Sync: {ServerName} no longer knows this install (player {account.playerId}, 401); registering anew and uploading everything this device holds");
         account.playerId = "";
         account.token = "";
+        // The server holds nothing for the new player: the device's data is the truth, nothing to restore.
+        account.restoreUd = account.restoreUr = false;
         Save();
         return Recovery.Replaced;
     }

@@ -11,7 +11,10 @@ namespace Korvo.Sync;
 /// <list type="number">
 /// <item>At login (and again whenever another login gives new stores): installs the server functions on
 /// both stores; a store that is empty on an install already registered is restored from the server
-/// (<c>SyncAllFromServer</c>); then both stores upload what they have not synced.</item>
+/// (<c>SyncAllFromServer</c>); then both stores upload what they have not synced. A restore the server
+/// has not answered (no connection, a refused answer) is kept with the account and tried again every round,
+/// later starts included, and nothing is uploaded until it is answered: the fresh records of an empty store
+/// must never overwrite the player's progress on the server.</item>
 /// <item>Then, every 30 s of real time while either store has unsynced rows, and at once when the
 /// application is paused: <c>SyncAllNotSyncToServer</c> on both.</item>
 /// <item>A failed round (no connection, a time-out, a refusal) doubles the wait, up to 5 minutes; a good
@@ -95,13 +98,13 @@ public sealed class SyncDriver : Component
             return;
         }
         if (Time.RealtimeSinceStartupAsDouble < nextRoundAt) return;
-        if (ud!.HasDataNotSynced || ur!.HasDataNotSynced) _ = RunRound(Upload());
+        if (account!.RestoringUd || account.RestoringUr || ud!.HasDataNotSynced || ur!.HasDataNotSynced) _ = RunRound(Round());
         else nextRoundAt = Time.RealtimeSinceStartupAsDouble + IntervalSeconds;
     }
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused && !busy && account is not { Stopped: true } && ud != null && !ud.IsLoggedOut && (ud.HasDataNotSynced || ur!.HasDataNotSynced)) _ = RunRound(Upload());
+        if (paused && !busy && account is not { Stopped: true } && ud != null && !ud.IsLoggedOut && (ud.HasDataNotSynced || ur!.HasDataNotSynced)) _ = RunRound(Round());
     }
 
     protected override void OnDestroy()
@@ -118,17 +121,34 @@ public sealed class SyncDriver : Component
         ur = newUr;
         functions.Install(ud);
         functions.Install(ur);
-        bool ok = true;
-        // Restore only into an empty store: a download replaces what the store holds.
-        IsRestoring = account.IsRegistered && (ud.Count == 0 || ur.Count == 0);
-        try
-        {
-            if (account.IsRegistered && ud.Count == 0) ok &= Good(await ud.SyncAllFromServer());
-            if (account.IsRegistered && ur.Count == 0) ok &= Good(await ur.SyncAllFromServer());
-        }
-        finally { IsRestoring = false; }
-        return ok & await Upload();
+        // Restore only into an empty store: a download replaces what the store holds. The need is kept with the
+        // account until a restore has been answered, so a failed one is tried again, later starts included.
+        if (account.IsRegistered && (ud.Count == 0 || ur.Count == 0)) account.NeedRestore(ud.Count == 0, ur.Count == 0);
+        return await Round();
     }
+
+    /// <summary>
+    /// A restore still owed comes first; while it fails nothing is uploaded, since what an empty store gathers
+    /// meanwhile (fresh records) would overwrite the server's copy of the player's progress.
+    /// </summary>
+    private async Task<bool> Round()
+    {
+        if (account!.RestoringUd || account.RestoringUr)
+        {
+            IsRestoring = true;
+            try
+            {
+                if (account.RestoringUd && Restored(await ud!.SyncAllFromServer())) account.Restored(ud: true);
+                if (account.RestoringUr && Restored(await ur!.SyncAllFromServer())) account.Restored(ud: false);
+            }
+            finally { IsRestoring = false; }
+            if (account.RestoringUd || account.RestoringUr) return false;
+        }
+        return await Upload();
+    }
+
+    /// <summary>The server answered the restore: with the data, or with nothing to restore.</summary>
+    private static bool Restored(SyncResult r) => r is SyncResult.Success or SyncResult.NoDataToSync;
 
     private async Task<bool> Upload()
     {

@@ -47,10 +47,15 @@ for rid in "${rids[@]}"; do
   pack="$packages/microsoft.netcore.app.runtime.$rid/$runtime"
   cp "$pack/LICENSE.TXT" "$dir/licences/dotnet-LICENSE.TXT"
   cp "$pack/THIRD-PARTY-NOTICES.TXT" "$dir/licences/dotnet-THIRD-PARTY-NOTICES.TXT"
+  # The packages this very publish resolved that put code into the program (build-only ones left out), as the
+  # restore recorded them.
   {
     echo "Microsoft.NETCore.App $runtime"
-    sed -n 's/.*<PackageVersion Include="\([^"]*\)" Version="\([^"]*\)".*/\1 \2/p' Directory.Packages.props |
-      grep -Ev '^(Microsoft\.NET\.Test\.Sdk|xunit|xunit\.runner\.visualstudio|ScottPlot) '
+    python3 -c 'import json, sys
+assets = json.load(open(sys.argv[1]))
+target = next(t for name, t in assets["targets"].items() if name.endswith("/" + sys.argv[2]))
+for key in sorted(k for k, v in target.items() if v["type"] == "package" and ({"runtime", "native"} & v.keys())):
+    print(key.replace("/", " "))' app/obj/project.assets.json "$rid"
   } > "$dir/licences/PACKAGES.txt"
 
   if [ "$rid" = win-x64 ]; then

@@ -34,8 +34,9 @@ public static class ToastTemplates
         canvas.GetComponent<Canvas>()!.OverrideSorting = true;
         var container = ViewBuilder.Fill(canvas.Transform, "Container");
         var model = new GameObject("Message Model", container.Transform).AddComponent<RectTransform>();
-        // The newest notice's top edge sits a third of the way up the screen; older ones stack above it.
-        model.Place(new Vector2(0.5f, 0f), NoticeSize, new Vector2(0, 250));
+        // The newest notice's top edge sits under the top bar, an older one above it: clear of the buttons a
+        // popup or the shop keeps in its lower half (Buy, Next level), which a notice must never cover.
+        model.Place(new Vector2(0.5f, 1f), NoticeSize, new Vector2(0, -96));
         model.Pivot = new Vector2(0.5f, 1f);
         model.GameObject.SetActive(false);
         host.m_canvas = canvas;

@@ -432,6 +432,8 @@ public sealed partial class NormalModeManager : Component
         hudBullet?.SetNumberBullet(numBerBullet);
         levelInfo?.player?.ReloadBullet();
         battleStatus = BattleStatus.Playing;
+        // The refilled level is played at once: a challenge list left open over it would take the aim.
+        challengeManager?.Close();
         Log.Info($"Refilled level {currentLevel}: {numBerBullet} bullets, {enemyDied} of {EnemyCount} enemies down");
     }
 

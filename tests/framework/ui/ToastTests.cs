@@ -90,6 +90,44 @@ public sealed class ToastTests : IDisposable
     }
 
     [Fact]
+    public void A_single_host_shows_each_message_for_its_own_time_with_its_colours_and_the_next_only_once_it_closed()
+    {
+        var host = ToastSingle.Instance!;
+        var notice = host.m_viewAnimMessage!;
+        var slow = host.NewMessage(true);
+        slow.message = "slow"; slow.duration = 3f; slow.textColor = new Color(1, 0, 0, 1);
+        var quick = host.NewMessage(false);
+        quick.message = "quick"; quick.duration = 0.5f;
+        ToastSingle.Show(slow);
+        ToastSingle.Show(quick);
+        Assert.Equal(("slow", 1), (host.Showing!.message, host.Queued));
+        Assert.Equal(("slow", new Color(1, 0, 0, 1)), (notice.Label!.Value, notice.Label.Color));
+        // The first stays its 3 s; the queued one waits behind it, not beside it.
+        env.Seconds(2.9f);
+        Assert.Equal("slow", host.Showing!.message);
+        Assert.True(StepUntil(() => host.Showing?.message == "quick", 120));
+        Assert.Equal(0, host.Queued);
+        Assert.Equal(("quick", 0f), (notice.Label.Value, notice.Background!.Color.A));
+        // Its own half second, then nothing is left showing.
+        Assert.True(StepUntil(() => host.Showing == null, 90));
+        env.Seconds(1f);
+        Assert.Null(host.Showing);
+        Assert.True(notice.View!.IsClosed);
+        // A single host like the stacking one: a second copy destroys itself.
+        var copy = new GameObject("copy").AddComponent<ToastSingle>();
+        env.Step();
+        Assert.True(copy.IsDestroyed);
+        Assert.True(env.LogCap.Contains(ToastSingle.DuplicateMessage));
+        Assert.Same(host, ToastSingle.Instance);
+    }
+
+    private bool StepUntil(Func<bool> condition, int frames)
+    {
+        for (int i = 0; i < frames && !condition(); i++) env.Step();
+        return condition();
+    }
+
+    [Fact]
     public void A_second_host_destroys_itself()
     {
         var host = ToastMultiple.Instance!;

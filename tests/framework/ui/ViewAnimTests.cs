@@ -94,6 +94,38 @@ public sealed class ViewAnimTests : IDisposable
         Assert.Equal(ViewStatus.Closing, view.GetViewStatus());
     }
 
+    [Theory]
+    // what is cancelled -> the status after the delays would have fired (opens pending at 1 s and 2 s, a close at 3 s)
+    [InlineData("opens", ViewStatus.Closed)]
+    [InlineData("closes", ViewStatus.Opened)]
+    [InlineData("both", ViewStatus.Closed)]
+    [InlineData("nothing", ViewStatus.Closing)]
+    public void Cancelling_delayed_opens_or_closes_stops_every_pending_one_of_that_kind_and_only_those(string cancel, ViewStatus expected)
+    {
+        var view = UiEnv.MakeView(configure: v => v.m_disableWhenClosed = false);
+        view.Close(0, true, false);
+        var events = UiEnv.Record(view);
+        view.Open(1, true, true);
+        view.Open(2, true, true);
+        view.Close(3, false, true);
+        switch (cancel)
+        {
+            case "opens": view.CancelAllOpenDelay(); break;
+            case "closes": view.CancelAllCloseDelay(); break;
+            case "both": view.CancelAllDelay(); break;
+        }
+        env.Seconds(3.1f);
+        Assert.Equal(expected, view.GetViewStatus());
+        int opens = events.Count(e => e == "open");
+        // A second open of an opened view is no new event: one open when either delayed open ran.
+        Assert.Equal(cancel is "opens" or "both" ? 0 : 1, opens);
+        // Cancelled ones stay cancelled: nothing fires later either.
+        env.Seconds(2f);
+        Assert.Equal(opens, events.Count(e => e == "open"));
+        // A close of a closed view is no event either: only the uncancelled close of the opened view counts.
+        Assert.Equal(cancel == "nothing" ? 1 : 0, events.Count(e => e == "close"));
+    }
+
     [Fact]
     public void Switching_a_view_off_and_on_resumes_its_open_without_a_second_event()
     {

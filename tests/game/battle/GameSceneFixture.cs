@@ -29,6 +29,8 @@ public sealed class GameSceneFixture : IDisposable
         string? dataDirectory = null, string? contentDirectory = null)
     {
         InputHandleGlobal.Reset();
+        // The screens read their texts from the language database: start it from nothing, whatever a test before left.
+        Korvo.Language.LanguageManager.ResetForTests();
         Host = TestHost.NewHost(dataDirectory: dataDirectory ?? data.Path, contentDirectory: contentDirectory, seed: 1);
         Log = Engine.Log.Capture();
         foreach (EventID.Battle e in Enum.GetValues<EventID.Battle>())

@@ -226,6 +226,58 @@ public class NormalModeTests
     }
 
     [Fact]
+    public void A_dead_player_loses_five_seconds_after_the_death_not_before()
+    {
+        using var game = new GameSceneFixture(level: 2);
+        game.Manager.levelInfo!.player!.TakeDamage(Vector2.Zero);
+        game.StepSeconds(4.9f);
+        Assert.Equal(BattleStatus.Playing, game.Manager.battleStatus);
+        Assert.False(game.Screens.LosePlayerDie.GameObject.ActiveSelf);
+        game.StepSeconds(0.2f);
+        Assert.Equal(BattleStatus.Lose, game.Manager.battleStatus);
+        Assert.True(game.Screens.LosePlayerDie.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_skip_from_the_lose_popup_takes_the_level_away_and_opens_the_next_one_unpaid()
+    {
+        using var game = new GameSceneFixture(level: 2, ads: Korvo.AdsSystem.ShowAdsResult.Finished);
+        Game.Analytics.AnalyticsInstaller.Install();
+        var old = game.Manager.levelInfo!;
+        old.player!.TakeDamage(Vector2.Zero);
+        Assert.True(game.StepUntil(() => game.Manager.battleStatus == BattleStatus.Lose, 6f));
+
+        game.Screens.LosePlayerDie.buttonSkip!.Press();
+        Assert.True(game.StepUntil(() => game.Manager.levelInfo != old, 3f));
+        Assert.True(old.IsDestroyed);
+        Assert.Equal(3, game.Manager.currentLevel);
+        Assert.Equal(3, LevelDI.GetCurrentLevel());
+        Assert.Equal(BattleStatus.Playing, game.Manager.battleStatus);
+        Assert.Equal(3, game.Manager.numBerBullet);
+        Assert.All(game.Manager.levelInfo!.listEnemy, e => Assert.True(e.IsAlive));
+        Assert.Equal(0f, MoneyDI.Coin);
+        Assert.True(Korvo.StandIns.StandInJournal.Current.Flush(TimeSpan.FromSeconds(5)));
+        var skip = Assert.Single(Korvo.StandIns.JournalReader.Read(Korvo.StandIns.StandInJournal.Current.FolderPath, "firebase"), e => e.Name == "player_skip_level_normal");
+        Assert.Equal("2", skip.Parameters.Single(p => p.Name == "level").Value.GetRawText());
+    }
+
+    [Fact]
+    public void A_refill_from_the_lose_popup_closes_the_challenge_list()
+    {
+        using var game = new GameSceneFixture(level: 2, ads: Korvo.AdsSystem.ShowAdsResult.Finished);
+        for (int i = 0; i < 3; i++) game.ShootAndSettle(Miss);
+        Assert.True(game.StepUntil(() => game.Manager.battleStatus == BattleStatus.Lose, 9f));
+        var list = game.Manager.challengeManager!;
+        list.Show();
+        game.StepSeconds(1f);
+        Assert.True(list.viewAnim!.IsOpened);
+
+        game.Screens.LoseOutOfBullet.buttonReload!.Press();
+        Assert.True(game.StepUntil(() => game.Manager.battleStatus == BattleStatus.Playing, 3f));
+        Assert.True(list.viewAnim.IsClosing || list.viewAnim.IsClosed);
+    }
+
+    [Fact]
     public void A_refill_keeps_the_dead_enemies_dead_and_the_level_as_it_is()
     {
         using var game = new GameSceneFixture(level: 2);

@@ -19,6 +19,8 @@ public sealed class ScreenFixture : IDisposable
 
     public ScreenFixture(ShowAdsResult ads = ShowAdsResult.Failed, int level = 1, float coins = 0)
     {
+        // The screens read their texts from the language database: start it from nothing, whatever a test before left.
+        Korvo.Language.LanguageManager.ResetForTests();
         Host = TestHost.NewHost(dataDirectory: data.Path, seed: 1);
         Log = Engine.Log.Capture();
         Assert.True(GameScene.LoginGuest());

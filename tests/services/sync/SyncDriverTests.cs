@@ -199,6 +199,34 @@ public sealed class SyncDriverTests : IDisposable
     }
 
     [Fact]
+    public void A_restore_that_fails_uploads_nothing_and_is_tried_again_until_the_server_answers_it()
+    {
+        var driver = StartDriver();
+        SyncEnv.UD.Save("Level", "{\"level\":12}");
+        env.Host.Runtime.NotifyPause(true);
+        env.StepUntil(() => driver.Rounds == 2 || !SyncEnv.UD.HasDataNotSynced && !driver.IsBusy);
+        Assert.False(SyncEnv.UD.HasDataNotSynced);
+
+        // The database is lost while the server is away: the restore fails, and the fresh records written
+        // meanwhile must not go up in its place.
+        backend!.Stop();
+        backend = null;
+        SaveUltra.Logout();
+        SaveUltra.DeleteUserData("guest");
+        SyncEnv.Login();
+        int rounds = driver.Rounds;
+        env.Host.Step();
+        env.StepUntil(() => driver.Rounds == rounds + 1);
+        Assert.True(driver.Account!.RestoringUd);
+        SyncEnv.UD.Save("Level", "{\"level\":1}");
+
+        backend = BackendFixture.StartNow(backendFolder, url);
+        StepSecondsUntil(() => !driver.Account.RestoringUd && !driver.Account.RestoringUr, 130);
+        Assert.Equal("{\"level\":12}", SyncEnv.UD.GetJson("Level"));
+        Assert.Equal(0, Requests("PUT /v1/sync/{user}/ud"));
+    }
+
+    [Fact]
     public void Without_a_configured_server_the_boot_call_starts_nothing()
     {
         SyncDriver.Configure(null);
