@@ -35,6 +35,8 @@ public sealed class HintOffer : Component
     public Button? button;
     public HintBook? book;
     public RectTransform? ghost;
+    /// <summary>Off: never offered (a replay is watched, not played).</summary>
+    public bool enabled = true;
 
     private readonly Dictionary<int, int> losses = new();
     private LevelInfo? level;
@@ -105,6 +107,7 @@ public sealed class HintOffer : Component
     private bool CanOffer(out HintEntry hint)
     {
         hint = null!;
+        if (!enabled) return false;
         var played = Played();
         if (played.level == null || book == null) return false;
         if (played.status != BattleStatus.Playing || played.fired > 0) return false;

@@ -84,7 +84,15 @@ public static class GameScene
         Game.Replays.ReplayButton.Attach(screens.Win, replays);
         screens.Win.watchingReplay = options.Replay != null;
         var hints = Game.Hints.HintOffer.Attach(manager, screens);
-        Game.Replays.FinalKillSlowMotion.Attach(manager).enabled = options.SlowMotion;
+        var slowMotion = Game.Replays.FinalKillSlowMotion.Attach(manager);
+        slowMotion.enabled = options.SlowMotion;
+        replays.slowMotion = slowMotion;
+        if (options.Replay != null)
+        {
+            // Watching, not playing: a badge and Skip instead of the player's buttons, hints and the aim stick.
+            Game.Replays.ReplayHud.Attach(screens, replays);
+            hints.enabled = false;
+        }
         var challenge = ChallengeScene.Attach(manager, screens, builder);
         hints.challenge = challenge.Mode;
         // The pause popup sits above every other popup of the scene; Restart reloads whichever battle is played.
