@@ -95,6 +95,8 @@ public static class GameScene
         }
         var challenge = ChallengeScene.Attach(manager, screens, builder);
         hints.challenge = challenge.Mode;
+        if (options.Replay == null)
+            Game.Hints.FirstShotGuide.Attach(manager, screens, hints.book ?? Game.Hints.HintBook.Load()).challenge = challenge.Mode;
         // The pause popup sits above every other popup of the scene; Restart reloads whichever battle is played.
         var pause = GamePause.Attach(screens, replaying: options.Replay != null);
         pause.RestartLevel = () => challenge.Mode.IsActiveAndEnabled ? challenge.Mode.Restart() : manager.Restart();
