@@ -35,5 +35,12 @@ expect out/clicker-3.log 'Clicker: count 30 (loaded), "Clicks: 30"'
 expect out/clicker-3.log "Clicker: language vi"
 run skip --frames 2 > out/clicker-4.log || { echo "the fourth run failed"; tail -20 out/clicker-4.log; exit 1; }
 expect out/clicker-4.log 'Clicker: count 30 (loaded), "Số lần nhấn: 30"'
-if grep -q " EXCEP \|Unhandled exception\| ERROR " out/clicker-*.log; then echo "an error in the log"; grep -h " EXCEP \| ERROR " out/clicker-*.log | head; exit 1; fi
-echo "clicker: its own data folder, 10 clicks, offer, watched x2 (20), skipped kept (30), restarts kept the count and the chosen language, en and vi"
+# The scene opened directly (--scene), before any login: its read and its writes are named and refused, and the
+# stored count survives them.
+run skip --scene Clicker --input "$script" --frames 100 > out/clicker-early.log || { echo "the early run failed"; tail -20 out/clicker-early.log; exit 1; }
+expect out/clicker-early.log "ClickCounter.Start read the player store (clicker) before the login finished"
+expect out/clicker-early.log "ClickCounter.Save wrote to the player store (clicker) before the login finished: the write is refused"
+run skip --frames 2 > out/clicker-5.log || { echo "the last run failed"; tail -20 out/clicker-5.log; exit 1; }
+expect out/clicker-5.log 'Clicker: count 30 (loaded)'
+if grep -q " EXCEP \|Unhandled exception\| ERROR " out/clicker-[0-9].log; then echo "an error in the log"; grep -h " EXCEP \| ERROR " out/clicker-[0-9].log | head; exit 1; fi
+echo "clicker: its own data folder, 10 clicks, offer, watched x2 (20), skipped kept (30), restarts kept the count and the chosen language, en and vi; writes before the login refused, the count kept"

@@ -12,6 +12,8 @@ public static class ClickerConfig
         [ClicksPerOffer] = 10,
     };
 
-    /// <summary>Every this many clicks the double offer shows (at least 1).</summary>
-    public static int OfferEvery => Math.Max(1, RemoteConfigManager.GetValue<int>(ClicksPerOffer));
+    /// <summary>Every this many clicks the double offer shows (at least 1); the default when the scene runs without the start-up (--scene).</summary>
+    public static int OfferEvery => Math.Max(1, RemoteConfigManager.defaultConfig.ContainsKey(ClicksPerOffer)
+        ? RemoteConfigManager.GetValue<int>(ClicksPerOffer)
+        : (int)Defaults[ClicksPerOffer]);
 }
