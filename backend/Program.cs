@@ -10,6 +10,10 @@ if (options.Errors.Count > 0)
     Console.Error.WriteLine(BackendOptions.Usage);
     return 2;
 }
+// The storages answer synchronously, so every request in flight holds a pool thread while it waits for its
+// database: start with enough threads for a busy server instead of waiting for the pool to add them one by one.
+ThreadPool.GetMinThreads(out int workers, out int completions);
+ThreadPool.SetMinThreads(Math.Max(workers, 128), completions);
 BackendHost host;
 try { host = await BackendHost.StartAsync(options); }
 catch (BackendStartException e)

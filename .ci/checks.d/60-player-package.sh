@@ -64,6 +64,13 @@ if stray:
 for wanted in ('content/levels/level_001.json', 'content/Korvo/Database/Language.db', 'README.txt', 'licences/NOTICES.txt'):
     if root + wanted not in names:
         problems.append(f"lacks {wanted}")
+if 'shooter.exe' in top:
+    import struct
+    exe = zipfile.ZipFile(sys.argv[1]).read(root + 'shooter.exe')
+    pe = struct.unpack_from('<I', exe, 0x3c)[0]
+    # The optional header's subsystem: 2 is a window program, 3 would open a console beside the game.
+    if exe[pe:pe + 4] != b'PE\0\0' or struct.unpack_from('<H', exe, pe + 24 + 68)[0] != 2:
+        problems.append("shooter.exe is not a windowed (GUI subsystem) program")
 if problems:
     sys.exit("; ".join(problems))
 PY

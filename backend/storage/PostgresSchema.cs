@@ -50,7 +50,9 @@ public static class PostgresSchema
 
     private static int Read(NpgsqlConnection c)
     {
-        using var exists = new NpgsqlCommand("SELECT to_regclass('schema_version') IS NOT NULL", c);
+        // A scan of the catalog under this statement's snapshot: a name lookup (to_regclass) may answer from the
+        // session's cache, which a migration committed by another server while this one waited does not reach.
+        using var exists = new NpgsqlCommand("SELECT EXISTS(SELECT 1 FROM pg_catalog.pg_tables WHERE schemaname = current_schema() AND tablename = 'schema_version')", c);
         if (!(bool)exists.ExecuteScalar()!) return 0;
         using var cmd = new NpgsqlCommand("SELECT version FROM schema_version", c);
         return Convert.ToInt32(cmd.ExecuteScalar() ?? 0);

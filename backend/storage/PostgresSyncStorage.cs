@@ -1,5 +1,4 @@
 using Npgsql;
-using NpgsqlTypes;
 using Studio.Wire;
 
 namespace Studio.Backend;
@@ -50,6 +49,8 @@ public sealed class PostgresSyncStorage : ISyncStorage
         if (!connectionString.Contains("Maximum Pool Size", StringComparison.OrdinalIgnoreCase) && !connectionString.Contains("MaxPoolSize", StringComparison.OrdinalIgnoreCase))
             b.MaxPoolSize = DefaultPoolSize;
         if (b.MaxAutoPrepare == 0) b.MaxAutoPrepare = 32;
+        // No session state is ever changed, so a returned connection needs no reset (one statement less a request).
+        b.NoResetOnClose = true;
         string location = $"postgres {b.Host}:{b.Port}/{b.Database}";
         var data = NpgsqlDataSource.Create(b.ConnectionString);
         try
@@ -85,16 +86,14 @@ public sealed class PostgresSyncStorage : ISyncStorage
     public UploadAnswer PutUd(string player, string user, IReadOnlyList<UdItem> items) => Write(c =>
     {
         var keys = items.Select(i => i.Path.ToLowerInvariant()).ToArray();
-        var (bytes, count) = LockPlayer(c, player);
         var stored = new Dictionary<string, UploadPlan<string>.Mark>();
-        using (var read = Command(c, "SELECT path_key, rev, size FROM ud WHERE player = $1 AND user_id = $2 AND path_key = ANY($3)", player, user, keys))
-        using (var r = read.ExecuteReader())
-            while (r.Read()) stored[r.GetString(0)] = new(r.GetInt64(1), r.GetInt64(2), true);
+        var (bytes, count) = LockPlayer(c, player, BatchCommand("SELECT path_key, rev, size FROM ud WHERE player = $1 AND user_id = $2 AND path_key = ANY($3)", player, user, keys),
+            r => stored[r.GetString(0)] = new(r.GetInt64(1), r.GetInt64(2), true));
         var plan = UploadPlan<string>.Make(items.Select((it, i) => (keys[i], new UploadPlan<string>.Mark(it.Rev, ItemSize.Ud(it), true))).ToList(), stored);
         plan.Check(limits, bytes, count);
         var writes = plan.FinalWrites(i => keys[i]);
         if (writes.Count == 0) return plan.Answer;
-        using (var cmd = Command(c,
+        WriteWithUsage(c, BatchCommand(
                    "INSERT INTO ud AS t(player, user_id, path_key, path, json, rev, size, sha) " +
                    "SELECT $1, $2, * FROM unnest($3::text[], $4::text[], $5::text[], $6::bigint[], $7::bigint[], $8::bytea[]) " +
                    "ON CONFLICT (player, user_id, path_key) DO UPDATE SET path = excluded.path, json = excluded.json, rev = excluded.rev, " +
@@ -105,9 +104,7 @@ public sealed class PostgresSyncStorage : ISyncStorage
                    writes.Select(i => items[i].Json).ToArray(),
                    writes.Select(i => items[i].Rev).ToArray(),
                    writes.Select(i => ItemSize.Ud(items[i])).ToArray(),
-                   writes.Select(i => ItemHash.Ud(player, user, items[i].Path, items[i].Json, items[i].Rev)).ToArray()))
-            cmd.ExecuteNonQuery();
-        AddUsage(c, player, plan);
+                   writes.Select(i => ItemHash.Ud(player, user, items[i].Path, items[i].Json, items[i].Rev)).ToArray()), player, plan);
         return plan.Answer;
     });
 
@@ -122,18 +119,15 @@ public sealed class PostgresSyncStorage : ISyncStorage
 
     public UploadAnswer PutUr(string player, string user, IReadOnlyList<UrItem> items) => Write(c =>
     {
-        var (bytes, count) = LockPlayer(c, player);
         var stored = new Dictionary<long, UploadPlan<long>.Mark>();
-        using (var read = Command(c, "SELECT id, rev, size, deleted FROM ur WHERE player = $1 AND user_id = $2 AND id = ANY($3)",
-                   player, user, items.Select(i => i.Id).ToArray()))
-        using (var r = read.ExecuteReader())
-            while (r.Read()) stored[r.GetInt64(0)] = new(r.GetInt64(1), r.GetInt64(2), !r.GetBoolean(3));
+        var (bytes, count) = LockPlayer(c, player, BatchCommand("SELECT id, rev, size, deleted FROM ur WHERE player = $1 AND user_id = $2 AND id = ANY($3)",
+            player, user, items.Select(i => i.Id).ToArray()), r => stored[r.GetInt64(0)] = new(r.GetInt64(1), r.GetInt64(2), !r.GetBoolean(3)));
         var rows = items.Select(StoredRow.Of).ToList();
         var plan = UploadPlan<long>.Make(rows.Select(row => (row.Id, new UploadPlan<long>.Mark(row.Rev, row.Size, !row.Deleted))).ToList(), stored);
         plan.Check(limits, bytes, count);
         var writes = plan.FinalWrites(i => rows[i].Id).Select(i => rows[i]).ToList();
         if (writes.Count == 0) return plan.Answer;
-        using (var cmd = Command(c,
+        WriteWithUsage(c, BatchCommand(
                    "INSERT INTO ur AS t(player, user_id, id, package, resource_id, amount, json, flags, deleted, rev, size, sha) " +
                    "SELECT $1, $2, * FROM unnest($3::bigint[], $4::text[], $5::text[], $6::bytea[], $7::text[], $8::text[], $9::boolean[], " +
                    "$10::bigint[], $11::bigint[], $12::bytea[]) " +
@@ -144,9 +138,7 @@ public sealed class PostgresSyncStorage : ISyncStorage
                    writes.Select(w => w.Id).ToArray(), writes.Select(w => w.Package).ToArray(), writes.Select(w => w.ResourceId).ToArray(),
                    writes.Select(w => w.Amount).ToArray(), writes.Select(w => w.Json).ToArray(), writes.Select(w => w.Flags).ToArray(),
                    writes.Select(w => w.Deleted).ToArray(), writes.Select(w => w.Rev).ToArray(), writes.Select(w => w.Size).ToArray(),
-                   writes.Select(w => w.Hash(player, user)).ToArray()))
-            cmd.ExecuteNonQuery();
-        AddUsage(c, player, plan);
+                   writes.Select(w => w.Hash(player, user)).ToArray()), player, plan);
         return plan.Answer;
     });
 
@@ -168,18 +160,38 @@ public sealed class PostgresSyncStorage : ISyncStorage
 
     // ---- helpers ----
 
-    private static (long bytes, long items) LockPlayer(NpgsqlConnection c, string player)
+    /// <summary>
+    /// Locks the player's row and reads its usage, and in the same round trip what it holds of the upload's keys
+    /// (<paramref name="marks"/>, each row to <paramref name="mark"/>): read after the lock, so no other server's
+    /// upload of this player can change them before this one commits.
+    /// </summary>
+    private static (long bytes, long items) LockPlayer(NpgsqlConnection c, string player, NpgsqlBatchCommand marks, Action<NpgsqlDataReader> mark)
     {
-        using var cmd = Command(c, "SELECT bytes, items FROM players WHERE id = $1 FOR UPDATE", player);
-        using var r = cmd.ExecuteReader();
+        using var batch = new NpgsqlBatch(c);
+        batch.BatchCommands.Add(BatchCommand("SELECT bytes, items FROM players WHERE id = $1 FOR UPDATE", player));
+        batch.BatchCommands.Add(marks);
+        using var r = batch.ExecuteReader();
         if (!r.Read()) throw new InvalidOperationException($"player {player} has no row");
-        return (r.GetInt64(0), r.GetInt64(1));
+        var usage = (r.GetInt64(0), r.GetInt64(1));
+        r.NextResult();
+        while (r.Read()) mark(r);
+        return usage;
     }
 
-    private static void AddUsage<TKey>(NpgsqlConnection c, string player, UploadPlan<TKey> plan) where TKey : notnull
+    /// <summary>The upsert and the player's new usage, in one round trip.</summary>
+    private static void WriteWithUsage<TKey>(NpgsqlConnection c, NpgsqlBatchCommand upsert, string player, UploadPlan<TKey> plan) where TKey : notnull
     {
-        using var cmd = Command(c, "UPDATE players SET bytes = bytes + $1, items = items + $2 WHERE id = $3", plan.DeltaBytes, plan.DeltaItems, player);
-        cmd.ExecuteNonQuery();
+        using var batch = new NpgsqlBatch(c);
+        batch.BatchCommands.Add(upsert);
+        batch.BatchCommands.Add(BatchCommand("UPDATE players SET bytes = bytes + $1, items = items + $2 WHERE id = $3", plan.DeltaBytes, plan.DeltaItems, player));
+        batch.ExecuteNonQuery();
+    }
+
+    private static NpgsqlBatchCommand BatchCommand(string sql, params object[] args)
+    {
+        var b = new NpgsqlBatchCommand(sql);
+        foreach (var a in args) b.Parameters.Add(new NpgsqlParameter { Value = a });
+        return b;
     }
 
     private UdItems ReadUd(string player, string user, string filter, string? after, string[]? keys) => Run(c =>

@@ -6,7 +6,7 @@ namespace Bench.Boot;
 /// The worst frame a player could see, scene by scene: runs the built program (build it first with "dotnet build
 /// -c Release app") in a window under Xvfb with a frame log through four journeys, each on a fresh data folder:
 /// the boot into level 1 with a winning shot, its blast and the win popup; the UI gallery's popup, toasts, curtain
-/// and language switch; the Ads Lab with an interstitial shown and closed; the framework demo from its splash to
+/// and language switch; the Ads Lab with a rewarded video shown to its end card and closed; the framework demo from its splash to
 /// its play scene. Reads the frame logs: each scene's worst frame's work (update + draw, presenting excluded) with
 /// its cause, min / median over the runs (5; <c>--runs N</c>). Goal: 33 ms. With <c>--bound MS</c> the exit code is 1
 /// when a scene's median passes the bound (CI uses a loose one, so a return of a 300 ms frame fails it).
@@ -31,8 +31,9 @@ public sealed class FrameHitchBenchmark : IBenchmark
         yield return new Journey("UI gallery", 700, ["--scene", "UiGallery"],
             ["60 down 190 128", "62 up 190 128", "200 down 640 600", "202 up 640 600", "260 down 190 448", "262 up 190 448",
              "400 down 190 528", "402 up 190 528", "600 down 190 608", "602 up 190 608"]);
-        yield return new Journey("Ads Lab, an interstitial", 500, ["--scene", "Ads Lab"],
-            ["90 down 274 154", "92 up 274 154", "400 down 1150 72", "402 up 1150 72"]);
+        // The lab's first row: a rewarded video, watched to its end card, closed.
+        yield return new Journey("Ads Lab, a rewarded video", 500, ["--scene", "Ads Lab"],
+            ["120 down 274 108", "121 up 274 108", "270 down 640 435", "271 up 640 435"]);
         yield return new Journey("demo splash to play", 600, ["--scene", "DemoSplash"], ["380 down 190 606", "382 up 190 606"]);
     }
 

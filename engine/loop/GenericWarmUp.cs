@@ -79,6 +79,8 @@ public static class GenericWarmUp
     {
         try
         {
+            // A class of ours deriving from a library collection (Clipper's paths are lists of points) uses its code.
+            if (type.BaseType != null) Add(type.BaseType, found);
             foreach (var f in type.GetFields(All)) Add(f.FieldType, found);
             foreach (var p in type.GetProperties(All)) Add(p.PropertyType, found);
             foreach (var m in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
@@ -98,9 +100,16 @@ public static class GenericWarmUp
         if (!t.IsGenericType || t.ContainsGenericParameters) return;
         var args = t.GetGenericArguments();
         foreach (var a in args) Add(a, found);
-        // Only the runtime's own generics over a value type lack precompiled code; ours are in our images.
-        if (t.Assembly != typeof(object).Assembly && t.Assembly.GetName().Name?.StartsWith("System.", StringComparison.Ordinal) != true) return;
+        // Instantiations over classes share one precompiled body; over a value type each needs its own.
         if (!args.Any(a => a.IsValueType)) return;
+        // A field typed as a read-only view is, in our code, nearly always the library's list or dictionary behind it.
+        if (t.IsInterface && t.Namespace == "System.Collections.Generic")
+        {
+            var definition = t.GetGenericTypeDefinition();
+            if (args.Length == 2 && (definition == typeof(IReadOnlyDictionary<,>) || definition == typeof(IDictionary<,>))) Add(typeof(Dictionary<,>).MakeGenericType(args), found);
+            else if (args.Length == 1 && (definition == typeof(IReadOnlyList<>) || definition == typeof(IList<>) || definition == typeof(ICollection<>) || definition == typeof(IReadOnlyCollection<>)))
+                Add(typeof(List<>).MakeGenericType(args), found);
+        }
         if (!found.Add(t)) return;
         // A collection's enumerator and the like are compiled with it.
         foreach (var nested in t.GetGenericTypeDefinition().GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic))

@@ -29,6 +29,8 @@ public sealed class JsonObjectFile
     /// <summary>The entries of the file, else of its last good copy, else none. Never throws.</summary>
     public List<KeyValuePair<string, JsonElement>> Load()
     {
+        AtomicFile.RemoveDeadTemporaries(FilePath);
+        AtomicFile.RemoveDeadTemporaries(BackupPath);
         if (TryRead(FilePath, out var entries, out var problem)) return entries;
         if (problem != null) SetAside(FilePath, problem);
         if (TryRead(BackupPath, out entries, out var backupProblem))

@@ -14,6 +14,7 @@ namespace Korvo.App;
 /// <item>wait for the login; log "Login status: True" or "False"; stage "login";</item>
 /// <item>the plan's <see cref="StartupPlan.AfterLogin"/> (the records' start);</item>
 /// <item>the plan's <see cref="StartupPlan.ServiceStarts"/>, each routine waited for; stage "services";</item>
+/// <item>wait for the language install to end;</item>
 /// <item>the first scene is loaded (stage "scene asked"), and once it is active the ready signal
 ///   (<see cref="StartupStages.Playable"/>) is marked.</item>
 /// </list>
@@ -58,6 +59,8 @@ public sealed class StartupSequence : Component
             if (s.Routine != null && StartupSteps.Run(s.Name, () => routine = s.Routine())) { if (routine != null) yield return routine; }
         }
         StartupStages.Mark("services");
+        // The first scene's labels read their texts as they are built: the language install must have ended.
+        while (Language.LanguageManager.IsInstalling) yield return null;
 
         var scenes = Runtime.Current.Scenes;
         scenes.LoadScene(p.FirstScene);

@@ -64,7 +64,9 @@ public static class StartupSteps
     {
         Run("language", () =>
         {
-            if (!LanguageManager.HasStartLanguage) LanguageManager.SetStartLanguage(LanguageManager.CheckedCode(stored(), storedFrom));
+            // Nothing stored (a first start) is the default without a warning; a stored code off the list is warned.
+            var code = LanguageManager.HasStartLanguage ? null : stored();
+            if (!string.IsNullOrEmpty(code)) LanguageManager.SetStartLanguage(LanguageManager.CheckedCode(code, storedFrom));
             LanguageManager.InstallAsync();
         });
     }

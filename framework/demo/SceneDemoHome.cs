@@ -159,19 +159,31 @@ public sealed class SceneDemoHome : Component
     private static string PanelText()
     {
         var sb = new StringBuilder(LanguageManager.GetTextUI("demo_remote_values") ?? "Remote values").Append('\n');
+        // The demo's declared keys (typed remote values), then the ad keys the bootstrap installed in the service.
         var fetched = RemoteConfigManager.remoteConfig;
         var defaults = RemoteConfigManager.defaultConfig;
-        foreach (var key in defaults.Keys.Concat(fetched.Keys).Distinct().OrderBy(k => k, StringComparer.Ordinal).Take(10))
+        foreach (var key in defaults.Keys.OrderBy(k => k, StringComparer.Ordinal))
         {
             bool isFetched = fetched.TryGetValue(key, out var v);
-            if (!isFetched) v = defaults[key];
-            string text = Convert.ToString(v, CultureInfo.InvariantCulture) ?? "";
-            if (text.Length > 24) text = text[..24] + "...";
-            sb.Append("  ").Append(key).Append(" = ").Append(text).Append(isFetched ? " (fetched)" : " (default)").Append('\n');
+            Row(sb, key, Convert.ToString(isFetched ? v : defaults[key], CultureInfo.InvariantCulture) ?? "", isFetched);
+        }
+        var service = Korvo.ServiceProviders.OutsideServices.Current.RemoteConfig;
+        foreach (var key in Korvo.FirebaseServices.MyFirebase.AdKeys)
+        {
+            var value = service.GetValue(key);
+            if (value.Source == Korvo.ServiceProviders.RemoteValueSource.Static) continue;
+            Row(sb, key, value.StringValue, value.Source == Korvo.ServiceProviders.RemoteValueSource.Remote);
         }
         sb.Append('\n').Append(LanguageManager.GetTextUI("demo_last_events") ?? "Last events").Append('\n');
         foreach (var line in LastEvents(6)) sb.Append("  ").Append(line).Append('\n');
         return sb.ToString();
+    }
+
+    private static void Row(StringBuilder sb, string key, string text, bool fetched)
+    {
+        if (text.Length > 24) text = text[..24] + "...";
+        if (text.Length == 0) text = "\"\"";
+        sb.Append("  ").Append(key).Append(" = ").Append(text).Append(fetched ? " (fetched)" : " (default)").Append('\n');
     }
 
     /// <summary>

@@ -21,6 +21,8 @@ public sealed class SceneDemoSplash : Component
 
     public static void Build()
     {
+        // The analytics services with the demo's own remote keys declared before anything fetches.
+        Korvo.AnalyticsSystem.AnalyticsServicesInstaller.Install(declaredDefaults: DemoRemoteConfig.defaultConfig);
         var screen = DemoLayout.Screen("demo_splash");
         var label = ViewBuilder_Label(screen);
         screen.GameObject.AddComponent(new SceneDemoSplash { m_LbState = label });

@@ -35,11 +35,21 @@ public static class StartupWarmUp
                 typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly, typeof(Clipper2Lib.Clipper).Assembly,
             };
             // The content records the game scene reads as it is built: the serializer's readers of their fields.
-            foreach (var record in new[] { typeof(Game.Battle.Levels.LevelFile), typeof(Game.Weapons.WeaponParams), typeof(Game.Weapons.BulletParams),
-                         typeof(Game.Weapons.BarrelParams), typeof(Game.Weapons.TrampolineParams), typeof(Game.Battle.CombatantParams), typeof(Game.Hints.HintFile) })
+            // A shipped file of each, read into a throw-away record, so the readers of every kind of field are made.
+            foreach (var (record, file) in new[]
+                     {
+                         (typeof(Game.Battle.Levels.LevelFile), "levels/level_001.json"), (typeof(Game.Weapons.WeaponParams), "templates/weapons/ShotGunNormal.json"),
+                         (typeof(Game.Weapons.BulletParams), "templates/bullets/Rocket.json"), (typeof(Game.Weapons.BarrelParams), "templates/props/Barrel.json"),
+                         (typeof(Game.Weapons.TrampolineParams), "templates/props/Trampoline.json"), (typeof(Game.Battle.CombatantParams), "templates/combatants/EnemyGunner.json"),
+                         (typeof(Game.Hints.HintFile), "hints/hints.json"),
+                     })
             {
-                try { _ = JsonSerializer.Deserialize("{}", record, ContentJson.Options); }
-                catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException) { }
+                try
+                {
+                    var path = Path.Combine(AppContext.BaseDirectory, "content", file);
+                    _ = JsonSerializer.Deserialize(File.Exists(path) ? File.ReadAllText(path) : "{}", record, ContentJson.Options);
+                }
+                catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or IOException) { }
             }
             var f = GenericWarmUp.Prepare(ours.Concat(Loaded("Services", "Demo", "Engine.Raylib")).Distinct(), workers: Math.Clamp(Environment.ProcessorCount / 2, 1, 4));
             Log.Info(FormattableString.Invariant($"startup warm-up: {f.Types} library generics over our value types, {f.Methods} methods prepared in {started.Elapsed.TotalMilliseconds:0} ms"));

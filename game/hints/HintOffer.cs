@@ -10,6 +10,8 @@ namespace Game.Hints;
 /// <summary>
 /// The hint button of the battle HUD. It is offered before the first shot of a level that has a shipped
 /// hint, once the player has lost that level at least once this session, and always on challenge levels.
+/// It follows the battle being played: the challenge battle while one runs (its hint is that challenge's
+/// own, level id 1000 + its number), else the normal battle (the hint of the layout the level plays).
 /// A hint costs a rewarded video through the popups' ads facade (no facade: it is free). Shown, it turns
 /// the player's gun to the hint's drag direction with the dashed preview on, and lays a ghost finger's
 /// drag on the screen; the first touch hands the aim back to the player.
@@ -28,6 +30,8 @@ public sealed class HintOffer : Component
     public const int GhostDots = 6;
 
     public NormalModeManager? manager;
+    /// <summary>The challenge battle; while its object is on, it is the battle the hints follow.</summary>
+    public ChallengeModeManager? challenge;
     public Button? button;
     public HintBook? book;
     public RectTransform? ghost;
@@ -72,7 +76,7 @@ public sealed class HintOffer : Component
     /// <summary>Turns the gun along the hint and shows the ghost drag; public so tests and tools can show it without the video.</summary>
     public void Show(HintEntry hint)
     {
-        var player = manager?.levelInfo?.player;
+        var player = Played().level?.player;
         if (player == null) return;
         shown = hint;
         float a = hint.shots[0] * MathF.PI / 180f;
@@ -85,14 +89,15 @@ public sealed class HintOffer : Component
     protected override void Update()
     {
         if (manager == null || button == null) return;
-        var current = manager.levelInfo;
+        var played = Played();
+        var current = played.level;
         if (!ReferenceEquals(current, level)) { level = current; lossCounted = false; Hide(); }
-        if (current != null && manager.battleStatus == BattleStatus.Lose && !lossCounted)
+        if (current != null && played.status == BattleStatus.Lose && !lossCounted)
         {
             lossCounted = true;
-            losses[manager.currentLevel] = losses.GetValueOrDefault(manager.currentLevel) + 1;
+            losses[played.hintLevel] = losses.GetValueOrDefault(played.hintLevel) + 1;
         }
-        if (Showing && (Runtime.Current.Input.PressedThisFrame || manager.currentBulletFired > 0)) Hide();
+        if (Showing && (Runtime.Current.Input.PressedThisFrame || played.fired > 0)) Hide();
         bool offer = CanOffer(out _) && !Showing;
         if (button.GameObject.ActiveSelf != offer) button.GameObject.SetActive(offer);
     }
@@ -100,11 +105,21 @@ public sealed class HintOffer : Component
     private bool CanOffer(out HintEntry hint)
     {
         hint = null!;
-        if (manager?.levelInfo == null || book == null) return false;
-        if (manager.battleStatus != BattleStatus.Playing || manager.currentBulletFired > 0) return false;
-        int n = manager.currentLevel;
+        var played = Played();
+        if (played.level == null || book == null) return false;
+        if (played.status != BattleStatus.Playing || played.fired > 0) return false;
+        int n = played.hintLevel;
         if (n < ChallengeLevels && losses.GetValueOrDefault(n) == 0) return false;
         return book.TryGet(n, out hint);
+    }
+
+    /// <summary>The battle being played: its level, status, shots fired and the level id its hint is filed under.</summary>
+    private (LevelInfo? level, BattleStatus status, int fired, int hintLevel) Played()
+    {
+        if (challenge != null && challenge.IsActiveAndEnabled)
+            return (challenge.levelInfo, challenge.battleStatus, challenge.currentBulletFired, challenge.currentLevel + ChallengeLevels - 1);
+        if (manager == null) return (null, BattleStatus.Playing, 0, 0);
+        return (manager.levelInfo, manager.battleStatus, manager.currentBulletFired, manager.CurrentLayout);
     }
 
     private void Hide()
@@ -112,7 +127,7 @@ public sealed class HintOffer : Component
         if (shown == null) return;
         shown = null;
         ghost?.GameObject.SetActive(false);
-        if (manager?.levelInfo?.player?.weaponManager?.weaponPredicatedProjectile is { } preview && !Runtime.Current.Input.PointerHeld) preview.TurnOff();
+        if (Played().level?.player?.weaponManager?.weaponPredicatedProjectile is { } preview && !Runtime.Current.Input.PointerHeld) preview.TurnOff();
     }
 
     private static void BuildGhost(RectTransform ghost)

@@ -16,8 +16,8 @@ namespace Korvo.Startup;
 /// <list type="number">
 /// <item>(a kept-alive service, before the login) the analytics services, with the remote values the game declares;</item>
 /// <item>(after the login) the wait for the remote values, at most <c>remoteConfigSeconds</c> of real time;</item>
-/// <item>the analytics bootstrap, at most <c>bootstrapSeconds</c> of real time, then activating what it fetched,
-///   attribution and push;</item>
+/// <item>the analytics bootstrap, at most <c>bootstrapSeconds</c> of real time, then activating what it fetched;</item>
+/// <item>(a game that has their keys adds them) <see cref="Attribution"/> and <see cref="Push"/>;</item>
 /// <item>the ad stack (networks, ad configuration, the facade <see cref="AdsManager"/>): games show ads through
 ///   <see cref="AdsManager"/>'s static calls only (<c>AdsManager.ShowRewardedAds(where, reason)</c>), never through
 ///   the adapters' <c>AdUtils</c>, which the facade's services drive.</item>
@@ -32,6 +32,12 @@ public static class ServiceStarts
     public static StartupStep RemoteConfigWait(float seconds) => new("remote config wait", Routine: () => WaitRemoteConfig(seconds));
 
     public static StartupStep AnalyticsBootstrap(float seconds) => new("analytics bootstrap", Routine: () => Bootstrap(seconds));
+
+    /// <summary>The attribution service (it needs the build's attribution key and secret).</summary>
+    public static StartupStep Attribution() => new("StartAdjust", MyAdjust.StartAdjust);
+
+    /// <summary>Push notifications (they need the build's push key).</summary>
+    public static StartupStep Push() => new("OneSignal Init", () => OneSignalManager.getInstance().Init());
 
     /// <summary>The ad stack; <paramref name="pacing"/> adds the interstitial pacing condition of the remote values.</summary>
     public static StartupStep Ads(bool pacing) => new("ads", () => AdsStack.Start(pacing));
@@ -61,8 +67,6 @@ public static class ServiceStarts
             else SimpleLog.Log("Firebase: " + init.Result.LastFetchStatus);
         }
         StartupSteps.Run("ActivateFetched", () => OutsideServices.Current.RemoteConfig.Activate());
-        StartupSteps.Run("StartAdjust", MyAdjust.StartAdjust);
-        StartupSteps.Run("OneSignal Init", () => OneSignalManager.getInstance().Init());
         StartupStages.Mark("analytics bootstrap");
     }
 }

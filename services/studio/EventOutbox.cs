@@ -23,7 +23,13 @@ public sealed class EventOutbox : IDisposable
     private readonly object gate = new();
     private readonly List<StudioEvent> pending = new();
     private readonly string connectionString;
+    private long droppedInMemory;
 
+    /// <summary>
+    /// Opens the outbox, creating it when missing. A file that is not a sound outbox (damaged, cut short, another
+    /// kind of file) is kept aside as "outbox.db.damaged-TIMESTAMP", logged, and a new one takes its place: the
+    /// events in it are lost, the game goes on.
+    /// </summary>
     public EventOutbox(string path, int maxEvents = DefaultMaxEvents)
     {
         Path = System.IO.Path.GetFullPath(path);
@@ -31,7 +37,23 @@ public sealed class EventOutbox : IDisposable
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
         SQLitePCL.Batteries_V2.Init();
         connectionString = new SqliteConnectionStringBuilder { DataSource = Path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true, DefaultTimeout = 5 }.ToString();
+        try { Prepare(); }
+        catch (SqliteException e)
+        {
+            string aside = Path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            using (var c = new SqliteConnection(connectionString)) SqliteConnection.ClearPool(c);
+            File.Move(Path, aside);
+            foreach (var side in new[] { "-wal", "-shm" })
+                if (File.Exists(Path + side)) File.Move(Path + side, aside + side);
+            Engine.Log.Error($"Studio events: the outbox '{Path}' could not be read ({e.Message}); it was kept aside as '{aside}' and a new one started");
+            Prepare();
+        }
+    }
+
+    private void Prepare()
+    {
         using var c = Open();
+        if (Scalar(c, "PRAGMA quick_check") as string != "ok") throw new SqliteException("the file failed its quick check", 11);
         Exec(c, "PRAGMA journal_mode=WAL");
         Exec(c, "CREATE TABLE IF NOT EXISTS outbox(seq INTEGER PRIMARY KEY AUTOINCREMENT, json TEXT NOT NULL)");
         Exec(c, "CREATE TABLE IF NOT EXISTS meta(key TEXT PRIMARY KEY, value INTEGER NOT NULL)");
@@ -69,7 +91,10 @@ public sealed class EventOutbox : IDisposable
         lock (gate) pending.Add(e);
     }
 
-    /// <summary>Writes the queued events to the file in one transaction, then drops the oldest beyond the bound.</summary>
+    /// <summary>
+    /// Writes the queued events to the file in one transaction, then drops the oldest beyond the bound. When the
+    /// file cannot take them (a full or failing disk) they go back to the front of the queue and the error is raised.
+    /// </summary>
     public void Flush()
     {
         StudioEvent[] batch;
@@ -79,6 +104,26 @@ public sealed class EventOutbox : IDisposable
             batch = pending.ToArray();
             pending.Clear();
         }
+        try { Write(batch); }
+        catch
+        {
+            lock (gate)
+            {
+                pending.InsertRange(0, batch);
+                // Memory is bounded too: beyond the file's bound the oldest go, counted as the file counts them.
+                int over = pending.Count - MaxEvents;
+                if (over > 0)
+                {
+                    pending.RemoveRange(0, over);
+                    droppedInMemory += over;
+                }
+            }
+            throw;
+        }
+    }
+
+    private void Write(StudioEvent[] batch)
+    {
         using var c = Open();
         using var tx = c.BeginTransaction();
         using (var insert = c.CreateCommand())
@@ -92,6 +137,15 @@ public sealed class EventOutbox : IDisposable
             }
         }
         long over = Convert.ToInt64(Scalar(c, "SELECT COUNT(*) FROM outbox")) - MaxEvents;
+        long fromMemory;
+        lock (gate) fromMemory = droppedInMemory;
+        if (fromMemory > 0)
+        {
+            using var count = c.CreateCommand();
+            count.CommandText = "UPDATE meta SET value = value + $n WHERE key = 'dropped'";
+            count.Parameters.AddWithValue("$n", fromMemory);
+            count.ExecuteNonQuery();
+        }
         if (over > 0)
         {
             using var drop = c.CreateCommand();
@@ -104,6 +158,7 @@ public sealed class EventOutbox : IDisposable
             count.ExecuteNonQuery();
         }
         tx.Commit();
+        lock (gate) droppedInMemory -= fromMemory;
     }
 
     /// <summary>The oldest events, in order, at most <paramref name="maxEvents"/> and about <paramref name="maxBytes"/> of JSON.</summary>

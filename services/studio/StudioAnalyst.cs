@@ -30,6 +30,13 @@ public sealed class StudioAnalyst : IAnalyst
 
     public override void LogEvent(string name, List<ParameterObject> listParameter) => Add(name, listParameter);
 
+    /// <summary>One of the studio's own events (texts only), which the other analysts do not get.</summary>
+    public void LogOwn(string name, params (string name, string value)[] parameters)
+    {
+        if (outbox == null) return;
+        Put(name, parameters.Select(p => new EventParameter(p.name, EventLimits.String, JsonSerializer.SerializeToElement(p.value))).ToList());
+    }
+
     private void Add(string name, IReadOnlyList<ParameterObject> parameters)
     {
         if (outbox == null) return;
@@ -46,6 +53,9 @@ public sealed class StudioAnalyst : IAnalyst
             };
             if (kind != null) list.Add(new EventParameter(p.name, kind, JsonSerializer.SerializeToElement(p.value, p.value!.GetType())));
         }
-        outbox.Add(new StudioEvent(Guid.NewGuid().ToString("N"), run, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), name, list));
+        Put(name, list);
     }
+
+    private void Put(string name, List<EventParameter> parameters) =>
+        outbox!.Add(new StudioEvent(Guid.NewGuid().ToString("N"), run, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), name, parameters));
 }

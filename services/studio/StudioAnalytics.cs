@@ -7,8 +7,8 @@ namespace Korvo.Studio;
 
 /// <summary>
 /// Puts the studio analyst behind the analytics manager when the run has a backend (--server): the analyst,
-/// its outbox ("studio/outbox.db" in the data folder, carried over from earlier runs) and the sender, kept
-/// across scene loads. Events carry the journal's run id, so a run's events match its journal lines. Main
+/// its outbox ("studio/outbox.db" in the data folder, carried over from earlier runs), the sender, kept
+/// across scene loads, and the ad stack's events for it (<see cref="StudioAdEvents"/>). Events carry the journal's run id, so a run's events match its journal lines. Main
 /// thread; idempotent (a manager that has the analyst already keeps it).
 /// </summary>
 public static class StudioAnalytics
@@ -31,6 +31,7 @@ public static class StudioAnalytics
         var sender = go.AddComponent<StudioEventSender>();
         sender.Use(outbox, server);
         manager.listAnalyst.Add(analyst);
+        StudioAdEvents.Install(analyst);
         return sender;
     }
 }

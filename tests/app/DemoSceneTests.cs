@@ -60,4 +60,17 @@ public sealed class DemoSceneTests : IDisposable
         StepUntil(() => host.Runtime.Scenes.Active.Name == DemoScenes.Home, 60 * 8);
         Assert.False(Korvo.PopupSystem.ZuPopupLoading.getInstance().IsShowing);
     }
+
+    [Fact]
+    public void The_home_panel_shows_each_declared_and_bootstrap_value_with_where_it_came_from()
+    {
+        File.WriteAllText(Path.Combine(host.DataDir, "remote_config.json"), """{ "demo_greeting": "from the file", "retry_ad_time": 3 }""");
+        host.Runtime.Scenes.LoadNow(DemoScenes.Splash);
+        StepUntil(() => host.Runtime.Scenes.Active.Name == DemoScenes.Home, 600);
+        var home = GameObject.Find("Demo")!.GetComponent<SceneDemoHome>()!;
+        StepUntil(() => home.m_Panel!.Value.Contains("retry_ad_time = 3 (fetched)"), 600);
+        var lines = home.m_Panel!.Value.Split('\n').Select(l => l.Trim()).ToList();
+        foreach (var want in new[] { "demo_greeting = from the file (fetched)", "demo_reward_coins = 100 (default)", "retry_ad_time = 3 (fetched)", "retry_ad_delay = 2 (default)", "reload_ad_all = 0 (default)" })
+            Assert.Contains(want, lines);
+    }
 }

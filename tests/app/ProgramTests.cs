@@ -17,6 +17,27 @@ public class ProgramTests
     }
 
     [Fact]
+    public void A_headless_boot_counts_its_frames_from_playable_so_600_frames_are_ten_seconds_of_play()
+    {
+        var data = TempDataFolder.InRun("app-tests-boot");
+        // The store is process-wide: start, and read the records, with nobody logged in (an earlier run's login stays).
+        Korvo.SaveUltraSystem.SaveUltra.ResetForTests();
+        using (var log = Engine.Log.Capture())
+        {
+            Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "600", "--data-dir", data }));
+            foreach (var stage in new[] { "Boot stage: login at ", "Boot stage: LoadTav at ", "Boot stage: playable at ", "frames count from playable: frame " })
+                Assert.True(log.ContainsPart(stage), "missing: " + stage);
+        }
+        var records = new StringWriter();
+        Korvo.SaveUltraSystem.SaveUltra.ResetForTests();
+        Assert.Equal(0, Game.Records.RecordsCommand.Run(data, 0, null, records));
+        // The boot counted one opening (the records' run a second); its stepped frames ran at the pace of real
+        // time and were not counted, so the time online is the 600 frames of play.
+        Assert.Contains("seconds_today=10", records.ToString());
+        Assert.Contains("opens=2", records.ToString());
+    }
+
+    [Fact]
     public void The_shooter_keeps_its_own_data_folder_and_variable()
     {
         var folder = TempDataFolder.InRun("app-tests-variable");

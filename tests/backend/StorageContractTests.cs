@@ -229,4 +229,19 @@ public sealed class StorageContractTests
         }
         Assert.Single(AllUd(test.Storage!, p, "guest"));
     }
+
+    [Theory, PostgresStorage]
+    public void Servers_starting_at_once_on_a_new_database_migrate_it_once(StorageKind kind)
+    {
+        using var test = TestStorage.Create(kind);
+        for (int round = 0; round < 3; round++)
+        {
+            var opened = new ISyncStorage[6];
+            Parallel.For(0, opened.Length, i => opened[i] = PostgresSyncStorage.Open(test.Connection!));
+            foreach (var s in opened) s.Dispose();
+            test.Sql("DROP TABLE IF EXISTS schema_version, players, ud, ur");
+        }
+        test.Open();
+        Assert.Equal(1L, Convert.ToInt64(test.Sql("SELECT COUNT(*) FROM schema_version")));
+    }
 }

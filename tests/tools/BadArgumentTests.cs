@@ -26,6 +26,10 @@ public class BadArgumentTests
     [InlineData("backend", "--player-items abc")]
     [InlineData("backend", "--register-limit -3")]
     [InlineData("backend", "--player-quota 12abc")]
+    [InlineData("syncload", "--servers http://127.0.0.1:9 --clients many")]
+    [InlineData("syncload", "--servers http://127.0.0.1:9 --seconds NaN")]
+    [InlineData("syncload", "--servers not-a-url")]
+    [InlineData("storechild", "--data d --content c --flush-every x")]
     public void A_bad_argument_prints_the_usage_and_exits_with_two(string tool, string arguments)
     {
         var (exit, errors) = Run(tool, arguments);

@@ -14,23 +14,27 @@ namespace Tools.StoreChild;
 /// </summary>
 public static class Program
 {
+    public const string Usage = "usage: storechild --data DIR --content DIR [--flush-every K] [--steps MAX]";
+
     public static int Main(string[] args)
     {
         string? data = null, content = null;
         int flushEvery = 25, maxSteps = int.MaxValue;
-        for (int i = 0; i + 1 < args.Length; i += 2)
+        bool valid = args.Length % 2 == 0;
+        for (int i = 0; valid && i + 1 < args.Length; i += 2)
         {
             switch (args[i])
             {
                 case "--data": data = args[i + 1]; break;
                 case "--content": content = args[i + 1]; break;
-                case "--flush-every": flushEvery = int.Parse(args[i + 1]); break;
-                case "--steps": maxSteps = int.Parse(args[i + 1]); break;
+                case "--flush-every": valid = Count(args[i + 1], out flushEvery); break;
+                case "--steps": valid = Count(args[i + 1], out maxSteps); break;
+                default: valid = false; break;
             }
         }
-        if (data == null || content == null)
+        if (!valid || data == null || content == null)
         {
-            Console.Error.WriteLine("usage: storechild --data DIR --content DIR [--flush-every K] [--steps MAX]");
+            Console.Error.WriteLine(Usage);
             return 2;
         }
         Log.ToConsole = false;
@@ -68,4 +72,7 @@ public static class Program
         ur.Insert(new RowUR("Money", "coin", 0, "", SyncStatus.NotSync));
         return ur.Get("Money", "coin")!;
     }
+
+    private static bool Count(string text, out int value) =>
+        int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out value) && value >= 1;
 }

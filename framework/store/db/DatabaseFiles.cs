@@ -43,39 +43,9 @@ internal static class DatabaseFiles
 
     /// <summary>
     /// Removes the temporary files of setups whose process is gone ("name.setup-PID-THREAD"): a first run killed
-    /// while it set the file up leaves one, and nothing else would ever remove it. Setups of live processes
-    /// (this one included) are left alone.
+    /// while it set the file up leaves one, and nothing else would ever remove it.
     /// </summary>
-    public static void RemoveDeadSetups(string fullPath)
-    {
-        string? folder = Path.GetDirectoryName(fullPath);
-        if (folder == null || !Directory.Exists(folder)) return;
-        string prefix = Path.GetFileName(fullPath) + ".setup-";
-        foreach (var file in Directory.GetFiles(folder, prefix + "*"))
-        {
-            string rest = Path.GetFileName(file)[prefix.Length..];
-            int dash = rest.IndexOf('-');
-            if (dash <= 0 || !int.TryParse(rest[..dash], out int pid) || IsAlive(pid)) continue;
-            try
-            {
-                File.Delete(file);
-                Log.Info($"Removed '{Path.GetFileName(file)}', left by a setup of '{Path.GetFileName(fullPath)}' whose process ended");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"'{file}' could not be removed: {e.Message}"); }
-        }
-    }
-
-    private static bool IsAlive(int pid)
-    {
-        if (pid == Environment.ProcessId) return true;
-        try
-        {
-            using var p = System.Diagnostics.Process.GetProcessById(pid);
-            return !p.HasExited;
-        }
-        catch (ArgumentException) { return false; }
-        catch (InvalidOperationException) { return false; }
-    }
+    public static void RemoveDeadSetups(string fullPath) => AtomicFile.RemoveDeadTemporaries(fullPath, ".setup-");
 
     /// <summary>How the log names a database: the player's own files plainly as such.</summary>
     public static string Noun(string filePath) =>

@@ -184,6 +184,7 @@ public static class SaveUltra
         try
         {
             string path = GetFilePathWithUserID(userID);
+            DatabaseFiles.RemoveDeadSetups(DBManager.GetFullFilePath(path));
             db = force
                 ? DBManager.CreateForce(m_fileSetupPath, path, TemplatePassword, password)
                 : DBManager.Create(m_fileSetupPath, path, TemplatePassword, password);
@@ -205,6 +206,8 @@ public static class SaveUltra
         m_twLogin = login;
         m_twLoginRuntime = Runtime.HasCurrent ? Runtime.Current : null;
         string path = GetFilePathWithUserID(userID);
+        // Left by a first run killed while it set the file up; nothing else would ever remove them.
+        DatabaseFiles.RemoveDeadSetups(DBManager.GetFullFilePath(path));
         var create = force
             ? DBManager.CreateForceAsync(m_fileSetupPath, path, TemplatePassword, password)
             : DBManager.CreateAsync(m_fileSetupPath, path, TemplatePassword, password);

@@ -97,7 +97,7 @@ public sealed class ChallengeModeManager : Component
         hudBullet?.SetNumberBullet(numBerBullet);
 
         Log.Info("currentLevel " + N(currentLevel));
-        txtLevelInfo?.Localize("hud_level", currentLevel);
+        txtLevelInfo?.Localize("hud_challenge_level", currentLevel);
 
         int row = currentLevel + RowOffset;
         levelInfo = mapBuilder != null ? mapBuilder.BuildLevel2(row) : MapBuilder.Build(row);

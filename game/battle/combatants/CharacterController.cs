@@ -24,6 +24,8 @@ public sealed class CharacterController : Component, Damageable
     public GameObject? ragdoll;
     public CopyMotionCenter? copyMotion;
     public bool IsAlive = true;
+    /// <summary>The death came from a blast of the player's own bullet (a barrel it set off included).</summary>
+    public bool diedByOwnBlast;
     public Action? onDie;
     public bool outOfBullet;
     public bool isWin;
@@ -65,6 +67,7 @@ public sealed class CharacterController : Component, Damageable
         if (!IsAlive) return;
         weaponManager?.UnEquipWeapon();
         IsAlive = false;
+        diedByOwnBlast = Game.Weapons.ExplosionForce.ByPlayersBullet;
         RagdollDeath.GoLimp(ragdoll, collider, rigid2D, copyMotion, vfxBlood, onDie);
         aimController?.Die();
         this.PostEvent(EventID.Battle.OnPlayerDie);

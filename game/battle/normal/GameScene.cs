@@ -83,9 +83,10 @@ public static class GameScene
         var replays = Game.Replays.ReplayClock.Attach(manager, options.Replay, storedLevel);
         Game.Replays.ReplayButton.Attach(screens.Win, replays);
         screens.Win.watchingReplay = options.Replay != null;
-        Game.Hints.HintOffer.Attach(manager, screens);
+        var hints = Game.Hints.HintOffer.Attach(manager, screens);
         Game.Replays.FinalKillSlowMotion.Attach(manager).enabled = options.SlowMotion;
         var challenge = ChallengeScene.Attach(manager, screens, builder);
+        hints.challenge = challenge.Mode;
         // The pause popup sits above every other popup of the scene; Restart reloads whichever battle is played.
         var pause = GamePause.Attach(screens, replaying: options.Replay != null);
         pause.RestartLevel = () => challenge.Mode.IsActiveAndEnabled ? challenge.Mode.Restart() : manager.Restart();

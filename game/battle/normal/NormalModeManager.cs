@@ -338,7 +338,9 @@ public sealed partial class NormalModeManager : Component
             popup = loseUiManager2;
             type = "out of bullet";
         }
-        popup?.Show(LevelOrder.BulletAllowance(currentLevel));
+        bool selfHit = currLose == 1 && levelInfo?.player is { IsAlive: false, diedByOwnBlast: true };
+        popup?.Show(LevelOrder.BulletAllowance(currentLevel), selfHit);
+        if (selfHit) Log.Info($"Lose at level {currentLevel}: the player's own blast");
         AnalyticsLogEventLibrary.PlayerLoseNormal(currentLevel, type);
         if (currLose == 2) Log.Info($"Lose (out of bullet) at level {currentLevel}, {Seconds(Time.GameTime - lastHitAt)} s after the last explosion");
         else Log.Info($"Lose (player die) at level {currentLevel}");

@@ -25,6 +25,10 @@ public sealed class LoseUIManager : PopupScreen
     public Button? buttonReload;
     public Text? txtBullet;
     public Text? txtTitle;
+    public Text? txtMessage;
+    /// <summary>The popup's own title and message keys, and those of a death by the player's own blast.</summary>
+    public string titleKey = "", messageKey = "";
+    public const string SelfHitTitleKey = "lose_self_title", SelfHitMessageKey = "lose_self_message";
 
     public Action? tryAgain;
     public Action? Skip;
@@ -38,8 +42,13 @@ public sealed class LoseUIManager : PopupScreen
     }
 
     /// <summary>Opens the popup; the refill label reads " X " and the bullets a refill gives.</summary>
-    public void Show(int numberBullet)
+    public void Show(int numberBullet) => Show(numberBullet, selfHit: false);
+
+    /// <summary>As <see cref="Show(int)"/>; a death by the player's own blast says so ("You hit yourself!").</summary>
+    public void Show(int numberBullet, bool selfHit)
     {
+        if (titleKey.Length > 0) txtTitle?.Localize(selfHit ? SelfHitTitleKey : titleKey);
+        if (messageKey.Length > 0) txtMessage?.Localize(selfHit ? SelfHitMessageKey : messageKey);
         txtBullet?.SetText(" X " + numberBullet.ToString(CultureInfo.InvariantCulture));
         OpenView();
         GameAudio.Play(GameCue.LoseSting);
@@ -80,8 +89,12 @@ public sealed class LoseUIManager : PopupScreen
         var p = panel.Transform;
         var titleLabel = ScreenKit.Label(p, "Title", "", 56f, new Vector2(0.5f, 1f), new Vector2(560f, 80f), new Vector2(0f, -26f), ScreenKit.Red, bold: true);
         titleLabel.Localize(titleKey);
-        ScreenKit.Label(p, "Message", "", 28f, new Vector2(0.5f, 1f), new Vector2(560f, 50f), new Vector2(0f, -108f), new Color(1f, 1f, 1f, 0.85f)).Localize(messageKey);
-        var ui = view.GameObject.AddComponent(new LoseUIManager { viewAnim = view, group = group, txtTitle = titleLabel });
+        var messageLabel = ScreenKit.Label(p, "Message", "", 28f, new Vector2(0.5f, 1f), new Vector2(560f, 50f), new Vector2(0f, -108f), new Color(1f, 1f, 1f, 0.85f));
+        messageLabel.Localize(messageKey);
+        var ui = view.GameObject.AddComponent(new LoseUIManager
+        {
+            viewAnim = view, group = group, txtTitle = titleLabel, txtMessage = messageLabel, titleKey = titleKey, messageKey = messageKey,
+        });
         float y = -180f;
         if (withReload)
         {

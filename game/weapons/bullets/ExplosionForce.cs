@@ -32,10 +32,20 @@ public static class ExplosionForce
         return v / d * (force * (1 - d / radius)) + up;
     }
 
+    /// <summary>
+    /// While a blast is applied, the object that set it off: the outermost source, so a barrel set off by
+    /// a rocket is the rocket's blast. Null outside a blast. What is hurt can tell by it whose blast it was.
+    /// </summary>
+    public static GameObject? Origin { get; private set; }
+
+    /// <summary>The blast being applied now comes from one of the player's bullets (not an enemy's grenade).</summary>
+    public static bool ByPlayersBullet => Origin?.GetComponent<Bullet>() is { } b && b is not GrenadeRed;
+
     /// <summary>Pushes every body in range of the blast and damages what can be hurt, skipping the source's own body.</summary>
     public static void Apply(GameObject source, Vector2 centre, float force, float radius, float upForce)
     {
         if (!(radius > 0) || !float.IsFinite(centre.X) || !float.IsFinite(centre.Y)) return;
+        if (depth == 0) Origin = source;
         if (depth == buffers.Count) buffers.Add(new List<Collider2D>(32));
         var hits = buffers[depth++];
         try
@@ -61,6 +71,7 @@ public static class ExplosionForce
         {
             hits.Clear();
             depth--;
+            if (depth == 0) Origin = null;
         }
     }
 }

@@ -45,6 +45,9 @@ public sealed class MyFirebase : Component
 
     public static string GetTestPrefix() => SimpleLog.TEST_MODE ? "test_" : "";
 
+    /// <summary>The keys of <see cref="Defaults"/> that the ads read, in the table's order.</summary>
+    public static IReadOnlyList<string> AdKeys => new[] { KEY_ADS_CONFIG, RETRY_AD_TIME, RETRY_AD_DELAY, RELOAD_AD_ALL };
+
     /// <summary>The defaults this start-up installs in the remote-configuration service.</summary>
     public static IReadOnlyDictionary<string, object> Defaults() => new Dictionary<string, object>
     {

@@ -76,6 +76,21 @@ public class DamagedPreferencesTests
     }
 
     [Fact]
+    public void Temporary_files_of_a_killed_write_are_removed_at_the_next_load_and_a_live_ones_kept()
+    {
+        using var f = new EngineFixture();
+        using var ended = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("true") { UseShellExecute = false })!;
+        ended.WaitForExit();
+        string dead = PrefsPath(f) + $".tmp-{ended.Id}-1";
+        string live = PrefsPath(f) + $".tmp-{Environment.ProcessId}-9";
+        File.WriteAllText(dead, "{\"half");
+        File.WriteAllText(live, "{}");
+        _ = new PreferenceStore(f.DataDir);
+        Assert.False(File.Exists(dead));
+        Assert.True(File.Exists(live));
+    }
+
+    [Fact]
     public void An_entry_of_the_wrong_kind_is_dropped_and_logged_and_the_others_kept()
     {
         using var f = new EngineFixture();

@@ -29,7 +29,9 @@ public class NormalModeTests
 
         game.Shoot(BothGunners);
         Assert.True(game.StepUntil(() => game.Count(EventID.Battle.OnEnemyDie) == 2, 8f));
-        Assert.Equal(UIEffectKill.AnnihilationText, game.Screens.EffectKill.txtKill!.Value);
+        // The double kill first, for its turn, then the annihilation.
+        Assert.Equal(UIEffectKill.DoubleKillText, game.Screens.EffectKill.txtKill!.Value);
+        Assert.True(game.StepUntil(() => game.Screens.EffectKill.txtKill!.Value == UIEffectKill.AnnihilationText, UIEffectKill.MinimumSeconds + 0.2f));
         Assert.True(game.Manager.isKillAll1Bullet);
         Assert.True(game.Manager.isDoubleKill);
         Assert.Equal((3, 2), game.Screens.HudBullet.Count());
@@ -98,6 +100,23 @@ public class NormalModeTests
         Assert.InRange(paid[1].wait, OutcomeRest.AfterDecisive, NormalModeManager.WinWait - 0.02f);
         Assert.True(paid[0].coin > 0);
         Assert.Equal(paid[0].coin, paid[1].coin);
+    }
+
+    [Theory]
+    // The player's own rocket into the wall behind him; a death with no blast at all.
+    [InlineData(true, "You hit yourself!", "Your own blast got you: aim farther away.")]
+    [InlineData(false, "YOU DIED", "The enemies got you this time.")]
+    public void A_death_by_the_players_own_blast_says_so_on_the_lose_popup(bool ownRocket, string title, string message)
+    {
+        using var game = new GameSceneFixture(level: 1);
+        var player = game.Manager.levelInfo!.player!;
+        if (ownRocket) game.Shoot(0f);
+        else player.TakeDamage(Vector2.Zero);
+        Assert.True(game.StepUntil(() => game.Manager.battleStatus == BattleStatus.Lose, 9f));
+        Assert.Equal(ownRocket, player.diedByOwnBlast);
+        var popup = game.Screens.LosePlayerDie;
+        Assert.True(popup.GameObject.ActiveSelf);
+        Assert.Equal((title, message), (popup.txtTitle!.Value, popup.txtMessage!.Value));
     }
 
     [Fact]

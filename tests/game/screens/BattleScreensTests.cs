@@ -82,6 +82,45 @@ public class BattleScreensTests
         Assert.True(banner.viewAnim.IsClosed);
     }
 
+    [Fact]
+    public void Banners_raised_together_take_turns_the_first_up_for_at_least_its_minimum()
+    {
+        using var f = new ScreenFixture();
+        var banner = f.Screens.EffectKill;
+        // As the battle raises them when the first shot clears a level: double kill, close, annihilation.
+        banner.Show(1);
+        banner.Close();
+        banner.Show(2);
+        Assert.Equal(UIEffectKill.DoubleKillText, banner.txtKill!.Value);
+        f.Host.StepSeconds(UIEffectKill.MinimumSeconds - 0.1f);
+        Assert.Equal((1, 2), (banner.Showing, banner.Queued));
+        Assert.True(banner.viewAnim!.IsOpened);
+        f.Host.StepSeconds(0.2f);
+        Assert.Equal(UIEffectKill.AnnihilationText, banner.txtKill.Value);
+        Assert.Equal((2, 0), (banner.Showing, banner.Queued));
+        // A close asked within the annihilation's own minimum waits for it, then takes it away.
+        banner.Close();
+        Assert.Equal(2, banner.Showing);
+        f.Host.StepSeconds(UIEffectKill.MinimumSeconds + 0.4f);
+        Assert.Equal(0, banner.Showing);
+        Assert.True(banner.viewAnim.IsClosed);
+    }
+
+    [Fact]
+    public void A_paused_game_holds_the_banners_turn()
+    {
+        using var f = new ScreenFixture();
+        var banner = f.Screens.EffectKill;
+        banner.Show(1);
+        banner.Show(2);
+        Time.Paused = true;
+        f.Host.StepSeconds(2f);
+        Assert.Equal((1, 2), (banner.Showing, banner.Queued));
+        Time.Paused = false;
+        f.Host.StepSeconds(UIEffectKill.MinimumSeconds + 0.1f);
+        Assert.Equal(2, banner.Showing);
+    }
+
     [Theory]
     // Amounts given, the rows then shown, the total.
     [InlineData(50, 0, 35, true, false, true, 85)]

@@ -25,6 +25,21 @@ public sealed class AdsChainTests : AdsChainFixture
     }
 
     [Fact]
+    public void Polling_the_rewarded_readiness_every_frame_logs_only_when_its_answer_changes()
+    {
+        Korvo.Extension.SimpleLog.TEST_MODE = true;
+        StartStack();
+        for (int frame = 0; frame < 240; frame++)
+        {
+            _ = AdsManager.Instance!.IsRewardedReady();
+            host.Step();
+        }
+        Assert.True(Mediation.CanShowRewardVideo());
+        // Not ready at first, then ready once the network filled: two lines for 241 checks.
+        Assert.Equal(2, log.Count("Check can show reward video"));
+    }
+
+    [Fact]
     public void The_x2_button_pays_once_after_the_player_watches_the_video_and_closes_the_end_card()
     {
         StartStack();

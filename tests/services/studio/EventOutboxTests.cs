@@ -50,4 +50,30 @@ public sealed class EventOutboxTests : IDisposable
         Assert.Equal(0, box.Dropped);
         Assert.Equal(3, box.Count);
     }
+
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("cut short")]
+    public void A_damaged_outbox_is_kept_aside_and_a_new_one_takes_its_place(string damage)
+    {
+        using (var good = new EventOutbox(File))
+        {
+            for (int i = 1; i <= 50; i++) good.Add(E(i, new string('z', 90)));
+            good.Flush();
+        }
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        byte[] bytes = damage == "garbage" ? System.Text.Encoding.ASCII.GetBytes("this is not a database at all, just text") : System.IO.File.ReadAllBytes(File)[..5000];
+        System.IO.File.WriteAllBytes(File, bytes);
+        foreach (var side in new[] { "-wal", "-shm" }) System.IO.File.Delete(File + side);
+
+        using var log = Engine.Log.Capture();
+        using var fresh = new EventOutbox(File);
+        Assert.Equal(0, fresh.Count);
+        fresh.Add(E(99));
+        fresh.Flush();
+        Assert.Equal(1, fresh.Count);
+        var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(File)!, "outbox.db.damaged-*"));
+        Assert.Equal(bytes, System.IO.File.ReadAllBytes(aside));
+        Assert.True(log.ContainsPart("could not be read"));
+    }
 }

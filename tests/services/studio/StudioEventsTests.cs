@@ -1,5 +1,6 @@
 using Backend.Tests;
 using Engine;
+using Korvo.AdsSystem;
 using Korvo.AnalyticsSystem;
 using Korvo.Studio;
 using Korvo.Sync;
@@ -88,5 +89,32 @@ public sealed class StudioEventsTests : IDisposable
         Assert.Equal(6, stored.Count);
         Assert.Equal(new[] { 2, 3, 4 }, stored.Skip(3).Select(s => int.Parse(s[^3..^2])));
         Assert.True(env.LogCap.ContainsPart("refused an event (events[3].name"));
+    }
+
+    [Fact]
+    public void The_ad_stacks_requests_and_outcomes_reach_the_studio_analyst_only_with_the_serving_network()
+    {
+        SyncDriver.Configure(url);
+        var recording = new RecordingAdGameEvents();
+        AdGameEvents.Current = recording;
+        var manager = new GameObject("Analytics Manager").AddComponent<AnalyticsManager>();
+        var sender = StudioAnalytics.Install(manager)!;
+        AdsManager.PostOnCallShow(new CallShowAdsInfo(AdsType.Rewarded, new() { ["where"] = "popup win normal" }));
+        AdGameEvents.Current.ShowAdNetwork("iron_src");
+        AdsManager.PostOnShow(new ShowAdsInfo(AdsType.Rewarded, null) { showResult = ShowAdsResult.Finished });
+        AdsManager.PostOnCallShow(new CallShowAdsInfo(AdsType.Interstitial, null));
+        AdsManager.PostOnShow(new ShowAdsInfo(AdsType.Interstitial, null) { showResult = ShowAdsResult.Skipped });
+        AdsManager.PostOnShow(new ShowAdsInfo(AdsType.Rewarded, null) { showResult = ShowAdsResult.Failed });
+        AdsManager.PostOnCallShow(new CallShowAdsInfo(AdsType.Banner, null));
+        AdsManager.PostOnShow(new ShowAdsInfo(AdsType.Banner, null) { showResult = ShowAdsResult.BannerSuccess });
+
+        sender.Outbox!.Flush();
+        var sent = sender.Outbox.Peek(100, 1 << 20).Select(p => p.e.Name + "(" + string.Join(",", p.e.Parameters.Select(q => q.Value.GetString())) + ")");
+        Assert.Equal(new[]
+        {
+            "studio_ad_request(rewarded,popup win normal)", "studio_ad_shown(rewarded,iron_src)", "studio_ad_rewarded(iron_src)",
+            "studio_ad_request(interstitial,unknown)", "studio_ad_shown(interstitial,unknown)",
+        }, sent);
+        Assert.Equal(new[] { "show_ad_network iron_src" }, recording.Lines);
     }
 }
