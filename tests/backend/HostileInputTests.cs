@@ -100,6 +100,9 @@ public sealed class HostileInputTests
         } while (next != null);
         Assert.True(pages >= 3);
         Assert.Equal(Enumerable.Range(0, 12).Select(i => "Doc" + i.ToString("D2")), paths);
+        // A single page reads as before paging: no "next" at all, so a client that knows nothing of pages still reads it.
+        var single = await server.Send(HttpMethod.Post, "/v1/sync/guest/ud/fetch", p.Token, "{\"paths\":[\"Doc01\"]}");
+        Assert.False(single.body.TryGetProperty("next", out _));
 
         foreach (var query in new[] { "?after=../x", "?x=1", "?after=a&after=b" })
             Assert.Equal(400, (await server.Send(HttpMethod.Get, "/v1/sync/guest/ud" + query, p.Token, null)).status);
