@@ -23,7 +23,7 @@ public sealed class HintOffer : Component
     public const string Where = "hud hint";
     public const string Reason = "hint shot";
     public const int ChallengeLevels = 1001;
-    public static readonly Vector2 Size = new(150f, 56f);
+    public static readonly Vector2 Size = HudLayout.HintSize;
     /// <summary>Where the ghost finger presses, window pixels of the 1280x720 reference (as the aim gesture does), and how far it drags.</summary>
     public static readonly Vector2 Press = new(640f, 400f);
     public const float DragPixels = 160f;
@@ -48,7 +48,7 @@ public sealed class HintOffer : Component
 
     public static HintOffer Attach(NormalModeManager manager, BattleScreens screens)
     {
-        var b = ScreenKit.Button(screens.Hud.Transform, "Button Hint", CaptionKey, new Vector2(0f, 1f), Size, new Vector2(24f, -110f), ScreenKit.Orange);
+        var b = ScreenKit.Button(screens.Hud.Transform, "Button Hint", CaptionKey, new Vector2(0f, 1f), Size, HudLayout.HintAt, ScreenKit.Orange);
         var ghost = ScreenKit.Group(screens.Hud.Transform, "Hint Ghost");
         // On an object of its own: it keeps watching the level while the button and the ghost are hidden.
         var offer = new GameObject(ObjectName).AddComponent(new HintOffer { manager = manager, button = b, book = HintBook.Load(), ghost = ghost });
