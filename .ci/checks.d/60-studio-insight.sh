@@ -102,7 +102,7 @@ assert len(funnel) == 40 and len(difficulty) == 40, (len(funnel), len(difficulty
 assert int(funnel[0][1]) >= 301, funnel[0]          # the bots and the game's own player reached level 1
 assert all(int(r[1]) >= int(r[2]) for r in funnel)   # nobody won a level without reaching it
 assert int(funnel[0][1]) >= int(funnel[39][1])
-judged = [r for r in difficulty if r[7] != "too few attempts"]
+judged = [r for r in difficulty if r[7] in ("as predicted", "far worse than predicted")]
 assert all(r[2].endswith("%") for r in difficulty) and len(judged) >= 5, judged
 print("dashboard: funnel level 1 reached %s won %s quit %s; level 10 reached %s; %d levels judged against the prover, %d far worse"
       % (funnel[0][1], funnel[0][2], funnel[0][3], funnel[9][1], len(judged), sum(r[7] == "far worse than predicted" for r in judged)))

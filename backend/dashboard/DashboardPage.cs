@@ -46,7 +46,7 @@ public static class DashboardPage
             rows.Select(r => (r.FarWorse ? "far-worse" : null, new[]
             {
                 Num(r.Level), Enc(r.Name), Pct(r.ProverShare), Pct(r.Predicted), Num(r.FirstAttempts), Num(r.FirstWon), Pct(r.Observed),
-                r.FarWorse ? "far worse than predicted" : r.FirstAttempts >= DifficultyComparison.MinAttempts ? "as predicted" : "too few attempts",
+                Verdict(r),
             })), aimNote);
 
         Section(html, "Coins earned and spent per day", DashboardCharts.Coins(data.Coins), "coins",
@@ -80,6 +80,13 @@ public static class DashboardPage
         }
         html.Append("</tbody></table></div></section>");
     }
+
+    private static string Verdict(LevelComparison r) =>
+        r.FarWorse ? "far worse than predicted"
+        : r.ProverShare == null ? "no prover figure"
+        : r.ProverShare == 0 ? "no single shot wins it"
+        : r.FirstAttempts < DifficultyComparison.MinAttempts ? "too few attempts"
+        : "as predicted";
 
     private static bool IsText(string head) => head is "name" or "direction" or "source" or "network" or "type" or "verdict";
     private static string Enc(string s) => WebUtility.HtmlEncode(s);

@@ -252,28 +252,9 @@ public sealed class PostgresEventStorage : IEventStorage
         return removed;
     });
 
-    public (long events, long dropped) Totals() => Run(c => (
-        Convert.ToInt64(Scalar(c, "SELECT COALESCE(SUM(events), 0) FROM day_players")),
-        Convert.ToInt64(Scalar(c, "SELECT COALESCE(SUM(dropped), 0) FROM day_drops"))));
+    public (long events, long dropped) Totals() => Run(DashboardQueries.Totals);
 
-    public DashboardData Read() => Run(c =>
-    {
-        var days = Rows(c, "SELECT p.day, p.players, COALESCE(s.sessions, 0), p.events FROM " +
-                           "(SELECT day, COUNT(*) AS players, SUM(events) AS events FROM day_players GROUP BY day) p " +
-                           "LEFT JOIN (SELECT day, COUNT(*) AS sessions FROM day_sessions GROUP BY day) s ON s.day = p.day ORDER BY p.day",
-            r => new DayActivity(r.GetInt32(0), r.GetInt64(1), r.GetInt64(2), Convert.ToInt64(r.GetValue(3))));
-        var quit = Rows(c, "SELECT level, COUNT(*) FROM player_progress WHERE won = 0 GROUP BY level", r => (r.GetInt32(0), r.GetInt64(1)))
-            .ToDictionary(q => q.Item1, q => q.Item2);
-        var levels = Rows(c, "SELECT level, COUNT(*), COUNT(won_at), COUNT(first_outcome_at), COALESCE(SUM(first_won), 0) FROM level_players GROUP BY level ORDER BY level",
-            r => new LevelFigures(r.GetInt32(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3), Convert.ToInt64(r.GetValue(4)), quit.GetValueOrDefault(r.GetInt32(0))));
-        var coins = Rows(c, "SELECT day, direction, source, amount, transactions FROM day_coins ORDER BY day, direction, source",
-            r => new CoinFlow(r.GetInt32(0), r.GetString(1), r.GetString(2), r.GetInt64(3), r.GetInt64(4)));
-        var ads = Rows(c, "SELECT day, network, ad_type, requested, shown, rewarded FROM day_ads ORDER BY day, network, ad_type",
-            r => new AdFigures(r.GetInt32(0), r.GetString(1), r.GetString(2), r.GetInt64(3), r.GetInt64(4), r.GetInt64(5)));
-        long events = Convert.ToInt64(Scalar(c, "SELECT COALESCE(SUM(events), 0) FROM day_players"));
-        long dropped = Convert.ToInt64(Scalar(c, "SELECT COALESCE(SUM(dropped), 0) FROM day_drops"));
-        return new DashboardData(days, levels, coins, ads, events, dropped);
-    });
+    public DashboardData Read() => Run(DashboardQueries.Read);
 
     public void Dispose() => data.Dispose();
 
@@ -312,14 +293,5 @@ public sealed class PostgresEventStorage : IEventStorage
     {
         using var cmd = Command(c, sql, args);
         return cmd.ExecuteScalar();
-    }
-
-    private static List<T> Rows<T>(NpgsqlConnection c, string sql, Func<NpgsqlDataReader, T> read)
-    {
-        using var cmd = Command(c, sql);
-        using var r = cmd.ExecuteReader();
-        var list = new List<T>();
-        while (r.Read()) list.Add(read(r));
-        return list;
     }
 }

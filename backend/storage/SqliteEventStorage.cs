@@ -96,30 +96,13 @@ public sealed class SqliteEventStorage : IEventStorage
     public (long events, long dropped) Totals()
     {
         using var c = Open();
-        return (Convert.ToInt64(Scalar(c, "SELECT COALESCE(SUM(events), 0) FROM day_players")),
-            Convert.ToInt64(Scalar(c, "SELECT COALESCE(SUM(dropped), 0) FROM day_drops")));
+        return DashboardQueries.Totals(c);
     }
 
     public DashboardData Read()
     {
         using var c = Open();
-        var days = Rows(c, "SELECT p.day, p.players, COALESCE(s.sessions, 0), p.events FROM " +
-                           "(SELECT day, COUNT(*) AS players, SUM(events) AS events FROM day_players GROUP BY day) p " +
-                           "LEFT JOIN (SELECT day, COUNT(*) AS sessions FROM day_sessions GROUP BY day) s ON s.day = p.day ORDER BY p.day",
-            r => new DayActivity(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3)));
-        var quit = new Dictionary<int, long>();
-        foreach (var (level, n) in Rows(c, "SELECT level, COUNT(*) FROM player_progress WHERE won = 0 GROUP BY level", r => (r.GetInt32(0), r.GetInt64(1))))
-            quit[level] = n;
-        var levels = Rows(c, "SELECT level, COUNT(*), COUNT(won_at), COUNT(first_outcome_at), COALESCE(SUM(first_won), 0) " +
-                             "FROM level_players GROUP BY level ORDER BY level",
-            r => new LevelFigures(r.GetInt32(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4), quit.GetValueOrDefault(r.GetInt32(0))));
-        var coins = Rows(c, "SELECT day, direction, source, amount, transactions FROM day_coins ORDER BY day, direction, source",
-            r => new CoinFlow(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetInt64(3), r.GetInt64(4)));
-        var ads = Rows(c, "SELECT day, network, ad_type, requested, shown, rewarded FROM day_ads ORDER BY day, network, ad_type",
-            r => new AdFigures(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetInt64(3), r.GetInt64(4), r.GetInt64(5)));
-        long events = Convert.ToInt64(Scalar(c, "SELECT COALESCE(SUM(events), 0) FROM day_players"));
-        long dropped = Convert.ToInt64(Scalar(c, "SELECT COALESCE(SUM(dropped), 0) FROM day_drops"));
-        return new DashboardData(days, levels, coins, ads, events, dropped);
+        return DashboardQueries.Read(c);
     }
 
     public void Dispose() => SqliteConnection.ClearAllPools();
@@ -282,16 +265,6 @@ public sealed class SqliteEventStorage : IEventStorage
         cmd.CommandText = sql;
         cmd.Parameters.AddWithValue("$d", day);
         return cmd.ExecuteNonQuery();
-    }
-
-    private static List<T> Rows<T>(SqliteConnection c, string sql, Func<SqliteDataReader, T> read)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        using var r = cmd.ExecuteReader();
-        var list = new List<T>();
-        while (r.Read()) list.Add(read(r));
-        return list;
     }
 
     private const string RebuildProgress =

@@ -6,8 +6,9 @@ namespace Studio.Backend;
 /// <summary>
 /// <see cref="ISyncStorage"/> over one SQLite file in WAL mode. Connections come from the pool, one per
 /// operation, each with a busy timeout. Writes are serialised in this process by one lock (SQLite allows
-/// one writer; queueing here is cheaper than retrying busy errors), so an upload's plan (<see cref="UploadPlan{TKey}"/>)
-/// reads what no other write can change before it commits; reads run side by side under WAL.
+/// one writer; queueing here is cheaper than retrying busy errors): <see cref="SqliteWriter"/> runs them one after
+/// another and commits those that arrive together at once, so an upload's plan (<see cref="UploadPlan{TKey}"/>) reads
+/// what no other write can change before it commits; reads run side by side under WAL.
 /// Document paths are keyed lower-cased (the client's store ignores letter case); the path as last
 /// uploaded is kept for answers. Every value reaches SQL as a parameter.
 /// </summary>
@@ -15,13 +16,14 @@ public sealed class SqliteSyncStorage : ISyncStorage
 {
     private readonly string connectionString;
     private readonly StorageLimits limits;
-    private readonly object writeGate = new();
+    private readonly SqliteWriter writer;
 
     private SqliteSyncStorage(string fullPath, StorageLimits limits)
     {
         Location = fullPath;
         this.limits = limits;
         connectionString = SqliteFile.ConnectionString(fullPath);
+        writer = new SqliteWriter(connectionString);
     }
 
     public string Location { get; }
@@ -29,9 +31,9 @@ public sealed class SqliteSyncStorage : ISyncStorage
     /// <summary>Opens and checks the file, creating it only where none exists (or with <paramref name="create"/>); a file that fails its checks stops here, untouched.</summary>
     public static SqliteSyncStorage Open(string path, StorageLimits? limits = null, bool create = false)
     {
-        var storage = new SqliteSyncStorage(Path.GetFullPath(path), limits ?? new StorageLimits());
-        SqliteFile.Prepare(storage.Location, create);
-        return storage;
+        string full = Path.GetFullPath(path);
+        SqliteFile.Prepare(full, create);
+        return new SqliteSyncStorage(full, limits ?? new StorageLimits());
     }
 
     public void CreatePlayer(string playerId, byte[] tokenHash) =>
@@ -138,7 +140,11 @@ public sealed class SqliteSyncStorage : ISyncStorage
         return ReadUr(player, user, "", after);
     }
 
-    public void Dispose() => SqliteConnection.ClearAllPools();
+    public void Dispose()
+    {
+        writer.Dispose();
+        SqliteConnection.ClearAllPools();
+    }
 
     // ---- helpers ----
 
@@ -208,17 +214,7 @@ public sealed class SqliteSyncStorage : ISyncStorage
         return c;
     }
 
-    private T Write<T>(Func<SqliteConnection, T> work)
-    {
-        lock (writeGate)
-        {
-            using var c = OpenConnection();
-            using var tx = c.BeginTransaction();
-            var result = work(c);
-            tx.Commit();
-            return result;
-        }
-    }
+    private T Write<T>(Func<SqliteConnection, T> work) => writer.Run(work);
 
     private void Write(Action<SqliteConnection> work) => Write<int>(c => { work(c); return 0; });
 

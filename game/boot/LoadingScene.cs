@@ -25,6 +25,7 @@ namespace Code;
 /// <item>wait for the login; log "Login status: True" or "False" (with the error when it ended with one); a
 ///   logged-in player's sync driver starts when a server was given;</item>
 /// <item>wait for the remote values, 3 s of real time at most;</item>
+/// <item>while the sync driver restores the store from the server, wait for it, 10 s at most;</item>
 /// <item>the records' start (which counts the opening once) and the analytics user properties;</item>
 /// <item>LoadTav: the analytics bootstrap with its 5 s limit, then the service starts in order;</item>
 /// <item>load the game scene behind the curtain; its load-done reports the load time.</item>
@@ -93,6 +94,7 @@ public sealed class LoadingScene : Component
         BootStages.Mark("remote config");
         Step();
 
+        yield return WaitForRestore();
         BootSeams.Run("records start", Records.Start);
         BootSeams.Run("user properties", BootSeams.SetAllUserProperties);
         Step();
@@ -120,6 +122,28 @@ public sealed class LoadingScene : Component
     }
 
     protected override void OnDestroy() => Application.State.RunUnpaced = false;
+
+    /// <summary>Seconds of real time the records wait for a restore from the server that is under way.</summary>
+    public const float RestoreWaitSeconds = 10f;
+
+    /// <summary>
+    /// A restore replaces what the store holds: records started on the empty store beneath it (the opening counted,
+    /// the day begun) would be overwritten, or would overwrite the restored progress. So while the sync driver is
+    /// restoring, the records wait, at most <see cref="RestoreWaitSeconds"/> (the game must open without a server);
+    /// past that they start on what the store holds and the driver goes on trying.
+    /// </summary>
+    private static IEnumerator WaitForRestore()
+    {
+        var driver = SyncDriver.Current;
+        if (driver == null || !driver.IsRestoring) yield break;
+        Log.Info("Boot: a restore from the server is under way; the records wait for it");
+        double start = Time.RealtimeSinceStartupAsDouble;
+        while (!driver.IsDestroyed && driver.IsRestoring && Time.RealtimeSinceStartupAsDouble - start < RestoreWaitSeconds) yield return null;
+        double waited = Time.RealtimeSinceStartupAsDouble - start;
+        if (!driver.IsDestroyed && driver.IsRestoring)
+            Log.Warning(FormattableString.Invariant($"Boot: the restore did not end within {RestoreWaitSeconds:0} s; the records start on what the store holds"));
+        else Log.Info(FormattableString.Invariant($"Boot: the restore ended after {waited:0.0} s; the records start"));
+    }
 
     public TokenWait<bool> Login() => Korvo.App.StartupSteps.Login(LoginUser);
 

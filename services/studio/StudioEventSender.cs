@@ -16,7 +16,8 @@ namespace Korvo.Studio;
 /// logged. Nothing is sent before the install holds a token (a send without one starts the registration the
 /// sync driver shares).</item>
 /// <item>An answered batch leaves the outbox whole: stored, already held, or refused (each refusal logged
-/// once, naming the event and the field). A batch the server refuses whole (a 4xx other than 401 and 429)
+/// once, naming the event and the field); an answer that does not account for every event of the batch is not
+/// trusted and the batch stays. A batch the server refuses whole (a 4xx other than 401 and 429)
 /// is dropped with an error, or it would block every later one. No connection, a time-out, 401, 429 or a
 /// 5xx keep the batch and double the wait, up to <see cref="MaxWaitSeconds"/>.</item>
 /// <item>At quit (after every other quit listener): the outbox is flushed and one last round is sent,
@@ -100,6 +101,14 @@ public sealed class StudioEventSender : Component
         return true;
     }
 
+    /// <summary>Whether the answer accounts for every event of the batch: each stored, held already or refused once, by its index.</summary>
+    public static bool Accounts(EventAnswer answer, int sent) =>
+        answer.Stored >= 0 && answer.Duplicates >= 0 && answer.Stored + answer.Duplicates + answer.Refused.Count == sent &&
+        answer.Refused.All(r => r != null && r.Index >= 0 && r.Index < sent) && answer.Refused.Select(r => r.Index).Distinct().Count() == answer.Refused.Count;
+
+    /// <summary>A server's text as one bounded log line: control characters become '?', at most 200 characters.</summary>
+    private static string Plain(string? text) => string.Concat((text ?? "").Take(200).Select(c => char.IsControl(c) ? '?' : c));
+
     /// <summary>
     /// The install's player id and token when it holds one; else the registration is started (shared with the
     /// sync driver's) and the round goes without. Main thread.
@@ -145,10 +154,16 @@ public sealed class StudioEventSender : Component
                     long dropped = box.Dropped;
                     var answer = await client.PostEvents(c.token, new EventBatch(c.player, dropped, events.Select(e => e.e).ToList())).ConfigureAwait(false);
                     var seqs = events.Select(e => e.seq).ToList();
+                    if (answer.Result == SyncResult.Success && !Accounts(answer.Value!, events.Count))
+                    {
+                        // An answer that does not account for every event of the batch is not trusted: the batch stays.
+                        Log.Error($"Studio events: the backend's answer does not account for the {events.Count} events sent; they wait in the outbox");
+                        return false;
+                    }
                     if (answer.Result == SyncResult.Success)
                     {
                         foreach (var r in answer.Value!.Refused)
-                            Log.Warning($"Studio events: the backend refused an event ({r.Field}: {r.Message}); it is not sent again");
+                            Log.Warning($"Studio events: the backend refused an event ({Plain(r.Field)}: {Plain(r.Message)}); it is not sent again");
                         box.Remove(seqs, dropped);
                         Sent++;
                         continue;

@@ -130,6 +130,7 @@ public sealed class DashboardTests : IAsyncLifetime
         Assert.Equal(40, difficulty.Count);
         Assert.Equal(new[] { "1", "First Shot", "5.0%", "5.0%", "3", "2", "66.7%", "too few attempts" }, difficulty[0]);
         Assert.Equal("Two &lt;Together&gt;", difficulty[1][1]);
+        Assert.Equal(new[] { "3", "", "-", "-", "0", "0", "-", "no prover figure" }, difficulty[2]);
         Assert.Equal(new[] { "2", "1", "50.0%" }, difficulty[1][4..7]);
         Assert.DoesNotContain("<script>", html);
         Assert.Contains("&lt;script&gt;alert(1)&lt;/script&gt;", html);

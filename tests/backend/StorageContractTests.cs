@@ -204,6 +204,33 @@ public sealed class StorageContractTests
     }
 
     [Theory, SqliteStorage, PostgresStorage]
+    public void Uploads_refused_among_concurrent_ones_store_nothing_while_the_others_are_stored(StorageKind kind)
+    {
+        var (test, s, _) = Start(kind, new StorageLimits(PlayerBytes: 8192));
+        using var _t = test;
+        var players = Enumerable.Range(0, 8).Select(_ => TokenAuth.NewPlayerId()).ToList();
+        foreach (var p in players) s.CreatePlayer(p, TokenAuth.Hash(p));
+        var refused = new System.Collections.Concurrent.ConcurrentBag<(string player, string path)>();
+        Parallel.For(0, 160, new ParallelOptions { MaxDegreeOfParallelism = 16 }, n =>
+        {
+            // Every other upload is far over the budget on its own.
+            string player = players[n / 2 % players.Count], path = $"doc{n}";
+            var json = "\"" + new string('z', n % 2 == 0 ? 100 : 9000) + "\"";
+            try { s.PutUd(player, "guest", new[] { new UdItem(path, json, 1) }); }
+            catch (QuotaExceededException) { refused.Add((player, path)); }
+        });
+        Assert.Equal(80, refused.Count);
+        Assert.All(refused, r => Assert.Equal(1, int.Parse(r.path[3..]) % 2));
+        foreach (var p in players)
+        {
+            var held = AllUd(s, p, "guest");
+            Assert.Equal(10, held.Count);
+            Assert.All(held, i => Assert.Equal(0, int.Parse(i.Path[3..]) % 2));
+            Assert.Equal(held.Sum(ItemSize.Ud), Convert.ToInt64(test.Sql($"SELECT bytes FROM players WHERE id = '{p}'")));
+        }
+    }
+
+    [Theory, SqliteStorage, PostgresStorage]
     public void Reopening_a_current_schema_writes_nothing(StorageKind kind)
     {
         var (test, s, p) = Start(kind);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Engine;
 using Game.Audio;
 using GameConstants;
@@ -90,15 +89,8 @@ public sealed class PausePopup : PopupScreen
         Refresh();
     }
 
-    /// <summary>The build's version as the assembly tells it ("1.4.0", without the source revision after a '+').</summary>
-    public static string Version()
-    {
-        var assembly = Assembly.GetEntryAssembly() ?? typeof(PausePopup).Assembly;
-        var informational = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-            ?? typeof(PausePopup).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "?";
-        int plus = informational.IndexOf('+');
-        return plus > 0 ? informational[..plus] : informational;
-    }
+    /// <summary>The build's version, as --version prints it ("1.0.0+3f2a9c1": the commit tells a bug report which build it was).</summary>
+    public static string Version() => ProductVersion.Current;
 
     protected override void Awake()
     {

@@ -139,6 +139,21 @@ public sealed class HttpRemoteConfigTests : ServicesFixture
         Assert.Equal(15, RemoteConfigManager.GetValue<int>("interstitial_delay"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_answer_beyond_the_size_limit_announced_or_streamed_fails_the_fetch(bool announced)
+    {
+        string body = "{\"k\":\"" + new string('a', AnswerBody.DefaultMaxBytes) + "\"}";
+        using var server = new RawServer("HTTP/1.1 200 OK\r\nContent-Type: application/json\r\n" +
+            (announced ? $"Content-Length: {body.Length}\r\n" : "") + "Connection: close\r\n\r\n" + body);
+        StoreToken(server.Url, "t");
+        Install(server.Url);
+        Assert.Equal(FetchResult.Failed, FetchThroughManager());
+        Assert.Equal(15, RemoteConfigManager.GetValue<int>("interstitial_delay"));
+        Assert.Contains(log.Texts, t => t.Contains("larger than 1280 KiB"));
+    }
+
     [Fact]
     public void A_broken_file_on_the_backend_fails_the_fetch()
     {

@@ -54,6 +54,8 @@ internal sealed class RawHttpServer : IDisposable
         }
         catch (SocketException) { }
         catch (ObjectDisposedException) { }
+        // Stopped between two accepts: the listener says "not listening" rather than failing the accept.
+        catch (InvalidOperationException) { }
     }
 
     private void Answer(TcpClient client)
