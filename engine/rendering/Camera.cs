@@ -72,8 +72,26 @@ public sealed class Camera : Component
 
     public float Aspect { get { var s = ScreenSize; return s.X / s.Y; } }
 
+    /// <summary>
+    /// The narrowest window aspect the scene is composed for (0: none). In a narrower window the view grows
+    /// taller in proportion, so it keeps the width it has at this aspect instead of cutting the sides off;
+    /// wider windows are unchanged (they show more sides). Scaling rather than clamping keeps every zoom
+    /// of the field of view (a level's opening zoom-in included) as it is.
+    /// </summary>
+    public float NarrowestAspect { get; set; }
+
     /// <summary>Visible height in metres at the z = 0 plane.</summary>
-    public float VisibleHeight => VisibleHeightFor(fieldOfView, Distance);
+    public float VisibleHeight => VisibleHeightFor(fieldOfView, Distance) * NarrowFit;
+
+    private float NarrowFit
+    {
+        get
+        {
+            if (NarrowestAspect <= 0f) return 1f;
+            float aspect = Aspect;
+            return aspect < NarrowestAspect ? NarrowestAspect / aspect : 1f;
+        }
+    }
     public float VisibleWidth => VisibleHeight * Aspect;
 
     /// <summary>Centre of the view in world metres, shake included.</summary>

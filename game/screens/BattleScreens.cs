@@ -39,11 +39,11 @@ public sealed class BattleScreens
         var hudBullet = HUDBullet.Create(hud.Transform);
 
         var top = ScreenKit.Group(hud.Transform, "Top UI");
-        var levelPill = Pill(top.Transform, "Level Pill", new Vector2(0.5f, 1f), new Vector2(220f, 64f), new Vector2(0f, -18f));
+        var levelPill = Pill(top.Transform, "Level Pill", new Vector2(0.5f, 1f), HudLayout.LevelPillSize, HudLayout.LevelPillAt);
         var level = ScreenKit.Label(levelPill.Transform, "Text Level Info", "", 36f, new Vector2(0.5f), new Vector2(210f, 56f), Vector2.Zero, bold: true);
         level.Localize("hud_level", 1);
         var coins = Canvas.Create("HUD Coins", CoinsOrder);
-        var coinPill = Pill(coins.Transform, "Coin Pill", new Vector2(1f, 1f), new Vector2(210f, 60f), new Vector2(-24f, -20f));
+        var coinPill = Pill(coins.Transform, "Coin Pill", new Vector2(1f, 1f), HudLayout.CoinPillSize, HudLayout.CoinPillAt);
         ScreenKit.Coin(coinPill.Transform, "Coin", new Vector2(0f, 0.5f), 40f, new Vector2(12f, 0f));
         var money = DataLabel.Mark(ScreenKit.Label(coinPill.Transform, "Text Money", "0", 34f, new Vector2(1f, 0.5f), new Vector2(140f, 52f), new Vector2(-18f, 0f), ScreenKit.Gold, bold: true, alignment: TextAnchor.MiddleRight));
 

@@ -30,8 +30,8 @@ public static class ChallengeScene
         screens.WinBazooka.GameObject.Transform.SetParent(popups, false);
 
         var buttons = screens.HUDButton.Transform;
-        var buttonShop = ScreenKit.Button(buttons, "Button Shop", "hud_shop", new Vector2(0f, 0f), new Vector2(200f, 76f), new Vector2(30f, 30f), ScreenKit.Orange, normal.OnButtonShop);
-        var buttonChallenge = ScreenKit.Button(buttons, "Button Challenge", "hud_challenge", new Vector2(1f, 0f), new Vector2(240f, 76f), new Vector2(-30f, 30f), ScreenKit.Blue, normal.OnButtonChallenge);
+        var buttonShop = ScreenKit.Button(buttons, "Button Shop", "hud_shop", new Vector2(0f, 0f), HudLayout.ShopSize, HudLayout.ShopAt, ScreenKit.Orange, normal.OnButtonShop);
+        var buttonChallenge = ScreenKit.Button(buttons, "Button Challenge", "hud_challenge", new Vector2(1f, 0f), HudLayout.ChallengeSize, HudLayout.ChallengeAt, ScreenKit.Blue, normal.OnButtonChallenge);
 
         var modeObject = new GameObject("Challenge Mode Manager");
         modeObject.SetActive(false);

@@ -71,6 +71,8 @@ public static class LevelScene
             cam.FieldOfView = LevelView.FieldOfView;
             go.AddComponent<CameraShake>();
         }
+        // Levels are composed for a 16:9 view: a narrower window (4:3) shows the same width, taller.
+        cam.NarrowestAspect = LevelView.Aspect;
         if (CameraControllerCS.Instance == null) cam.GameObject.AddComponent<CameraControllerCS>().camera = cam;
         return cam;
     }

@@ -44,7 +44,7 @@ public sealed class HUDBullet : Component
     public static HUDBullet Create(Transform parent, int icons = 3)
     {
         var row = ScreenKit.Group(parent, "HUD Bullet", stretch: false);
-        row.Place(new Vector2(0f, 1f), new Vector2(icons * 44f, 70f), new Vector2(24f, -20f));
+        row.Place(new Vector2(0f, 1f), new Vector2(icons * 44f, HudLayout.BulletsSize.Y), HudLayout.BulletsAt);
         var hud = row.GameObject.AddComponent<HUDBullet>();
         for (int i = 0; i < Math.Max(3, icons); i++)
         {

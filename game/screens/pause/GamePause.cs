@@ -18,7 +18,7 @@ namespace Game.Screens;
 public sealed class GamePause : Component
 {
     public const string ObjectName = "Game Pause";
-    public static readonly Vector2 GearSize = new(64f, 64f);
+    public static readonly Vector2 GearSize = HudLayout.GearSize;
 
     public PausePopup? popup;
     public Button? gear;
@@ -122,7 +122,7 @@ public sealed class GamePause : Component
     /// <summary>The gear: a disc with eight teeth and a dark hub, on the top bar left of the coins.</summary>
     private static Button Gear(Transform parent, Action onClick)
     {
-        var disc = ScreenKit.Panel(parent, "Button Pause", new Vector2(1f, 1f), GearSize, new Vector2(-250f, -18f), new Color(0f, 0f, 0f, 0.35f), GearSize.X / 2f - 1f);
+        var disc = ScreenKit.Panel(parent, "Button Pause", new Vector2(1f, 1f), GearSize, HudLayout.GearAt, new Color(0f, 0f, 0f, 0.35f), GearSize.X / 2f - 1f);
         var wheel = ScreenKit.Panel(disc.Transform, "Wheel", new Vector2(0.5f), new Vector2(34f), Vector2.Zero, Color.White, 17f);
         wheel.RaycastTarget = false;
         for (int i = 0; i < 8; i++)

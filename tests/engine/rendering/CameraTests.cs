@@ -21,6 +21,22 @@ public class CameraTests
         Assert.Equal(fov, Camera.FieldOfViewFor(height), 2);
     }
 
+    [Theory]
+    [InlineData(1280f, 720f, 60f, 11.547f)] // the composed aspect: unchanged
+    [InlineData(1920f, 1080f, 60f, 11.547f)]
+    [InlineData(2560f, 1080f, 60f, 11.547f)] // wider: more sides, the same height
+    [InlineData(1000f, 750f, 60f, 15.396f)] // 4:3: the 16:9 width kept, so taller
+    [InlineData(1000f, 750f, 10f, 2.3331f)] // ... and a zoom keeps its proportion
+    public void A_window_narrower_than_the_composed_aspect_keeps_its_width_and_shows_more_height(float w, float h, float fov, float height)
+    {
+        Host(w: w, h: h);
+        var cam = Make<Camera>("cam", new Vector3(0, 0, -10));
+        cam.FieldOfView = fov;
+        cam.NarrowestAspect = 16f / 9f;
+        Assert.Equal(height, cam.VisibleHeight, 3);
+        if (w / h < 16f / 9f) Assert.Equal(Camera.VisibleHeightFor(fov) * 16f / 9f, cam.VisibleWidth, 3);
+    }
+
     [Fact]
     public void MapsWorldToWindowPixelsWithYDownAndBack()
     {

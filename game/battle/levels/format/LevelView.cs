@@ -17,6 +17,12 @@ public static class LevelView
     public static readonly float Width = Height * Aspect;
     public static Vector2 HalfExtent => new(Width * 0.5f, Height * 0.5f);
 
+    /// <summary>
+    /// Metres of height the battle camera shows at its normal view in a window of this aspect: the composed
+    /// height, or more in a window narrower than 16:9, so the composed width always fits.
+    /// </summary>
+    public static float VisibleHeightAt(float aspect) => aspect < Aspect ? Height * Aspect / aspect : Height;
+
     /// <summary>Whether a world point lies in the view, with a small tolerance for outlines.</summary>
     public static bool Contains(Vector2 p, float tolerance = 0.05f)
     {

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Engine;
+using Game.Battle;
+using Game.Battle.Levels;
+using Game.Battle.Levels.Proving;
+using Game.Screens;
+using Game.Weapons;
+using Xunit;
+
+namespace Game.Tests.Levels;
+
+/// <summary>
+/// Every authored level framed for the player: after the 10 s settle, at the battle camera's normal view in
+/// a 16:9 window and in the narrowest one the game supports (4:3), every figure, barrel and trampoline stands
+/// inside the view and clear of the HUD (top bar, hint, Shop, Challenge, the banner strip).
+/// </summary>
+public sealed class LevelFramingTests
+{
+    private static readonly Vector2[] Windows = { new(1280f, 720f), new(1000f, 750f) };
+    // Half a figure's limb: what may reach past an edge before the thing counts as under it.
+    private const float Slack = 0.1f;
+
+    public static TheoryData<int> Levels()
+    {
+        var data = new TheoryData<int>();
+        for (int i = 1; i <= 40; i++) data.Add(i);
+        for (int i = TrialRules.FirstChallenge; i < TrialRules.FirstChallenge + 10; i++) data.Add(i);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Figures_and_props_stand_in_the_view_and_clear_of_the_hud(int level)
+    {
+        using var trial = Trial.Open(level)!;
+        trial.Wait(10f);
+        var things = new List<(string name, Vector2 min, Vector2 max)> { Figure("player", trial.Player.GameObject) };
+        for (int i = 0; i < trial.Enemies.Count; i++) things.Add(Figure($"enemy {i + 1}", trial.Enemies[i].GameObject));
+        foreach (var barrel in trial.Info.GameObject.GetComponentsInChildren<Barrel>()) things.Add(Figure("barrel " + barrel.GameObject.Name, barrel.GameObject));
+        foreach (var trampoline in trial.Info.GameObject.GetComponentsInChildren<Trampoline>()) things.Add(Figure("trampoline " + trampoline.GameObject.Name, trampoline.GameObject));
+
+        var problems = new List<string>();
+        foreach (var window in Windows)
+        {
+            float aspect = window.X / window.Y;
+            float height = LevelView.VisibleHeightAt(aspect), width = height * aspect;
+            float k = Canvas.ScaleFor(window, Canvas.DefaultReferenceResolution);
+            var canvas = window / k;
+            // World metres to canvas units (y up), the camera centred on the origin as every battle's is.
+            float perMetre = window.Y / height / k;
+            Vector2 ToCanvas(Vector2 w) => canvas / 2f + w * perMetre;
+            var areas = HudLayout.Areas(canvas);
+            foreach (var (name, min, max) in things)
+            {
+                var inner = (min: min + new Vector2(Slack), max: max - new Vector2(Slack));
+                if (inner.min.X < -width / 2f || inner.max.X > width / 2f || inner.min.Y < -height / 2f || inner.max.Y > height / 2f)
+                    problems.Add($"{window.X}x{window.Y}: {name} ({Show(min)}..{Show(max)}) is partly outside the view");
+                var (cmin, cmax) = (ToCanvas(inner.min), ToCanvas(inner.max));
+                foreach (var area in areas)
+                    if (area.Overlaps(cmin, cmax)) problems.Add($"{window.X}x{window.Y}: {name} ({Show(min)}..{Show(max)}) stands under the {area.Name}");
+            }
+        }
+        Assert.True(problems.Count == 0, $"level {level}:\n" + string.Join("\n", problems));
+    }
+
+    private static (string, Vector2, Vector2) Figure(string name, GameObject root)
+    {
+        // Sensors (an enemy's sight, a trigger zone) are not the thing the player sees.
+        var colliders = root.GetComponentsInChildren<Collider2D>().Where(c => !c.IsTrigger).ToList();
+        Assert.NotEmpty(colliders);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var c in colliders)
+        {
+            min = Vector2.Min(min, c.Bounds.Min);
+            max = Vector2.Max(max, c.Bounds.Max);
+        }
+        return (name, min, max);
+    }
+
+    private static string Show(Vector2 v) => $"{v.X:0.0},{v.Y:0.0}";
+}
