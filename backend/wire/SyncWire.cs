@@ -15,15 +15,16 @@ public sealed record UrItem(long Id, string Package, string ResourceId, string A
 public sealed record UdUpload(List<UdItem> Items);
 public sealed record UrUpload(List<UrItem> Items);
 /// <summary>A fetch by keys; <see cref="After"/> is the <c>next</c> of the previous page (null for the first).</summary>
-public sealed record UdFetch(List<string> Paths, string? After = null);
-public sealed record UrFetch(List<long> Ids, string? After = null);
+public sealed record UdFetch(List<string> Paths, [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] string? After = null);
+public sealed record UrFetch(List<long> Ids, [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] string? After = null);
 
 /// <summary>
 /// One page of an answer, in key order, at most <see cref="WireLimits.MaxPageBytes"/> of items. <see cref="Next"/> is
 /// null on the last page; otherwise the same request is sent again with it as "after" (a query parameter on GET).
+/// "next" and "after" are left out when null, so a single page reads as it did before paging, to either end.
 /// </summary>
-public sealed record UdItems(List<UdItem> Items, string? Next = null);
-public sealed record UrItems(List<UrItem> Items, string? Next = null);
+public sealed record UdItems(List<UdItem> Items, [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] string? Next = null);
+public sealed record UrItems(List<UrItem> Items, [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] string? Next = null);
 
 /// <summary>Answer to an upload: items written, and items acknowledged but not written because the server held a newer revision.</summary>
 public sealed record UploadAnswer(int Applied, int Stale);

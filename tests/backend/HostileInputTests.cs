@@ -100,6 +100,9 @@ public sealed class HostileInputTests
         } while (next != null);
         Assert.True(pages >= 3);
         Assert.Equal(Enumerable.Range(0, 12).Select(i => "Doc" + i.ToString("D2")), paths);
+        // A single page reads as before paging: no "next" at all, so a client that knows nothing of pages still reads it.
+        var single = await server.Send(HttpMethod.Post, "/v1/sync/guest/ud/fetch", p.Token, "{\"paths\":[\"Doc01\"]}");
+        Assert.False(single.body.TryGetProperty("next", out _));
 
         foreach (var query in new[] { "?after=../x", "?x=1", "?after=a&after=b" })
             Assert.Equal(400, (await server.Send(HttpMethod.Get, "/v1/sync/guest/ud" + query, p.Token, null)).status);
@@ -187,5 +190,53 @@ public sealed class HostileInputTests
             Assert.DoesNotContain("wallet", text, StringComparison.OrdinalIgnoreCase);
         }
         Assert.Contains(server.Lines, l => l.Contains("status=500") && l.Contains($"player={p.PlayerId}") && l.Contains("key=wallet") && !l.Contains("coins"));
+    }
+
+    [Fact]
+    public async Task Bytes_flipped_on_disk_inside_stored_documents_are_never_served_altered()
+    {
+        using var temp = new TempDataFolder("backend-flip");
+        var docs = Enumerable.Range(0, 20).ToDictionary(i => $"Doc{i:D2}", i => "{\"marker\":\"flip-me-" + i.ToString("D2") + "\",\"coins\":" + (100 + i) + "}");
+        string token;
+        await using (var server = await BackendFixture.Start(folder: temp.Path))
+        {
+            token = (await server.Register()).Token;
+            string body = "{\"items\":[" + string.Join(",", docs.Select(d => "{\"path\":\"" + d.Key + "\",\"json\":" + JsonSerializer.Serialize(d.Value) + ",\"rev\":1}")) + "]}";
+            Assert.Equal(200, (await server.Send(HttpMethod.Put, "/v1/sync/guest/ud", token, body)).status);
+        }
+        // One letter changed in every stored copy of eight documents' text: the file's structure stays sound.
+        string db = temp.Combine("studio.db");
+        var bytes = File.ReadAllBytes(db);
+        int flipped = 0;
+        for (int i = 0; i < 8; i++)
+        {
+            var marker = Encoding.ASCII.GetBytes("flip-me-" + i.ToString("D2"));
+            for (int at = bytes.AsSpan().IndexOf(marker); at >= 0; at = Next(bytes, marker, at + 1))
+            {
+                bytes[at] = (byte)'F';
+                flipped++;
+            }
+        }
+        Assert.True(flipped >= 8);
+        File.WriteAllBytes(db, bytes);
+
+        await using var again = await BackendFixture.Start(folder: temp.Path);
+        // Each document alone: the changed ones are refused, the others come back exactly as written.
+        int refused = 0;
+        foreach (var (path, json) in docs)
+        {
+            var (status, answer) = await again.Send(HttpMethod.Post, "/v1/sync/guest/ud/fetch", token, "{\"paths\":[\"" + path + "\"]}");
+            if (status == 500) { refused++; continue; }
+            Assert.Equal(200, status);
+            Assert.Equal(json, answer.GetProperty("items")[0].GetProperty("json").GetString());
+        }
+        Assert.Equal(8, refused);
+        Assert.Equal(500, (await again.Send(HttpMethod.Get, "/v1/sync/guest/ud", token, null)).status);
+
+        static int Next(byte[] data, byte[] what, int from)
+        {
+            int at = data.AsSpan(from).IndexOf(what);
+            return at < 0 ? -1 : from + at;
+        }
     }
 }
