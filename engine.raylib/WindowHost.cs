@@ -256,7 +256,7 @@ public sealed class WindowHost : IDisposable
 
     private void ApplyPace()
     {
-        bool wanted = runtime.Application.RunUnpaced && options.FixedDelta == null;
+        bool wanted = (runtime.Application.RunUnpaced && options.FixedDelta == null) || runtime.Application.FastForward;
         if (wanted == unpaced) return;
         unpaced = wanted;
         Raylib.SetTargetFPS(wanted ? 0 : options.TargetFps);
@@ -302,7 +302,12 @@ public sealed class WindowHost : IDisposable
         // A script drives the keys as well as the pointer; else the keyboard, also under a played-back recording.
         if (ScriptedInput == null) FeedKeys(input);
         // A recording being played back is the pointer, over a script and over the device.
-        if (input.Feeder != null) { input.Feeder(input); return; }
+        if (input.Feeder != null)
+        {
+            if (ScriptedInput == null && Raylib.IsMouseButtonPressed(MouseButton.Left)) input.DevicePress = Raylib.GetMousePosition();
+            input.Feeder(input);
+            return;
+        }
         if (ScriptedInput != null) { ScriptedInput(frame, input); return; }
         var p = Raylib.GetMousePosition();
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);

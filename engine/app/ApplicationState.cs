@@ -27,6 +27,12 @@ public sealed class ApplicationState
     /// </summary>
     public bool RunUnpaced { get; set; }
 
+    /// <summary>
+    /// Frames run as fast as the machine allows even on a stepped clock: what the frames do is fixed (a
+    /// recording played back), only the wait for the screen goes (a replay skipped to its end).
+    /// </summary>
+    public bool FastForward { get; set; }
+
     public event Action<bool>? Paused;
     public event Action<bool>? FocusChanged;
     public event Action? Quitting;

@@ -27,6 +27,12 @@ public sealed class InputState
     /// </summary>
     public Action<InputState>? Feeder { get; set; }
 
+    /// <summary>
+    /// Where the device's own pointer was pressed this frame while a <see cref="Feeder"/> drives the pointer
+    /// (null otherwise): the few controls that stay the player's during a playback (its Skip) look here.
+    /// </summary>
+    public Vector2? DevicePress { get; set; }
+
     /// <summary>An Alt key is held (Alt+Enter toggles full screen).</summary>
     public bool AltHeld { get; set; }
 
@@ -39,6 +45,7 @@ public sealed class InputState
         ReleasedThisFrame = false;
         MovedThisFrame = false;
         keysPressed = 0;
+        DevicePress = null;
     }
 
     public void KeyDown(Key key) => keysPressed |= 1 << (int)key;

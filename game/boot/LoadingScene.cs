@@ -31,7 +31,9 @@ namespace Code;
 /// <item>load the game scene behind the curtain; its load-done reports the load time.</item>
 /// </list>
 /// Every step is guarded: one that throws is logged by name and the next one runs, so the routine always
-/// reaches the scene load and the game always opens. The stopwatch starts before the routine.
+/// reaches the scene load and the game always opens. The stopwatch starts before the routine. The steps are the
+/// framework's (<see cref="Korvo.App.StartupSteps"/>) in the order of its <see cref="Korvo.App.StartupSequence"/>;
+/// the routine is the shooter's own for its loading screen, its curtain and its stage lines.
 /// </summary>
 public sealed class LoadingScene : Component
 {

@@ -35,6 +35,8 @@ public sealed class HintOffer : Component
     public Button? button;
     public HintBook? book;
     public RectTransform? ghost;
+    /// <summary>Off: never offered (a replay is watched, not played).</summary>
+    public bool enabled = true;
 
     private readonly Dictionary<int, int> losses = new();
     private LevelInfo? level;
@@ -76,7 +78,7 @@ public sealed class HintOffer : Component
     /// <summary>Turns the gun along the hint and shows the ghost drag; public so tests and tools can show it without the video.</summary>
     public void Show(HintEntry hint)
     {
-        var player = Played().level?.player;
+        var player = Played().Level?.player;
         if (player == null) return;
         shown = hint;
         float a = hint.shots[0] * MathF.PI / 180f;
@@ -90,14 +92,14 @@ public sealed class HintOffer : Component
     {
         if (manager == null || button == null) return;
         var played = Played();
-        var current = played.level;
+        var current = played.Level;
         if (!ReferenceEquals(current, level)) { level = current; lossCounted = false; Hide(); }
-        if (current != null && played.status == BattleStatus.Lose && !lossCounted)
+        if (current != null && played.Status == BattleStatus.Lose && !lossCounted)
         {
             lossCounted = true;
-            losses[played.hintLevel] = losses.GetValueOrDefault(played.hintLevel) + 1;
+            losses[played.HintLevel] = losses.GetValueOrDefault(played.HintLevel) + 1;
         }
-        if (Showing && (Runtime.Current.Input.PressedThisFrame || played.fired > 0)) Hide();
+        if (Showing && (Runtime.Current.Input.PressedThisFrame || played.Fired > 0)) Hide();
         bool offer = CanOffer(out _) && !Showing;
         if (button.GameObject.ActiveSelf != offer) button.GameObject.SetActive(offer);
     }
@@ -105,29 +107,23 @@ public sealed class HintOffer : Component
     private bool CanOffer(out HintEntry hint)
     {
         hint = null!;
+        if (!enabled) return false;
         var played = Played();
-        if (played.level == null || book == null) return false;
-        if (played.status != BattleStatus.Playing || played.fired > 0) return false;
-        int n = played.hintLevel;
+        if (played.Level == null || book == null) return false;
+        if (played.Status != BattleStatus.Playing || played.Fired > 0) return false;
+        int n = played.HintLevel;
         if (n < ChallengeLevels && losses.GetValueOrDefault(n) == 0) return false;
         return book.TryGet(n, out hint);
     }
 
-    /// <summary>The battle being played: its level, status, shots fired and the level id its hint is filed under.</summary>
-    private (LevelInfo? level, BattleStatus status, int fired, int hintLevel) Played()
-    {
-        if (challenge != null && challenge.IsActiveAndEnabled)
-            return (challenge.levelInfo, challenge.battleStatus, challenge.currentBulletFired, challenge.currentLevel + ChallengeLevels - 1);
-        if (manager == null) return (null, BattleStatus.Playing, 0, 0);
-        return (manager.levelInfo, manager.battleStatus, manager.currentBulletFired, manager.CurrentLayout);
-    }
+    private PlayedBattle Played() => PlayedBattle.Of(manager, challenge);
 
     private void Hide()
     {
         if (shown == null) return;
         shown = null;
         ghost?.GameObject.SetActive(false);
-        if (Played().level?.player?.weaponManager?.weaponPredicatedProjectile is { } preview && !Runtime.Current.Input.PointerHeld) preview.TurnOff();
+        if (Played().Level?.player?.weaponManager?.weaponPredicatedProjectile is { } preview && !Runtime.Current.Input.PointerHeld) preview.TurnOff();
     }
 
     private static void BuildGhost(RectTransform ghost)

@@ -36,6 +36,24 @@ public sealed class ReplayClock : Component
     /// <summary>Where the last finished battle was kept.</summary>
     public string? LastSaved { get; private set; }
     public bool Finished => saved;
+    /// <summary>The playback was asked to run the rest of its recording unpaced, to its outcome.</summary>
+    public bool Skipping { get; private set; }
+
+    /// <summary>
+    /// Runs the rest of the recording as fast as frames go (the same frames, so the same outcome) until the
+    /// battle is decided; the last kill's slow motion is left out. Only while a recording plays and is undecided.
+    /// </summary>
+    public void SkipToOutcome()
+    {
+        if (replay == null || saved || Skipping) return;
+        Skipping = true;
+        Runtime.Current.Application.FastForward = true;
+        if (slowMotion != null) slowMotion.enabled = false;
+        Log.Info($"Replay: skipping to the outcome from frame {Frame}");
+    }
+
+    /// <summary>The last kill's slow motion, left out while skipping.</summary>
+    public FinalKillSlowMotion? slowMotion;
 
     /// <param name="storedLevel">The player's stored level before a playback moved it to the recording's; put back when the playback ends.</param>
     public static ReplayClock Attach(NormalModeManager manager, ShotRecording? replay, int? storedLevel = null) =>
@@ -58,6 +76,7 @@ public sealed class ReplayClock : Component
 
     protected override void OnDestroy()
     {
+        if (Skipping) Runtime.Current.Application.FastForward = false;
         var input = Runtime.Current.Input;
         if (input.Feeder == (Action<InputState>)Feed) input.Feeder = null;
     }
@@ -104,6 +123,12 @@ public sealed class ReplayClock : Component
     private void End()
     {
         saved = true;
+        if (Skipping)
+        {
+            Skipping = false;
+            Runtime.Current.Application.FastForward = false;
+            Log.Info($"Replay: skipped to the outcome, decided at frame {Frame}");
+        }
         // Watching a battle again is not playing it: the player's progress stays where it was.
         if (replay != null && storedLevel is int level && Korvo.SaveUltraSystem.SaveUltra.IsLoggedIn()) Code.DataSystem.Level.LevelDI.setCurrentLevel(level);
         if (Recording == null) return;

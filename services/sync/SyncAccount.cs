@@ -42,7 +42,8 @@ public sealed class SyncAccount
     private long nextRev;
     private Task<AccountDM?>? registering;
     private string? refusedToken;
-    private int refusalsInARow;
+    /// <summary>1 from replacing a refused token until a request succeeds with the new one.</summary>
+    private int replacedUnconfirmed;
     private double lastReplacedAt = double.NegativeInfinity;
 
     /// <summary>What a refusal of the token came to, once a round has ended.</summary>
@@ -113,28 +114,31 @@ public sealed class SyncAccount
     /// <summary>A request with this token was answered 401. Any thread.</summary>
     public void Refused(string token) => Interlocked.Exchange(ref refusedToken, token);
 
-    /// <summary>A request with the token succeeded: refusals are no longer in a row. Any thread.</summary>
-    public void Accepted() => Interlocked.Exchange(ref refusalsInARow, 0);
+    /// <summary>A request with the token succeeded: a refusal of it later is not one in a row. Any thread.</summary>
+    public void Accepted() => Volatile.Write(ref replacedUnconfirmed, 0);
 
     /// <summary>
     /// Called on the main thread when a round has ended: a refusal of the token in use since the last call
-    /// forgets the token (the next request registers anew) and answers <see cref="Recovery.Replaced"/>; a
-    /// second one in a row stops syncing for this run.
+    /// forgets the token (the next request registers anew) and answers <see cref="Recovery.Replaced"/>, at most
+    /// once a minute; a refusal of that new token before any request succeeded with it stops syncing for this run.
     /// </summary>
     public Recovery AfterRefusal()
     {
         string? refused = Interlocked.Exchange(ref refusedToken, null);
         if (Stopped) return Recovery.Stopped;
         if (refused == null || refused != account.token) return Recovery.None;
-        double now = runtime.Clock.RealtimeSinceStartup;
-        if (Interlocked.Increment(ref refusalsInARow) >= 2)
+        if (Volatile.Read(ref replacedUnconfirmed) == 1)
         {
+            // The token that replaced a refused one is refused in its turn: the server is not merely missing this
+            // install, and registering again and again would only fill it with players.
             Stopped = true;
             Log.Error($"Sync: {ServerName} refused this install's new token too (401); syncing stops until the next start, the data stays on this device");
             return Recovery.Stopped;
         }
+        double now = runtime.Clock.RealtimeSinceStartup;
         if (now - lastReplacedAt < ReplaceIntervalSeconds) return Recovery.None;
         lastReplacedAt = now;
+        Volatile.Write(ref replacedUnconfirmed, 1);
         Log.Warning($"Sync: {ServerName} no longer knows this install (player {account.playerId}, 401); registering anew and uploading everything this device holds");
         account.playerId = "";
         account.token = "";

@@ -61,7 +61,10 @@ public sealed class AdsLab : Component
         string status = init == null ? "not started" : !init.IsCompleted ? "no answer" : init.IsFaulted ? "failed" : init.Result.LastFetchStatus.ToString();
         Korvo.ServiceProviders.OutsideServices.Current.RemoteConfig.Activate();
         Log.Info($"Ads Lab: remote values {status} (frame {Time.FrameCount})");
-        GameAds.LoadTav();
+        var ads = GameAds.LoadTav();
+        // The pacing veto over the lab's values (its delay 0), not over the game's declared key table.
+        foreach (var c in ads.listCondition.OfType<Korvo.AdsSystem.Template.ConditionShowAdsFromGameConfig>())
+            c.rule = () => Korvo.AdsSystem.Template.InterstitialPacing.Check(AdsRemoteValues.Current, AdsShowTimes.Current);
         Ready = true;
         dirty = true;
         foreach (var request in waiting) Ask(request);

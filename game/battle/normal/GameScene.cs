@@ -84,9 +84,19 @@ public static class GameScene
         Game.Replays.ReplayButton.Attach(screens.Win, replays);
         screens.Win.watchingReplay = options.Replay != null;
         var hints = Game.Hints.HintOffer.Attach(manager, screens);
-        Game.Replays.FinalKillSlowMotion.Attach(manager).enabled = options.SlowMotion;
+        var slowMotion = Game.Replays.FinalKillSlowMotion.Attach(manager);
+        slowMotion.enabled = options.SlowMotion;
+        replays.slowMotion = slowMotion;
+        if (options.Replay != null)
+        {
+            // Watching, not playing: a badge and Skip instead of the player's buttons, hints and the aim stick.
+            Game.Replays.ReplayHud.Attach(screens, replays);
+            hints.enabled = false;
+        }
         var challenge = ChallengeScene.Attach(manager, screens, builder);
         hints.challenge = challenge.Mode;
+        if (options.Replay == null)
+            Game.Hints.FirstShotGuide.Attach(manager, screens, hints.book ?? Game.Hints.HintBook.Load()).challenge = challenge.Mode;
         // The pause popup sits above every other popup of the scene; Restart reloads whichever battle is played.
         var pause = GamePause.Attach(screens, replaying: options.Replay != null);
         pause.RestartLevel = () => challenge.Mode.IsActiveAndEnabled ? challenge.Mode.Restart() : manager.Restart();

@@ -71,19 +71,24 @@ public sealed class WinUIManager : PopupScreen
         image1?.SetActive(winMoney > 0);
         image2?.SetActive(bonusMoney1 > 0);
         image3?.SetActive(bonusMoney2 > 0);
-        txtMoneyWin?.SetText(Plus(winMoney));
-        txtMoneyBonus1?.SetText(Plus(bonusMoney1));
-        txtMoneyBonus2?.SetText(Plus(bonusMoney2));
         MoneyReward = winMoney + bonusMoney1 + bonusMoney2;
-        txtTotalMoney?.SetText(Plus(MoneyReward));
         imageX2?.SetActive(false);
         if (watchingReplay)
         {
+            // The figures as they were, without a "+" as if paid now; the total says it was paid already.
+            txtMoneyWin?.SetText(Number(winMoney));
+            txtMoneyBonus1?.SetText(Number(bonusMoney1));
+            txtMoneyBonus2?.SetText(Number(bonusMoney2));
+            txtTotalMoney?.Localize(AlreadyPaidKey, Number(MoneyReward));
             listGunContainer?.GameObject.SetActive(false);
             Layout();
             Log.Info($"Win of a replay: {MoneyReward} coins shown, not paid again");
             return;
         }
+        txtMoneyWin?.SetText(Plus(winMoney));
+        txtMoneyBonus1?.SetText(Plus(bonusMoney1));
+        txtMoneyBonus2?.SetText(Plus(bonusMoney2));
+        txtTotalMoney?.SetText(Plus(MoneyReward));
         var paid = MoneyDI.PlusCoin(MoneyReward, Where, PayReason);
         Log.Info($"Win paid {MoneyReward} coins ({winMoney} + {bonusMoney1} + {bonusMoney2}): {paid.result}, balance {Coins()}");
         ShowOffers();
@@ -161,6 +166,8 @@ public sealed class WinUIManager : PopupScreen
     }
 
     private static string Plus(int n) => "+" + n.ToString(CultureInfo.InvariantCulture);
+    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+    public const string AlreadyPaidKey = "win_already_paid";
     private static string Coins() => ((long)MoneyDI.Coin).ToString(CultureInfo.InvariantCulture);
 
     // Layout of the card, canvas units from its top edge down. Its bottom edge stays where it is (80 above the

@@ -4,8 +4,17 @@ using Xunit;
 namespace Framework.Tests.UI;
 
 /// <summary>The authored tables: what the build tool refuses, and that the shipped database is complete.</summary>
-public sealed class LanguageSourceTests
+public sealed class LanguageSourceTests : IDisposable
 {
+    // As the build tool does: the allow-list is the languages the shipped setting offers.
+    public LanguageSourceTests()
+    {
+        var setting = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(RepoRoot(), "content/Korvo/Database/LanguageManagerSetting.json")))!;
+        LanguageTables.Offer(setting["languages"]!.AsArray().Select(n => n!.GetValue<string>()).ToArray());
+    }
+
+    public void Dispose() => LanguageTables.ResetForTests();
+
     [Theory]
     [InlineData("key\ten\tvi\n\tPlay\tChơi", "ui.tsv:2: empty key")]
     [InlineData("key\ten\tvi\nplay\tPlay\tChơi\nplay\tAgain\tLại", "ui.tsv:3: duplicate key 'play' (first on line 2)")]

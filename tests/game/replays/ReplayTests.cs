@@ -111,6 +111,53 @@ public class ReplayTests
     }
 
     [Fact]
+    public void A_replay_shows_its_badge_and_skip_instead_of_the_players_buttons_and_skipping_ends_as_watching_does()
+    {
+        const int steps = 700;
+        ShotRecording recording;
+        List<(string, Vector2)> watched;
+        using (var b = new Battle())
+        {
+            b.Run(steps, WinningDrag);
+            recording = ShotRecording.Load(b.Clock.LastSaved!, ShotRecording.VersionOf);
+        }
+        using (var w = new Battle(recording))
+        {
+            w.Run(steps);
+            watched = w.Bodies();
+        }
+
+        using var replayed = new Battle(recording);
+        var hud = GameObject.Find("Replay HUD")!.GetComponent<ReplayHud>()!;
+        replayed.Host.Step(2);
+        Assert.True(hud.badge!.ActiveInHierarchy);
+        Assert.True(hud.buttonSkip!.GameObject.ActiveInHierarchy);
+        Assert.Equal(0f, hud.stick!.Alpha);
+        var screens = hud.screens!;
+        Assert.False(screens.HUDButton.ActiveSelf || screens.HUDSetting.ActiveSelf);
+        Assert.False(GameObject.Find(Game.Hints.HintOffer.ObjectName)!.GetComponent<Game.Hints.HintOffer>()!.Offered);
+
+        // The recording drives the pointer; the device's own press on Skip still reaches it.
+        var input = replayed.Host.Runtime.Input;
+        var rect = hud.buttonSkip.GetComponent<RectTransform>()!;
+        input.BeginFrame();
+        input.DevicePress = rect.Canvas!.CanvasToScreen(rect.CanvasRect.Center);
+        replayed.Host.Step();
+        Assert.True(replayed.Host.Runtime.Application.FastForward);
+        replayed.Run(steps);
+        Assert.Equal(BattleStatus.Winned, replayed.Manager.battleStatus);
+        Assert.False(replayed.Host.Runtime.Application.FastForward);
+        Assert.False(hud.buttonSkip.GameObject.ActiveSelf);
+        Assert.False(replayed.SawSlowMotion);
+        Assert.Equal(watched, replayed.Bodies());
+        // The win of a replay shows its figures as paid before: no "+", no x2.
+        var win = screens.Win;
+        Assert.EndsWith("already paid", win.txtTotalMoney!.Value);
+        Assert.DoesNotContain("+", win.txtTotalMoney.Value + win.txtMoneyWin!.Value);
+        Assert.False(win.buttonX2!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Slow_motion_on_the_last_kill_changes_neither_the_outcome_nor_any_body()
     {
         const int steps = 600;

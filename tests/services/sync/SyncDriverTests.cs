@@ -226,6 +226,33 @@ public sealed class SyncDriverTests : IDisposable
         Assert.Equal(0, Requests("PUT /v1/sync/{user}/ud"));
     }
 
+    [Theory]
+    [InlineData(true, SyncAccount.Recovery.Replaced)]
+    [InlineData(false, SyncAccount.Recovery.Stopped)]
+    public void A_new_token_refused_before_it_ever_worked_stops_and_one_that_worked_is_replaced_again(bool worked, SyncAccount.Recovery second)
+    {
+        using var server = new SyncServer(url);
+        var account = new SyncAccount(server);
+        string Register()
+        {
+            var c = account.Credentials();
+            env.StepUntil(() => c.IsCompleted);
+            return c.Result!.token;
+        }
+        string first = Register();
+        account.Refused(first);
+        Assert.Equal(SyncAccount.Recovery.Replaced, account.AfterRefusal());
+        Assert.False(account.IsRegistered);
+        string replacement = Register();
+        Assert.NotEqual(first, replacement);
+        if (worked) account.Accepted();
+
+        env.Host.Step(61, 1f);
+        account.Refused(replacement);
+        Assert.Equal(second, account.AfterRefusal());
+        Assert.Equal(second == SyncAccount.Recovery.Stopped, account.Stopped);
+    }
+
     [Fact]
     public void Without_a_configured_server_the_boot_call_starts_nothing()
     {
