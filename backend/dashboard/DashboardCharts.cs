@@ -9,7 +9,7 @@ namespace Studio.Backend;
 /// </summary>
 public static class DashboardCharts
 {
-    public const int Width = 960, Height = 300;
+    public const int Width = 1180, Height = 300;
 
     private static readonly Color Blue = Color.FromHex("#4C9BE0");
     private static readonly Color Green = Color.FromHex("#3AA55D");
@@ -35,8 +35,7 @@ public static class DashboardCharts
         Bars(plot, shown.Select(l => (double)l.Level).ToArray(), shown.Select(l => (double)l.Reached).ToArray(), -0.27, 0.27, Blue, "reached");
         Bars(plot, shown.Select(l => (double)l.Level).ToArray(), shown.Select(l => (double)l.Won).ToArray(), 0, 0.27, Green, "won");
         Bars(plot, shown.Select(l => (double)l.Level).ToArray(), shown.Select(l => (double)l.QuitAt).ToArray(), 0.27, 0.27, Red, "quit here");
-        plot.Axes.SetLimitsX(0, 41);
-        return Svg(plot);
+        return Svg(plot, xRange: (0, 41));
     }
 
     public static string Comparison(IReadOnlyList<LevelComparison> rows)
@@ -50,9 +49,7 @@ public static class DashboardCharts
             Position = r.Level + 0.2, Value = 100 * r.Observed!.Value, Size = 0.4, LineWidth = 0, FillColor = r.FarWorse ? Red : Blue,
         }).ToList();
         if (bars.Count > 0) plot.Add.Bars(bars).LegendText = "observed (red: far worse than predicted)";
-        plot.Axes.SetLimitsX(0, 41);
-        plot.Axes.SetLimitsY(0, 100);
-        return Svg(plot);
+        return Svg(plot, xRange: (0, 41), yMax: 100);
     }
 
     public static string Coins(IReadOnlyList<CoinFlow> coins)
@@ -88,7 +85,6 @@ public static class DashboardCharts
         var plot = new Plot();
         plot.XLabel(x);
         plot.YLabel(y);
-        plot.Legend.Alignment = Alignment.UpperRight;
         return plot;
     }
 
@@ -115,10 +111,13 @@ public static class DashboardCharts
         return Svg(plot);
     }
 
-    private static string Svg(Plot plot)
+    /// <summary>The legend beside the data (never over a bar), the bars standing on the axis, fixed ranges last.</summary>
+    private static string Svg(Plot plot, (double min, double max)? xRange = null, double? yMax = null)
     {
-        plot.ShowLegend();
+        plot.ShowLegend(Edge.Right);
         plot.Axes.Margins(bottom: 0);
+        if (xRange is { } x) plot.Axes.SetLimitsX(x.min, x.max);
+        if (yMax is { } y) plot.Axes.SetLimitsY(0, y);
         return plot.GetSvgXml(Width, Height);
     }
 

@@ -9,7 +9,7 @@ namespace Studio.Backend;
 /// players and sessions a day, the level funnel 1 to 40, first attempts won beside the prover's prediction
 /// (rows far worse than predicted marked "far-worse"), coins earned and spent a day by source, and ads requested,
 /// shown and rewarded a day by network. Tables carry ids ("activity", "funnel", "difficulty", "coins", "ads") so
-/// tools can read them. Every text that came from outside is HTML-encoded.
+/// tools can read them, their sections the same with "s-" in front (links: /dashboard#s-difficulty). Every text that came from outside is HTML-encoded.
 /// </summary>
 public static class DashboardPage
 {
@@ -64,7 +64,7 @@ public static class DashboardPage
     private static void Section(StringBuilder html, string title, string svg, string id, string[] head,
         IEnumerable<(string? rowClass, string[] cells)> rows, string? note = null)
     {
-        html.Append("<section><h2>").Append(Enc(title)).Append("</h2>");
+        html.Append("<section id=\"s-").Append(id).Append("\"><h2>").Append(Enc(title)).Append("</h2>");
         if (note != null) html.Append("<p class=\"note\">").Append(Enc(note)).Append("</p>");
         int start = svg.IndexOf("<svg", StringComparison.Ordinal);
         html.Append("<div class=\"chart\">").Append(start >= 0 ? svg[start..] : svg).Append("</div>");

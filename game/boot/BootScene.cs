@@ -63,35 +63,16 @@ public static class BootScene
         BootSeams.Run("analytics services", BootSeams.InstallAnalytics);
     }
 
-    // The curtain fades in over this screen a few frames after the start: its bar and hint sit exactly where the
-    // curtain's do, and the title and tagline stand above the curtain's "Loading...", so the hand-over reads as one
-    // screen instead of two overlapping ones.
+    // The curtain fades in over this screen a few frames after the start. The screen is drawn from the curtain's own
+    // template (its gradient, the game's name and tagline, "Loading...", the bar and the hint line, each in the
+    // curtain's place), so the hand-over is a plain fade of one picture over the same picture.
     private static ProgressBar BuildLoadingScreen()
     {
         var canvas = ViewBuilder.Canvas("Loading Screen", UiCanvasOrder.Hud);
-        var bg = new GameObject("Background", canvas.Transform).AddComponent<Image>();
-        bg.RectTransform.Stretch();
-        bg.Color = new Color(0.1f, 0.14f, 0.25f);
-        var title = ViewBuilder.Label(canvas.Transform, "Title", "Bazooka Ragdoll", 64, new Vector2(1000, 100), new Vector2(0.5f), new Vector2(0, 240), bold: true);
-        title.GameObject.AddComponent(new ElementLanguage { m_key = "game_title", m_group = LanguageGroup.Name });
-        var sub = ViewBuilder.Label(canvas.Transform, "Tagline", "Aim, fire, and watch them tumble.", 30, new Vector2(1000, 50), new Vector2(0.5f), new Vector2(0, 180));
-        sub.Color = new Color(1, 1, 1, 0.8f);
-        sub.GameObject.AddComponent(new ElementLanguage { m_key = "game_tagline", m_group = LanguageGroup.Description });
-        var track = new GameObject("Bar", canvas.Transform).AddComponent<Image>();
-        track.RectTransform.Place(new Vector2(0.5f), new Vector2(760, 30), new Vector2(0, 0));
-        track.Color = new Color(1, 1, 1, 0.15f);
-        track.CornerRadius = 15;
-        var fill = new GameObject("Fill", track.Transform).AddComponent<Image>();
-        fill.RectTransform.Stretch(4);
-        fill.Color = new Color(1f, 0.72f, 0.2f);
-        fill.CornerRadius = 11;
-        fill.Type = ImageType.Filled;
-        fill.FillAmount = 0;
-        var bar = track.GameObject.AddComponent(new ProgressBar { m_fill = fill, FillSpeed = 3f });
-        var hint = ViewBuilder.Label(canvas.Transform, "Hint", "Drag anywhere to aim, release to fire.", 30, new Vector2(1000, 90), new Vector2(0.5f), new Vector2(0, -90));
-        hint.Color = new Color(1, 1, 1, 0.85f);
-        hint.GameObject.AddComponent(new ElementLanguage { m_key = "hint_aim" });
-        return bar;
+        string curtain = SceneTransitionerSetting.Instance?.m_default ?? CurtainTemplates.SamplePath;
+        var face = CurtainTemplates.BuildFace(canvas.Transform, UiTemplates.ParamsOf(curtain));
+        face.Hint.Localize("hint_aim");
+        return face.Bar;
     }
 
     private static string ResolveQuietly(string wanted) => Runtime.Current.Scenes.IsRegistered(wanted) ? wanted : FallbackSceneName;

@@ -57,7 +57,8 @@ public sealed class FirstShotGuide : Component
         finger.OutlineColor = ScreenKit.Gold;
         finger.OutlineWidth = 4f;
         finger.RaycastTarget = false;
-        var line = ScreenKit.Panel(root.Transform, "Line", new Vector2(0.5f, 0f), new Vector2(640f, 60f), new Vector2(0f, 150f), new Color(0f, 0f, 0f, 0.45f), 29f);
+        // Under the top bar, clear of the figures at any window shape (no banner shows before the first shot).
+        var line = ScreenKit.Panel(root.Transform, "Line", new Vector2(0.5f, 1f), new Vector2(640f, 60f), new Vector2(0f, -96f), new Color(0f, 0f, 0f, 0.45f), 29f);
         line.RaycastTarget = false;
         ScreenKit.Label(line.Transform, "Text", "", 32f, new Vector2(0.5f), new Vector2(620f, 54f), Vector2.Zero, bold: true).Localize(TextKey);
         root.GameObject.SetActive(false);

@@ -16,7 +16,6 @@ namespace Game.Replays;
 public sealed class ReplayHud : Component
 {
     public const string BadgeKey = "replay_badge", SkipKey = "replay_skip";
-    public static readonly Vector2 SkipSize = new(200f, 76f), SkipAt = new(-30f, 30f);
 
     public ReplayClock? clock;
     public BattleScreens? screens;
@@ -33,7 +32,8 @@ public sealed class ReplayHud : Component
         pill.OutlineColor = Color.White;
         pill.OutlineWidth = 3f;
         ScreenKit.Label(pill.Transform, "Text", "", 30f, new Vector2(0.5f), new Vector2(190f, 44f), Vector2.Zero, bold: true).Localize(BadgeKey);
-        var skip = ScreenKit.Button(hud, "Button Skip Replay", SkipKey, new Vector2(1f, 0f), SkipSize, SkipAt, ScreenKit.Blue);
+        // In the Challenge button's place: the HUD's buttons are hidden while a replay plays.
+        var skip = ScreenKit.Button(hud, "Button Skip Replay", SkipKey, new Vector2(1f, 0f), HudLayout.ChallengeSize, HudLayout.ChallengeAt, ScreenKit.Blue);
         var area = GameObject.Find(Game.Weapons.JoystickArea.ObjectName);
         var stick = area == null ? null : area.GetComponent<CanvasGroup>() ?? area.AddComponent<CanvasGroup>();
         if (stick != null) stick.Alpha = 0f;

@@ -14,14 +14,18 @@ public static class ScreenViews
     public const float OpenSeconds = 0.3f;
     public const float CloseSeconds = 0.25f;
 
-    /// <summary>A popup: a dimmed backdrop over the whole canvas that takes every press behind it, and a panel that pops in.</summary>
-    public static (ViewAnimator view, RectTransform panel, CanvasGroup group) Popup(Transform canvas, string name, Vector2 panelSize, Vector2 offset = default)
+    /// <summary>
+    /// A popup: a dimmed backdrop over the whole canvas that takes every press behind it, and a panel that pops in;
+    /// <paramref name="scenery"/> builds what stands between the two (drawn over the dim, under the panel).
+    /// </summary>
+    public static (ViewAnimator view, RectTransform panel, CanvasGroup group) Popup(Transform canvas, string name, Vector2 panelSize, Vector2 offset = default, Action<Transform>? scenery = null)
     {
         var root = new GameObject(name, canvas);
         var backdrop = root.AddComponent<Image>();
         backdrop.RectTransform.Stretch();
         backdrop.Color = ScreenKit.Backdrop;
         var group = root.AddComponent<CanvasGroup>();
+        scenery?.Invoke(root.Transform);
         var panel = ScreenKit.Panel(root.Transform, "Panel", new Vector2(0.5f), panelSize, offset, ScreenKit.PanelColor, 28f);
         panel.OutlineColor = ScreenKit.PanelOutline;
         panel.OutlineWidth = 3f;

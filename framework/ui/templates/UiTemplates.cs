@@ -56,6 +56,24 @@ public static class UiTemplates
                 .OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => kv.Value).FirstOrDefault();
     }
 
+    /// <summary>The parameters of a template file (every getter's default when there is no readable file), for a screen drawn like it.</summary>
+    public static UiTemplateParams ParamsOf(string path)
+    {
+        if (!Runtime.HasCurrent) return UiTemplateParams.None(path);
+        var file = Runtime.Current.Resources.Locate(path);
+        if (file == null || !file.EndsWith(".json", StringComparison.Ordinal)) return UiTemplateParams.None(path);
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return new UiTemplateParams(path, doc.RootElement.Clone());
+        }
+        catch (Exception e) when (e is JsonException or IOException)
+        {
+            Log.Error($"UI template '{path}' is not valid JSON: {e.Message}");
+            return UiTemplateParams.None(path);
+        }
+    }
+
     private static Template? FromFile(string path)
     {
         if (!Runtime.HasCurrent) return null;

@@ -24,22 +24,31 @@ public static class CurtainTemplates
         UiTemplates.Register(SamplePath, parent => Build(UiTemplateParams.None(SamplePath), parent));
     }
 
-    public static GameObject Build(UiTemplateParams p, Transform? parent)
+    /// <summary>The parts of a curtain's face that code drives: the background, the title, the bar, the hint line.</summary>
+    public sealed record Face(Image Background, Text Title, ProgressBar Bar, Text Hint);
+
+    /// <summary>
+    /// Draws a curtain's face on a canvas from a curtain template's parameters: the gradient, an optional headline
+    /// and tagline ("headlineKey", "taglineKey" with their groups "headlineGroup", "taglineGroup"), the title, the
+    /// filling bar and the hint line, each always in the same place. A loading screen drawn with it and the
+    /// curtain that later covers it are one picture, so the hand-over between them is a plain fade.
+    /// </summary>
+    public static Face BuildFace(Transform canvas, UiTemplateParams p)
     {
-        var root = new GameObject("Scene Transitioner", parent);
-        var curtain = ViewBuilder.Canvas("Curtain", UiCanvasOrder.Curtain, root.Transform);
-        curtain.GetComponent<Canvas>()!.OverrideSorting = true;
-        var group = curtain.AddComponent<CanvasGroup>();
-        var background = new GameObject("Background", curtain.Transform).AddComponent<Image>();
+        var background = new GameObject("Background", canvas).AddComponent<Image>();
         background.RectTransform.Stretch();
         background.Texture = Gradient(p.Colour("topColour", new Color(0.13f, 0.2f, 0.36f)), p.Colour("bottomColour", new Color(0.05f, 0.07f, 0.13f)));
         background.RaycastTarget = true;
 
-        var title = ViewBuilder.Label(curtain.Transform, "Title", p.Text("title", "Loading..."), 54, new Vector2(1000, 90), new Vector2(0.5f, 0.5f), new Vector2(0, 110), bold: true);
+        Line(canvas, "Headline", p, "headline", 64, new Vector2(1000, 100), 240, bold: true, alpha: 1f);
+        Line(canvas, "Tagline", p, "tagline", 30, new Vector2(1000, 50), 180, bold: false, alpha: 0.8f);
+        // A keyed title starts empty rather than in English: while the language database installs (the first
+        // frames of the boot) the face shows no words, then every line at once in the player's language.
         string titleKey = p.Text("titleKey", "loading");
+        var title = ViewBuilder.Label(canvas, "Title", titleKey.Length > 0 ? "" : p.Text("title", "Loading..."), 54, new Vector2(1000, 90), new Vector2(0.5f, 0.5f), new Vector2(0, TitleY), bold: true);
         if (titleKey.Length > 0) title.GameObject.AddComponent(new ElementLanguage { m_key = titleKey });
 
-        var track = new GameObject("Bar", curtain.Transform).AddComponent<Image>();
+        var track = new GameObject("Bar", canvas).AddComponent<Image>();
         track.RectTransform.Place(new Vector2(0.5f), new Vector2(760, 30), new Vector2(0, 0));
         track.Color = new Color(1, 1, 1, 0.15f);
         track.CornerRadius = 15;
@@ -55,13 +64,25 @@ public static class CurtainTemplates
         var bar = track.GameObject.AddComponent(new ProgressBar { m_fill = fill, FillSpeed = p.Number("barSpeed", 2.5f) });
 
         // The hint is set from a key of the hint table when the curtain shows.
-        var hint = DataLabel.Mark(ViewBuilder.Label(curtain.Transform, "Hint", "", 30, new Vector2(1000, 90), new Vector2(0.5f), new Vector2(0, -90)));
+        var hint = DataLabel.Mark(ViewBuilder.Label(canvas, "Hint", "", 30, new Vector2(1000, 90), new Vector2(0.5f), new Vector2(0, -90)));
         hint.Color = new Color(1, 1, 1, 0.85f);
+        return new Face(background, title, bar, hint);
+    }
+
+    public static GameObject Build(UiTemplateParams p, Transform? parent)
+    {
+        var root = new GameObject("Scene Transitioner", parent);
+        var curtain = ViewBuilder.Canvas("Curtain", UiCanvasOrder.Curtain, root.Transform);
+        curtain.GetComponent<Canvas>()!.OverrideSorting = true;
+        var group = curtain.AddComponent<CanvasGroup>();
+        var (background, title, bar, hint) = BuildFace(curtain.Transform, p);
+        // Canvas units the title rises by while the curtain opens; 0 makes the opening a plain fade.
+        float slide = p.Number("titleSlide", 40f);
 
         var view = ViewBuilder.Animated(curtain, (_, t) =>
         {
             group.Alpha = t;
-            title.RectTransform.AnchoredPosition = new Vector2(0, 110 + 40 * (1 - EaseFunctions.Evaluate(Ease.OutCubic, t)));
+            title.RectTransform.AnchoredPosition = new Vector2(0, TitleY + slide * (1 - EaseFunctions.Evaluate(Ease.OutCubic, t)));
         }, p.Number("openDuration", 0.3f), p.Number("closeDuration", 0.35f), v =>
         {
             // A curtain starts down, silently: it is raised only by a transition (or by the boot).
@@ -82,6 +103,19 @@ public static class CurtainTemplates
             m_minDuration = p.Number("minDuration", 2f),
         });
         return root;
+    }
+
+    private const float TitleY = 110f;
+
+    // A line of the face bound to a language key named by the template ("headlineKey"), in the group it names; none without a key.
+    private static void Line(Transform canvas, string name, UiTemplateParams p, string field, float size, Vector2 box, float y, bool bold, float alpha)
+    {
+        string key = p.Text(field + "Key", "");
+        if (key.Length == 0) return;
+        var group = Enum.TryParse<LanguageGroup>(p.Text(field + "Group", nameof(LanguageGroup.UI)), out var g) ? g : LanguageGroup.UI;
+        var label = ViewBuilder.Label(canvas, name, "", size, box, new Vector2(0.5f), new Vector2(0, y), bold);
+        label.Color = new Color(1, 1, 1, alpha);
+        label.Localize(group, key);
     }
 
     /// <summary>A vertical gradient, top colour on the first row.</summary>

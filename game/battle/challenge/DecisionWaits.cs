@@ -47,8 +47,19 @@ public sealed class DecisionWaits
 
     public void StartLose(float seconds) => loseWait = owner.StartCoroutine(Wait(losePending, seconds, isWin: false));
 
-    /// <summary>Ends a running win wait now, as if it had run out (a tap on a won level).</summary>
-    public void CutWin() => winPending.Cut = true;
+    /// <summary>
+    /// A tap on a won level ends its win wait at once, from <see cref="OutcomeRest.AfterDecisive"/> after the last
+    /// death on, while no bullet or grenade is alive and no lose wait runs (the player's death would decide then);
+    /// false, changing nothing, otherwise.
+    /// </summary>
+    public bool TryCutWin()
+    {
+        if (winWait == null || loseWait != null || Time.Paused) return false;
+        if (Time.GameTime - winPending.Started < OutcomeRest.AfterDecisive || OutcomeRest.HasLiveProjectile(level())) return false;
+        winPending.Cut = true;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Win wait cut by a tap {Time.GameTime - winPending.Started:0.00} s after the last death"));
+        return true;
+    }
 
     public void StopWin()
     {
@@ -69,7 +80,7 @@ public sealed class DecisionWaits
         yield return pending;
         if (isWin) winWait = null;
         else loseWait = null;
-        if (pending.EndedEarly)
+        if (pending.EndedEarly && !pending.Cut)
             Log.Info(string.Create(CultureInfo.InvariantCulture,
                 $"{(isWin ? "Win" : "Lose")} wait ended early: at rest {Time.GameTime - pending.Started:0.00} s after the deciding event (full wait {seconds:0.#} s)"));
         if (playing()) (isWin ? win : lose)();

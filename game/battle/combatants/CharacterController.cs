@@ -29,11 +29,14 @@ public sealed class CharacterController : Component, Damageable
     public Action? onDie;
     public bool outOfBullet;
     public bool isWin;
+    /// <summary>Game time of the last aim (the face widens its eye while a finger aims); below 0 before any.</summary>
+    public float aimedAt = -1f;
 
     /// <summary>Turns to face the aim (right for a negative delta) and raises the arm to 1 − |delta|.</summary>
     public void Aim(float aimDelta)
     {
         if (!IsAlive) return;
+        aimedAt = Time.GameTime;
         Transform.LocalScale = aimDelta < 0f ? new Vector2(1f, 1f) : new Vector2(-1f, 1f);
         aimController?.AimWithDelta(1f - MathF.Abs(aimDelta));
     }
@@ -57,9 +60,12 @@ public sealed class CharacterController : Component, Damageable
         isWin = true;
         if (!IsAlive) return;
         Log.Info("Player Win");
+        // The gun's look goes into the hand while hand and gun still stand as the last frame drew them.
+        var weapon = weaponManager?.CurrentWeapon;
+        if (weapon != null && weaponManager?.weaponHolder?.leftHand is Transform hand) VictoryGun.Hold(weapon, hand);
         if (trans != null) trans.LocalEulerAngles = new Vector3(0f, 180f, 0f);
         animator?.SetBool(VictoryParameter, true);
-        weaponManager?.CurrentWeapon?.GameObject.SetActive(false);
+        weapon?.GameObject.SetActive(false);
     }
 
     public void Die()

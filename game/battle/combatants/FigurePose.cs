@@ -5,7 +5,7 @@ namespace Game.Battle;
 
 /// <summary>
 /// The procedural poses of a figure besides aiming, read from the animator's bools: "Victory"
-/// raises the arms and hops, "Terrified" throws the arms up, leans back and trembles. An enemy
+/// raises the arms (the gun held up) and hops, "Terrified" throws the arms up, leans back and trembles. An enemy
 /// otherwise holds its arms at <see cref="holdAngle"/>; the player's arms are left to "Aim".
 /// </summary>
 public sealed class FigurePose : Component, IAnimatorDriver
@@ -24,7 +24,8 @@ public sealed class FigurePose : Component, IAnimatorDriver
         float t = Time.GameTime;
         if (a.GetBool(CharacterController.VictoryParameter))
         {
-            armPivot.LocalRotation = 75f + 12f * MathF.Sin(t * 9f);
+            // Up and back, the gun held high: clear of the face of a figure turned to the camera.
+            armPivot.LocalRotation = 120f + 10f * MathF.Sin(t * 9f);
             bones.LocalPosition = restPosition + new Vector3(0f, 0.1f * MathF.Abs(MathF.Sin(t * 6f)), 0f);
             bones.LocalRotation = 0f;
         }

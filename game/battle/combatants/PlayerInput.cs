@@ -22,6 +22,8 @@ public sealed class PlayerInput : Component
 
     public void OnJoystickDown()
     {
+        // A won or lost level takes no aim: a tap then only cuts the win wait short.
+        if (characterController is { IsAlive: false } or { isWin: true }) return;
         if (!TryGetPreview(out var preview)) return;
         preview.TurnOn();
         CameraControllerCS.Instance?.ZoomOut();

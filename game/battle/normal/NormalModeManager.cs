@@ -195,6 +195,12 @@ public sealed partial class NormalModeManager : Component
         LevelLoaded?.Invoke(currentLevel);
     }
 
+    // A tap on a won level need not sit through the rest of the win wait: the kill is decided.
+    protected override void Update()
+    {
+        if (waits != null && waits.WinRunning && Runtime.Current.Input.PressedThisFrame) waits.TryCutWin();
+    }
+
     // ---- battle events ----
 
     private void OnPlayerAim()

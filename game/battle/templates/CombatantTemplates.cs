@@ -70,6 +70,7 @@ public static class CombatantTemplates
         };
         character.onDie = () => animator.Enabled = false;
         root.AddComponent(character);
+        root.AddComponent(new FigureFace { eyeOpen = figure.EyeOpen, eyeWide = figure.EyeWide, eyeCrossed = figure.EyeCrossed, player = character });
         root.AddComponent(new PlayerInput { characterController = character });
         KnockKills(root, p, character.TakeDamage);
         return root;
@@ -123,6 +124,7 @@ public static class CombatantTemplates
             trigger.Enabled = false;
         };
         root.AddComponent(enemy);
+        root.AddComponent(new FigureFace { eyeOpen = figure.EyeOpen, eyeWide = figure.EyeWide, eyeCrossed = figure.EyeCrossed, enemy = enemy, animator = animator });
         KnockKills(root, p, enemy.TakeDamage);
         return root;
     }

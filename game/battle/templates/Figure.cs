@@ -38,6 +38,8 @@ public sealed class Figure
     public Transform ArmPivot = null!;
     public Transform BackHand = null!, FrontHand = null!;
     public Transform Torso = null!;
+    /// <summary>The eye's three looks (<see cref="FigureFace"/> switches them): open, wide, crossed.</summary>
+    public GameObject EyeOpen = null!, EyeWide = null!, EyeCrossed = null!;
     public GameObject Ragdoll = null!;
     public Rigidbody2D RagdollRoot = null!;
     public readonly List<CopyMotionData> Pairs = new();
@@ -63,7 +65,11 @@ public sealed class Figure
         f.Torso = torso;
         var head = Limb(bones, "Head", HeadCenter, body, outline, 4).Transform;
         head.GameObject.GetComponent<ShapeRenderer>()!.SetCircle(HeadRadius);
-        Look.Shape(head, "Eye", new Vector2(0.1f, 0.04f), 0f, Color.White, outline, 5, 0.02f).SetCircle(0.05f);
+        f.EyeOpen = Eye(head, "Eye", 0.05f, 0.022f, outline);
+        f.EyeWide = Eye(head, "Eye Wide", 0.068f, 0.018f, outline);
+        f.EyeWide.SetActive(false);
+        f.EyeCrossed = CrossedEye(head, outline);
+        f.EyeCrossed.SetActive(false);
 
         var pivot = new GameObject("Arm Pivot", bones).Transform;
         pivot.LocalPosition = new Vector3(Shoulder, 0f);
@@ -167,6 +173,27 @@ public sealed class Figure
 
     /// <summary>A darker tone of a colour for the far limbs, alpha kept.</summary>
     public static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
+
+    // Where the eye sits on the head, in the head's space (the figure faces +x).
+    private static readonly Vector2 EyeAt = new(0.1f, 0.04f);
+
+    /// <summary>A white eye with a dark pupil looking ahead.</summary>
+    private static GameObject Eye(Transform head, string name, float radius, float pupil, Color outline)
+    {
+        var eye = Look.Shape(head, name, EyeAt, 0f, Color.White, outline, 5, 0.02f).SetCircle(radius);
+        Look.Shape(eye.Transform, "Pupil", new Vector2(radius * 0.35f, 0f), 0f, outline, outline, 6, 0f).SetCircle(pupil);
+        return eye.GameObject;
+    }
+
+    /// <summary>The eye of a dead figure: a cross of two short dark bars.</summary>
+    private static GameObject CrossedEye(Transform head, Color outline)
+    {
+        var cross = new GameObject("Eye Crossed", head).Transform;
+        cross.LocalPosition = new Vector3(EyeAt, 0f);
+        foreach (float angle in new[] { 45f, -45f })
+            Look.Shape(cross, "Bar", Vector2.Zero, angle, outline, outline, 6, 0f).SetRectangle(new Vector2(0.13f, 0.03f));
+        return cross.GameObject;
+    }
 
     private static ShapeRenderer Limb(Transform parent, string name, Vector2 at, Color fill, Color outline, int order) =>
         Look.Shape(parent, name, at, 0f, fill, outline, order, 0.04f);

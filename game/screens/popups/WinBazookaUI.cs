@@ -26,8 +26,10 @@ public sealed class WinBazookaUI : PopupScreen
 
     public static WinBazookaUI Create(Transform canvas)
     {
-        var (view, panel, group) = ScreenViews.Popup(canvas, "Win Bazooka UI", new Vector2(620f, 420f));
+        var (view, panel, group) = ScreenViews.Popup(canvas, "Win Bazooka UI", new Vector2(620f, 420f), scenery: RewardGlow.Battlefield);
         var p = panel.Transform;
+        // First, so the title, the message and the gun are drawn over it.
+        RewardGlow.Behind(p, new Vector2(0f, -230f));
         ScreenKit.Label(p, "Title", "", 56f, new Vector2(0.5f, 1f), new Vector2(560f, 80f), new Vector2(0f, -26f), ScreenKit.Gold, bold: true).Localize("bazooka_title");
         ScreenKit.Label(p, "Message", "", 26f, new Vector2(0.5f, 1f), new Vector2(560f, 60f), new Vector2(0f, -110f)).Localize("bazooka_message");
         var icon = ScreenKit.Panel(p, "Icon", new Vector2(0.5f, 1f), new Vector2(240f, 120f), new Vector2(0f, -170f), Color.White, 0f);

@@ -65,6 +65,38 @@ public class CharacterControllerTests
         Assert.Equal(new Vector3(0, 180, 0), player.trans!.LocalEulerAngles);
         Assert.True(player.animator!.GetBool("Victory"));
         Assert.False(player.weaponManager!.CurrentWeapon!.GameObject.ActiveSelf);
+        // ... while the winner still holds its look up: shapes only, in the front hand, nothing that fires or collides.
+        var held = player.weaponManager.weaponHolder!.leftHand!.FindDeep(VictoryGun.ObjectName)!.GameObject;
+        Assert.True(held.ActiveInHierarchy);
+        Assert.NotEmpty(held.GetComponentsInChildren<ShapeRenderer>());
+        Assert.Empty(held.GetComponentsInChildren<Collider2D>(includeInactive: true));
+        Assert.Empty(held.GetComponentsInChildren<Game.Weapons.Weapon>(includeInactive: true));
+    }
+
+    [Fact]
+    public void The_eye_opens_wide_while_aiming_and_turns_to_a_cross_at_death()
+    {
+        using var f = new BattleFixture();
+        var player = f.Player(new Vector2(0, 2f));
+        var enemy = f.Enemy(new Vector2(6f, 2f));
+        f.Step();
+        var face = player.GameObject.GetComponent<FigureFace>()!;
+        var enemyFace = enemy.GameObject.GetComponent<FigureFace>()!;
+        Assert.Equal(FigureFace.Look.Open, face.Shown);
+        player.Aim(-0.5f);
+        f.Step();
+        Assert.Equal(FigureFace.Look.Wide, face.Shown);
+        Assert.True(face.eyeWide!.ActiveSelf);
+        Assert.False(face.eyeOpen!.ActiveSelf);
+        f.Step(20); // no aim for a third of a second: the finger has lifted
+        Assert.Equal(FigureFace.Look.Open, face.Shown);
+        player.Die();
+        enemy.animator!.SetBool(EnemyTerrified.TerrifiedParameter, true);
+        f.Step();
+        Assert.Equal(FigureFace.Look.Crossed, face.Shown);
+        Assert.True(face.eyeCrossed!.ActiveSelf);
+        Assert.False(face.eyeOpen.ActiveSelf);
+        Assert.Equal(FigureFace.Look.Wide, enemyFace.Shown);
     }
 
     [Fact]

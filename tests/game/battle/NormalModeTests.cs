@@ -120,6 +120,30 @@ public class NormalModeTests
     }
 
     [Fact]
+    public void A_tap_a_second_after_the_last_death_cuts_the_win_wait_but_not_before()
+    {
+        using var game = new GameSceneFixture(level: 2);
+        foreach (var enemy in game.Manager.levelInfo!.listEnemy) enemy.TakeDamage(Vector2.Zero);
+        var input = game.Host.Runtime.Input;
+        void Tap()
+        {
+            input.BeginFrame(); input.PointerDown(new Vector2(640, 400)); game.Step();
+            input.BeginFrame(); input.PointerUp(new Vector2(640, 400)); game.Step();
+        }
+        game.StepSeconds(0.5f);
+        Tap();
+        game.Step();
+        Assert.Equal(BattleStatus.Playing, game.Manager.battleStatus);
+        game.StepSeconds(0.6f);
+        Tap();
+        game.Step();
+        Assert.Equal(BattleStatus.Winned, game.Manager.battleStatus);
+        Assert.Contains(game.Log.Entries, e => e.Text.StartsWith("Win wait cut by a tap", StringComparison.Ordinal));
+        // The won player took no aim from either tap.
+        Assert.Equal(0, game.Count(EventID.Battle.OnPlayerStartAim));
+    }
+
+    [Fact]
     public void A_pause_of_game_time_during_a_wait_keeps_its_remaining_time()
     {
         using var game = new GameSceneFixture(level: 2);

@@ -36,6 +36,28 @@ public sealed class BootTests : IDisposable
     private int IndexOf(string prefix) => log.Texts.ToList().FindIndex(t => t.StartsWith(prefix, StringComparison.Ordinal));
 
     [Fact]
+    public void The_loading_screen_is_the_curtains_picture_so_the_hand_over_is_a_fade()
+    {
+        Korvo.Language.LanguageManager.SetStartLanguage("vi");
+        Boot();
+        var screen = GameObject.Find("Loading Screen")!.Transform;
+        var curtain = Korvo.SceneTransitionerSystem.SceneTransitioner.Default.m_viewAnimOfThis!.Transform;
+        StepUntil(() => Korvo.Language.LanguageManager.Installed && screen.FindDeep("Headline")!.GameObject.GetComponent<Text>()!.Value.Length > 0, 600);
+        host.Step();
+        foreach (var part in new[] { "Headline", "Tagline", "Title", "Bar", "Hint" })
+        {
+            var a = screen.FindDeep(part)!.GameObject.GetComponent<RectTransform>()!;
+            var b = curtain.FindDeep(part)!.GameObject.GetComponent<RectTransform>()!;
+            Assert.Equal((b.AnchoredPosition, b.SizeDelta), (a.AnchoredPosition, a.SizeDelta));
+            if (a.GameObject.GetComponent<Text>() is Text text && part != "Hint")
+                Assert.Equal(b.GameObject.GetComponent<Text>()!.Value, text.Value);
+        }
+        // In the player's language from its first words, never English first.
+        Assert.Equal("Đang tải...", screen.FindDeep("Title")!.GameObject.GetComponent<Text>()!.Value);
+        Assert.Equal("Ngắm, bắn và xem chúng ngã nhào.", screen.FindDeep("Tagline")!.GameObject.GetComponent<Text>()!.Value);
+    }
+
+    [Fact]
     public void The_boot_logs_in_waits_for_the_config_starts_the_services_in_order_and_opens_the_game_scene()
     {
         double? loadTime = null;
