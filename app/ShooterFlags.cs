@@ -55,7 +55,7 @@ public sealed class ShooterFlags
 
     private string? ReadAdsResult(string text)
     {
-        if (!Game.Screens.StandInPopupAds.TryParse(text, out var r)) return $"--ads-result needs finished, skipped or failed, got '{text}'";
+        if (!Korvo.AdsSystem.StandInPopupAds.TryParse(text, out var r)) return $"--ads-result needs finished, skipped or failed, got '{text}'";
         AdsResult = r;
         AdsResultGiven = true;
         return null;

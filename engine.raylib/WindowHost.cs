@@ -144,6 +144,8 @@ public sealed class WindowHost : IDisposable
         // Set once: the engine frame calls these in its draw phase, between the animation systems and end-of-frame routines.
         runtime.DrawWorld = DrawWorld;
         runtime.DrawUi = DrawUi;
+        // A window that opens without the focus (some desktops hand it over a few frames later) has not lost it.
+        focused = Raylib.IsWindowFocused();
         var mode = runtime.Service<WindowMode>();
         mode.Apply = ApplyFullScreen;
         if (options.FullScreen) ApplyFullScreen(true);

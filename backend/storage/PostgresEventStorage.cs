@@ -45,18 +45,23 @@ public sealed class PostgresEventStorage : IEventStorage
         try
         {
             using var c = data.OpenConnection();
-            using var tx = c.BeginTransaction();
-            Exec(c, $"SELECT pg_advisory_xact_lock({SchemaLock})");
-            Exec(c, "CREATE TABLE IF NOT EXISTS events_schema_version(version integer NOT NULL)");
-            int version = Convert.ToInt32(Scalar(c, "SELECT COALESCE(MAX(version), 0) FROM events_schema_version"));
+            // Read first: a current schema is left as it is, with nothing written and no lock taken.
+            int version = ReadVersion(c);
             if (version > Version)
                 throw new BackendStartException($"the database {location} has events schema {version}, newer than this backend's {Version}");
-            if (version < 1)
+            if (version < Version)
             {
-                foreach (var sql in Schema) Exec(c, sql);
-                Exec(c, $"INSERT INTO events_schema_version(version) VALUES ({Version})");
+                using var tx = c.BeginTransaction();
+                Exec(c, $"SELECT pg_advisory_xact_lock({SchemaLock})");
+                // Another server may have migrated while this one waited for the lock.
+                if (ReadVersion(c) < 1)
+                {
+                    Exec(c, "CREATE TABLE events_schema_version(version integer NOT NULL)");
+                    foreach (var sql in Schema) Exec(c, sql);
+                    Exec(c, $"INSERT INTO events_schema_version(version) VALUES ({Version})");
+                }
+                tx.Commit();
             }
-            tx.Commit();
         }
         catch (NpgsqlException e)
         {
@@ -69,6 +74,13 @@ public sealed class PostgresEventStorage : IEventStorage
             throw;
         }
         return new PostgresEventStorage(data, location);
+    }
+
+    /// <summary>The events schema's version, 0 when it was never made (a catalog scan, see <see cref="PostgresSchema"/>).</summary>
+    private static int ReadVersion(NpgsqlConnection c)
+    {
+        if (!(bool)Scalar(c, "SELECT EXISTS(SELECT 1 FROM pg_catalog.pg_tables WHERE schemaname = current_schema() AND tablename = 'events_schema_version')")!) return 0;
+        return Convert.ToInt32(Scalar(c, "SELECT COALESCE(MAX(version), 0) FROM events_schema_version"));
     }
 
     private static readonly string[] Schema =

@@ -193,7 +193,7 @@ public sealed class SceneDemoHome : Component
     private static IEnumerable<string> LastEvents(int count)
     {
         var dir = Path.Combine(Engine.Application.PersistentDataPath, Korvo.StandIns.StandInJournal.Folder);
-        if (!Directory.Exists(dir)) return new[] { "(none recorded yet)" };
+        if (!Directory.Exists(dir)) return new[] { NoEvents() };
         var events = new List<(double Time, string Text)>();
         foreach (var f in Directory.EnumerateFiles(dir, "*" + Korvo.StandIns.StandInJournal.Extension))
         {
@@ -207,7 +207,7 @@ public sealed class SceneDemoHome : Component
             }
             catch (IOException) { }
         }
-        return events.Count == 0 ? new[] { "(none recorded yet)" } : events.OrderBy(e => e.Time).TakeLast(count).Select(e => e.Text);
+        return events.Count == 0 ? new[] { NoEvents() } : events.OrderBy(e => e.Time).TakeLast(count).Select(e => e.Text);
     }
 
     /// <summary>One journal line as (time, "12.3 s firebase: event name"); a line that is not a journal entry is shown cut short.</summary>
@@ -228,4 +228,6 @@ public sealed class SceneDemoHome : Component
             return (0, line.Length > 60 ? line[..60] + "..." : line);
         }
     }
+
+    private static string NoEvents() => LanguageManager.GetTextUI("demo_no_events") ?? "(none recorded yet)";
 }

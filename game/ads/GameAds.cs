@@ -26,4 +26,11 @@ public static class GameAds
         });
         return ads;
     }
+
+    /// <summary>The popups' ads in play: the facade, over the game's ad stack (put together here if the boot has not).</summary>
+    public static IPopupAds StartPopupAds()
+    {
+        LoadTav();
+        return new FacadePopupAds();
+    }
 }

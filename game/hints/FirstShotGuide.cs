@@ -138,14 +138,15 @@ public sealed class FirstShotGuide : Component
         rect.SizeDelta = new Vector2(FingerSize * scale);
         rect.AnchoredPosition = at - rect.SizeDelta / 2f;
         finger.Color = new Color(1f, 1f, 1f, 0.85f * alpha);
-        int i = 0, n = trail.Transform.ChildCount;
-        foreach (var child in trail.Transform.Children)
+        // By index: a foreach over the read-only child list would box its enumerator every frame.
+        var dots = trail.Transform;
+        int n = dots.ChildCount;
+        for (int i = 0; i < n; i++)
         {
-            var dot = child.GameObject.GetComponent<Image>()!;
+            var dot = dots.GetChild(i).GameObject.GetComponent<Image>()!;
             float k = (i + 1) / (float)(n + 1);
             dot.RectTransform.AnchoredPosition = Vector2.Lerp(from, to, k) - dot.RectTransform.SizeDelta / 2f;
             dot.Color = new Color(1f, 1f, 1f, k <= drag ? 0.5f * alpha : 0f);
-            i++;
         }
     }
 

@@ -26,8 +26,10 @@ public static class DoubleOffer
 
     private static void Watch(ClickCounter counter)
     {
-        // Ads go through the facade's static calls: it checks its conditions and picks a ready service.
-        AdsManager.ShowRewardedAds(Where, Reason).OnFinish(t =>
+        // The popup asks the installed popup ads: the facade in play (it checks its conditions and picks a ready
+        // service), a stand-in with a fixed answer where a test puts one.
+        var ads = PopupAds.InstallIfMissing(() => new FacadePopupAds());
+        ads.ShowRewarded(Where, Reason).OnFinish(t =>
         {
             var result = t.Exception == null ? t.Result : ShowAdsResult.Failed;
             Log.Info("Clicker: rewarded ad " + result);

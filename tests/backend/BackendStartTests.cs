@@ -60,4 +60,14 @@ public sealed class BackendStartTests
         Assert.Equal(429, status);
         Assert.Equal("rate-limited", body.GetProperty("error").GetString());
     }
+
+    [Theory]
+    [InlineData("Host=127.0.0.1;Port=1;Username=x;Password=secret-pw-42;Database=d")]
+    [InlineData("Host=127.0.0.1;Password=secret-pw-42;;=;Bogus Key=1")]
+    public void A_postgres_connection_that_fails_is_named_without_its_password(string connection)
+    {
+        var e = Assert.Throws<BackendStartException>(() => PostgresSyncStorage.Open(connection));
+        Assert.DoesNotContain("secret-pw-42", e.Message);
+        Assert.Contains(BackendOptions.Parse(new[] { "--storage", "postgres", "--storage", "oracle" }).Errors, x => x.Contains("sqlite or postgres"));
+    }
 }

@@ -57,7 +57,7 @@ public static class GameScene
             if (SaveUltra.IsLoggedIn()) Korvo.Sync.SyncDriver.StartAfterLogin();
         }
         if (options.AdsAnswer is ShowAdsResult answer) Korvo.AdsSystem.StandIns.AdsStandInSettings.Current = Korvo.AdsSystem.StandIns.AdsStandInSettings.Answering(answer);
-        PopupAds.InstallIfMissing(Game.Ads.FacadePopupAds.Start);
+        PopupAds.InstallIfMissing(Game.Ads.GameAds.StartPopupAds);
         GameToast.InstallForRecords();
 
         LevelScene.Prepare();

@@ -36,6 +36,8 @@ public sealed class GamePause : Component
         pause.gear = Gear(screens.HUDSetting.Transform, pause.OnButtonGear);
         popup.resume = pause.Resume;
         popup.restart = pause.OnRestart;
+        // The controls read their settings and texts once now, so the first pause does not do it all in its frame.
+        popup.Refresh();
         return pause;
     }
 

@@ -1,6 +1,4 @@
-using Game.Ads;
 using Game.Battle;
-using Game.Screens;
 using Game.Tests.Records;
 using Korvo.AdsSystem;
 using Xunit;

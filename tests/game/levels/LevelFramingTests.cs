@@ -63,6 +63,30 @@ public sealed class LevelFramingTests
         Assert.True(problems.Count == 0, $"level {level}:\n" + string.Join("\n", problems));
     }
 
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_loose_prop_rests_on_something_after_the_settle(int level)
+    {
+        using var trial = Trial.Open(level)!;
+        trial.Wait(10f);
+        var figures = new HashSet<GameObject>(trial.Enemies.Select(e => e.GameObject).Append(trial.Player.GameObject));
+        var moving = new List<string>();
+        foreach (var body in trial.Info.GameObject.GetComponentsInChildren<Rigidbody2D>())
+        {
+            if (body.BodyType != RigidbodyType2D.Dynamic || InFigure(body.Transform, figures)) continue;
+            // A loose body at rest under gravity is held by something; one still moving after 10 s floats or slides.
+            if (body.Velocity.Length() > 0.05f || MathF.Abs(body.AngularVelocity) > 0.05f)
+                moving.Add($"{body.GameObject.Name} at {Show(body.Position)} moves at {body.Velocity.Length():0.00} m/s");
+        }
+        Assert.True(moving.Count == 0, $"level {level}:\n" + string.Join("\n", moving));
+    }
+
+    private static bool InFigure(Transform t, HashSet<GameObject> figures)
+    {
+        for (var p = t; p != null; p = p.Parent) if (figures.Contains(p.GameObject)) return true;
+        return false;
+    }
+
     private static (string, Vector2, Vector2) Figure(string name, GameObject root)
     {
         // Sensors (an enemy's sight, a trigger zone) are not the thing the player sees.

@@ -40,6 +40,24 @@ public sealed class AdsChainTests : AdsChainFixture
     }
 
     [Fact]
+    public void The_ad_view_speaks_the_players_language()
+    {
+        Korvo.Language.LanguageManager.ChangeLanguage("vi");
+        try
+        {
+            StartStack();
+            Assert.True(StepUntil(() => Mediation.CanShowRewardVideo()), "no rewarded video ever loaded");
+            X2Money();
+            Assert.True(StepUntilView());
+            Assert.Equal("Bỏ qua", View!.SkipButton!.GetComponentInChildren<Text>(includeInactive: true)!.Value);
+            Assert.Equal("Đóng", View.CloseButton!.GetComponentInChildren<Text>(includeInactive: true)!.Value);
+            WatchToTheEnd();
+            Assert.Equal("Đã nhận thưởng", View!.EndCard!.GetComponentInChildren<Text>()!.Value);
+        }
+        finally { Korvo.Language.LanguageManager.ChangeLanguage("en"); }
+    }
+
+    [Fact]
     public void The_x2_button_pays_once_after_the_player_watches_the_video_and_closes_the_end_card()
     {
         StartStack();

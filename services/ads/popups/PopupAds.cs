@@ -1,11 +1,12 @@
 using Engine;
 
-namespace Game.Screens;
+namespace Korvo.AdsSystem;
 
 /// <summary>
-/// The ads the popups use, one per engine runtime. The game scene installs the stand-in when nothing
-/// else has been installed; the ads subsystem installs its own facade over the ad manager instead.
-/// None installed is a state the popups survive: they log it and grant nothing.
+/// The ads a game's popups use, one per engine runtime: the facade over the ad manager
+/// (<see cref="FacadePopupAds"/>) in play, a <see cref="StandInPopupAds"/> where a test or a flag fixes the
+/// answer. A game installs one before its first popup asks; none installed is a state popups must survive
+/// (log it and grant nothing).
 /// </summary>
 public static class PopupAds
 {

@@ -1,7 +1,6 @@
-using Korvo.AdsSystem;
 using Korvo.TokenWaitSystem;
 
-namespace Game.Screens;
+namespace Korvo.AdsSystem;
 
 /// <summary>
 /// What the popups ask of the ads: a rewarded video or an interstitial, each named by where it is asked

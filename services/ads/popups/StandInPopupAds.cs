@@ -1,12 +1,11 @@
 using Engine;
-using Korvo.AdsSystem;
 using Korvo.TokenWaitSystem;
 
-namespace Game.Screens;
+namespace Korvo.AdsSystem;
 
 /// <summary>
 /// The popups' ads until a real ad service answers: every request is answered with one configured
-/// result (the --ads-result flag; by default <see cref="ShowAdsResult.Failed"/>: no ad, no reward) after
+/// result (a game's flag or a test's choice; by default <see cref="ShowAdsResult.Failed"/>: no ad, no reward) after
 /// <see cref="AnswerDelay"/> seconds of unscaled time, on the main thread, never inside the call that
 /// asked. Every request is journalled in the log as "Ads stand-in: ..." with its where and reason.
 /// </summary>
