@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Engine;
 using Game.Battle.Levels.Proving;
 using nkast.Aether.Physics2D.Dynamics;
@@ -6,7 +7,7 @@ using nkast.Aether.Physics2D.Dynamics;
 namespace Bench.Physics;
 
 /// <summary>
-/// The engine's cost around the physics library, side by side in one run: each of the first ten levels is
+/// The engine's cost around the physics library, side by side in one run: each level of the table is
 /// played up to its first blast (the runs are identical, the physics being deterministic); from that state
 /// <list type="bullet">
 /// <item>"engine": whole engine frames (fixed step with FixedUpdate, sub-steps and joint projection,
@@ -18,7 +19,7 @@ namespace Bench.Physics;
 ///   settings and nothing around them. Without the game nobody dies and no barrel goes off, so this world
 ///   soon holds fewer moving bodies (no ragdolls) than the engine's: a lower bound, shown for comparison.</item>
 /// </list>
-/// Each figure is its best of <see cref="Rounds"/> rounds.
+/// Each figure is its best of <see cref="Rounds"/> rounds; <c>--runs N</c> repeats the whole and names the worst level of each run.
 /// </summary>
 public sealed class EngineOverheadBenchmark : IBenchmark
 {
@@ -32,8 +33,32 @@ public sealed class EngineOverheadBenchmark : IBenchmark
 
     public void Run(string[] args)
     {
-        double engineAll = 0, libraryAll = 0, rawAll = 0, worst = 0;
-        for (int level = 1; level <= 10; level++)
+        int at = Array.IndexOf(args, "--runs");
+        int runs = at >= 0 && at + 1 < args.Length ? int.Parse(args[at + 1], CultureInfo.InvariantCulture) : 1;
+        var levels = AuthoredLevels();
+        var worstOfRuns = new List<(int Level, double Ratio)>();
+        for (int run = 1; run <= runs; run++)
+        {
+            if (runs > 1) Console.WriteLine($"run {run} of {runs}");
+            worstOfRuns.Add(RunOnce(levels));
+        }
+        if (runs > 1)
+            Console.WriteLine(FormattableString.Invariant(
+                $"worst level of each run: {string.Join(", ", worstOfRuns.Select(w => $"{w.Ratio:F2}x (level {w.Level})"))}; worst {worstOfRuns.Max(w => w.Ratio):F2}x (goal <= 1.1x)"));
+    }
+
+    /// <summary>The table's levels, as the prover proves them.</summary>
+    private static List<int> AuthoredLevels()
+    {
+        using var first = Trial.Open(1, asInPlay: true) ?? throw new InvalidOperationException("level 1 cannot be built");
+        return (DefaultNamespace.LevelTable.Rows ?? new()).Select(r => int.TryParse(r.id, out int n) ? n : -1).Where(n => n > 0).ToList();
+    }
+
+    private static (int Level, double Ratio) RunOnce(List<int> levels)
+    {
+        double engineAll = 0, libraryAll = 0, rawAll = 0;
+        (int Level, double Ratio) worst = (0, 0);
+        foreach (int level in levels)
         {
             // Warm every path on this level first, so the figures are steady ones; then the best of a few
             // rounds of each, taken in turn: on a shared machine a single round is mostly who else ran.
@@ -46,12 +71,14 @@ public sealed class EngineOverheadBenchmark : IBenchmark
                 raw = Math.Min(raw, Measure(level, Side.Raw));
             }
             engineAll += engine; libraryAll += library; rawAll += raw;
-            worst = Math.Max(worst, engine / library);
+            if (engine / library > worst.Ratio) worst = (level, engine / library);
             Console.WriteLine(FormattableString.Invariant(
                 $"level {level,2}: engine {engine:F3} ms a fixed step, its library steps {library:F3} ms: {engine / library:F2}x; raw library steps {raw:F3} ms: {engine / raw:F2}x"));
         }
+        int count = levels.Count;
         Console.WriteLine(FormattableString.Invariant(
-            $"all levels: engine {engineAll / 10:F3} ms, its library steps {libraryAll / 10:F3} ms: {engineAll / libraryAll:F2}x, worst level {worst:F2}x (goal <= 1.2x); raw {rawAll / 10:F3} ms: {engineAll / rawAll:F2}x"));
+            $"all {count} levels: engine {engineAll / count:F3} ms, its library steps {libraryAll / count:F3} ms: {engineAll / libraryAll:F2}x, worst level {worst.Ratio:F2}x (level {worst.Level}; goal <= 1.1x); raw {rawAll / count:F3} ms: {engineAll / rawAll:F2}x"));
+        return worst;
     }
 
     /// <summary>Mean wall milliseconds a fixed step over <see cref="Frames"/> steps after the level's first blast.</summary>

@@ -8,6 +8,7 @@ public sealed class GameObject
 {
     private readonly List<Component> components = new();
     private bool activeSelf = true;
+    private int layer;
 
     public GameObject(string name = "GameObject", Transform? parent = null)
     {
@@ -20,7 +21,17 @@ public sealed class GameObject
 
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value) return;
+            layer = value;
+            // Queries read the layer of what they meet as it is now, so what they can meet has changed.
+            foreach (var c in components) if (c is Collider2D { World: { } world }) world.SceneryChanged();
+        }
+    }
     public Transform Transform { get; }
     public Scene Scene { get; internal set; } = null!;
     public bool ActiveSelf => activeSelf;

@@ -120,6 +120,7 @@ public abstract class Collider2D : Component
             OwnsBody = true;
         }
         Attached = rb;
+        world.SceneryChanged();
         Matrix3x2.Invert(AetherMath.PoseMatrix(frame.Position2D, frame.Rotation), out var inverseFrame);
         builtMatrix = Transform.WorldMatrix * inverseFrame;
         builtLayer = GameObject.Layer;
@@ -157,6 +158,7 @@ public abstract class Collider2D : Component
     internal void PatchFixtures(HashSet<Fixture> remove, List<Shape> add, List<Fixture> added)
     {
         var body = Body!;
+        World!.SceneryChanged();
         if (remove.Count > 0)
         {
             foreach (var f in remove) if (f.Body == body && body.World != null) body.Remove(f);
@@ -185,6 +187,7 @@ public abstract class Collider2D : Component
     internal void Teardown()
     {
         if (Body == null) return;
+        World?.SceneryChanged();
         if (OwnsBody)
         {
             if (Body.World != null) Body.World.Remove(Body);
@@ -229,6 +232,7 @@ public abstract class Collider2D : Component
             {
                 Body.SetTransform(pos.ToAether(), rot * AetherMath.Deg2Rad);
                 Body.Awake = true;
+                World!.SceneryChanged();
             }
         }
     }

@@ -50,6 +50,15 @@ public static class Physics2D
     public static bool RaycastFirst(Vector2 origin, Vector2 direction, float distance, Func<RaycastHit2D, bool> accept, out RaycastHit2D hit, int layerMask = DefaultRaycastLayers) =>
         W.Queries.RaycastFirst(origin, direction, distance, layerMask, accept ?? throw new ArgumentNullException(nameof(accept)), out hit);
 
+    /// <summary>
+    /// <see cref="RaycastFirst(Vector2, Vector2, float, Func{RaycastHit2D, bool}, out RaycastHit2D, int)"/>, given the
+    /// caller's last answer back when it asks the same again and nothing but bodies moved since; for filters that
+    /// take no collider on a body (see <see cref="RaycastMemo"/>).
+    /// </summary>
+    public static bool RaycastFirst(Vector2 origin, Vector2 direction, float distance, Func<RaycastHit2D, bool> accept, out RaycastHit2D hit, RaycastMemo memo, int layerMask = DefaultRaycastLayers) =>
+        W.Queries.RaycastFirst(origin, direction, distance, layerMask, accept ?? throw new ArgumentNullException(nameof(accept)), out hit,
+            memo ?? throw new ArgumentNullException(nameof(memo)));
+
     public static RaycastHit2D[] RaycastAll(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
     {
         var list = new List<RaycastHit2D>();

@@ -212,9 +212,10 @@ internal sealed class PhysicsQueries
     /// against the colliders the ray meets. Where two hits the filter takes lie at the very same distance,
     /// the list's own order decides (its sort may swap equal distances), so the whole list is built then.
     /// </summary>
-    public bool RaycastFirst(Vector2 origin, Vector2 direction, float distance, int layerMask, Func<RaycastHit2D, bool> accept, out RaycastHit2D found)
+    public bool RaycastFirst(Vector2 origin, Vector2 direction, float distance, int layerMask, Func<RaycastHit2D, bool> accept, out RaycastHit2D found, RaycastMemo? memo = null)
     {
         found = default;
+        if (memo != null && memo.TryAnswer(world, origin, direction, distance, layerMask, accept, out bool known, out found)) return known;
         if (!float.IsFinite(origin.X) || !float.IsFinite(origin.Y) || !(distance >= 0) || float.IsNaN(direction.X) || float.IsNaN(direction.Y)) return false;
         float len = direction.Length();
         var dir = len > 1e-12f ? direction / len : Vector2.Zero;
@@ -224,6 +225,9 @@ internal sealed class PhysicsQueries
         world.World.RayCast(collectRay, origin.ToAether(), end.ToAether());
         // The same list in the same order as Raycast's, so its sort comes out the same.
         rayHits.Sort(static (a, b) => a.Fraction.CompareTo(b.Fraction));
+        // Hits at one distance come out of the sort in the broad phase's order, which moving bodies change.
+        bool ordered = true;
+        for (int i = 1; i < rayHits.Count && ordered; i++) ordered = rayHits[i].Fraction != rayHits[i - 1].Fraction;
         seen.Clear();
         bool skipInside = world.QueriesStartInColliders;
         var p = origin.ToAether();
@@ -246,6 +250,8 @@ internal sealed class PhysicsQueries
         }
         rayHits.Clear();
         seen.Clear();
+        if (ordered && !tie) memo?.Keep(world, origin, direction, distance, layerMask, accept, any, found);
+        else memo?.Forget();
         return tie ? FirstOfList(origin, direction, distance, layerMask, accept, out found) : any;
     }
 

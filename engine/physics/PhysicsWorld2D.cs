@@ -78,6 +78,16 @@ public sealed class PhysicsWorld2D : IFixedStepSystem
     public bool QueriesHitTriggers { get; set; } = true;
     /// <summary>Whether a ray that starts inside a collider reports it at distance 0 (true by default).</summary>
     public bool QueriesStartInColliders { get; set; } = true;
+
+    /// <summary>
+    /// Goes up whenever a collider's fixtures are made, changed or removed, a collider that has no body of a
+    /// rigidbody moves, or the layer of an object with a collider changes: while it stays, everything a query
+    /// can meet other than colliders on bodies is as it was (<see cref="RaycastMemo"/>).
+    /// </summary>
+    public int SceneryVersion { get; private set; }
+
+    internal void SceneryChanged() => SceneryVersion++;
+
     /// <summary>
     /// Library steps per fixed step: 3. Measured at 1, 2 and 3 (bench "physics.substeps", "physics.overhead"
     /// and the prover's --substeps): the game's own ragdolls stay within 2 cm at every count (their joints'

@@ -25,6 +25,8 @@ public sealed class DebrisPiece : Component
     private Color baseColor;
     private bool retired;
     private bool watched = true;
+    // At rest a chunk casts the same ray at the same ground every step; while the scenery stays, so does the answer.
+    private readonly RaycastMemo lastRay = new();
 
     public float Age => age;
     public bool Resting { get; private set; }
@@ -75,7 +77,7 @@ public sealed class DebrisPiece : Component
         float len = step.Length();
         if (len < 1e-6f) return;
         var dir = step / len;
-        if (Physics2D.RaycastFirst(p, dir, len + Radius, isScenery, out var hit))
+        if (Physics2D.RaycastFirst(p, dir, len + Radius, isScenery, out var hit, lastRay))
         {
             var normal = hit.Normal;
             var vn = Vector2.Dot(Velocity, normal) * normal;

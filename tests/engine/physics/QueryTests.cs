@@ -193,6 +193,65 @@ public class QueryTests
     }
 
     [Fact]
+    public void A_remembered_ray_answers_as_a_fresh_cast_while_bodies_move_and_the_scenery_changes()
+    {
+        using var s = new PhysicsScene();
+        StaticBox("Floor", new Vector2(0, -0.5f), new Vector2(20, 1));
+        var left = StaticBox("Left", new Vector2(-2, 0.5f), new Vector2(2, 1));
+        var right = StaticBox("Right", new Vector2(1, 0.5f), new Vector2(2, 1));
+        var slope = StaticBox("Slope", new Vector2(3, 1), new Vector2(2, 0.3f), 30);
+        UShape(new Vector2(-4, 0));
+        for (int i = 0; i < 6; i++) PhysicsScene.Ball(new Vector2(-4.5f + i * 1.7f, 2.5f + i * 0.3f), 0.3f);
+        var carried = PhysicsScene.Box(new Vector2(4.5f, 0.5f), new Vector2(0.8f, 0.8f));
+        // What can change what a scenery ray meets, each applied just before the rays are asked again.
+        var changes = new Dictionary<int, Action>
+        {
+            [3] = () => right.Transform.Position2D += new Vector2(0.4f, 0.1f),
+            [6] = () => left.IsTrigger = true,
+            [8] = () => left.IsTrigger = false,
+            [10] = () => slope.GameObject.Layer = Layers.IgnoreRaycast,
+            [12] = () => slope.GameObject.Layer = 0,
+            [14] = () => right.Enabled = false,
+            [16] = () => right.Enabled = true,
+            [18] = () => right.Size = new Vector2(2.5f, 1.4f),
+            // Its collider stays, without a body: scenery from the end of this frame.
+            [20] = () => GameObject.Destroy(carried),
+            [22] = () => StaticBox("New", new Vector2(-1, 1.5f), new Vector2(1.5f, 0.4f)),
+            [24] = () => GameObject.DestroyImmediate(left.GameObject),
+            [26] = () => Physics2D.QueriesStartInColliders = false,
+        };
+        Func<RaycastHit2D, bool> scenery = h => h.Collider != null && !h.Collider.IsTrigger && h.Collider.AttachedRigidbody == null && h.Distance > 1e-4f;
+        var rand = new Random(7);
+        var rays = Enumerable.Range(0, 400).Select(_ =>
+        {
+            float a = rand.NextSingle() * MathF.Tau;
+            return (origin: new Vector2(rand.NextSingle() * 10 - 5, rand.NextSingle() * 4 - 1), dir: new Vector2(MathF.Cos(a), MathF.Sin(a)), reach: rand.NextSingle() * 4, memo: new RaycastMemo());
+        }).ToList();
+        int hits = 0;
+        for (int step = 0; step < 40; step++)
+        {
+            if (changes.TryGetValue(step, out var change)) change();
+            for (int pass = 0; pass < 2; pass++)
+            {
+                foreach (var (origin, dir, reach, memo) in rays)
+                {
+                    bool any = Physics2D.RaycastFirst(origin, dir, reach, scenery, out var fresh);
+                    Assert.Equal(any, Physics2D.RaycastFirst(origin, dir, reach, scenery, out var kept, memo));
+                    Assert.Same(fresh.Collider, kept.Collider);
+                    Assert.Equal(fresh.Point, kept.Point);
+                    Assert.Equal(fresh.Normal, kept.Normal);
+                    Assert.Equal(fresh.Distance, kept.Distance);
+                    if (any) hits++;
+                }
+                // The second pass comes after the step: the bodies have moved, moved scenery has been synced.
+                s.Steps(1);
+            }
+        }
+        Assert.True(hits > 5000, $"only {hits} answers hit scenery");
+        Assert.True(rays.Sum(r => r.memo.Reused) > 15000, "the memo answered too little to be tested");
+    }
+
+    [Fact]
     public void FirstOverlapAlong_answers_what_asking_point_by_point_answers()
     {
         using var s = new PhysicsScene();
