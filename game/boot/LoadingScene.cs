@@ -32,8 +32,9 @@ namespace Code;
 /// </list>
 /// Every step is guarded: one that throws is logged by name and the next one runs, so the routine always
 /// reaches the scene load and the game always opens. The stopwatch starts before the routine. The steps are the
-/// framework's (<see cref="Korvo.App.StartupSteps"/>) in the order of its <see cref="Korvo.App.StartupSequence"/>;
-/// the routine is the shooter's own for its loading screen, its curtain and its stage lines.
+/// framework's (<see cref="Korvo.App.StartupSteps"/>); the routine is the shooter's own rather than the framework's
+/// <see cref="Korvo.App.StartupSequence"/> for its loading screen, its curtain, its stage lines and its order (the
+/// records start after the remote values' wait and a restore, the game signals playable itself).
 /// </summary>
 public sealed class LoadingScene : Component
 {

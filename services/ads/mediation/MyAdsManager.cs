@@ -157,13 +157,24 @@ public sealed class MyAdsManager : Component
 
     // ---- interstitials ----
 
+    /// <summary>
+    /// Whether an interstitial can show now. Screens poll it every frame (a show button's state), so, like the
+    /// rewarded check, its test-mode line comes only when the answer changes.
+    /// </summary>
     public bool CanShowInterstitial()
     {
-        SimpleLog.Log("Check can show interstitial");
+        bool ready = false;
         foreach (var e in listInterstitial)
-            if (AdNetworkMgr.GetAdController(e.adType)?.CanShowInterstitial(e) == true) return true;
-        return false;
+            if (AdNetworkMgr.GetAdController(e.adType)?.CanShowInterstitial(e) == true) { ready = true; break; }
+        if (lastInterstitialReadyAnswer != ready)
+        {
+            SimpleLog.Log("Check can show interstitial");
+            lastInterstitialReadyAnswer = ready;
+        }
+        return ready;
     }
+
+    private bool? lastInterstitialReadyAnswer;
 
     public bool ShowInterstitial(Action<bool>? onFinish)
     {

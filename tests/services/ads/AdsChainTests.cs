@@ -25,18 +25,21 @@ public sealed class AdsChainTests : AdsChainFixture
     }
 
     [Fact]
-    public void Polling_the_rewarded_readiness_every_frame_logs_only_when_its_answer_changes()
+    public void Polling_the_readiness_every_frame_logs_only_when_its_answer_changes()
     {
         Korvo.Extension.SimpleLog.TEST_MODE = true;
         StartStack();
         for (int frame = 0; frame < 240; frame++)
         {
             _ = AdsManager.Instance!.IsRewardedReady();
+            _ = Mediation.CanShowInterstitial();
             host.Step();
         }
         Assert.True(Mediation.CanShowRewardVideo());
-        // Not ready at first, then ready once the network filled: two lines for 241 checks.
+        Assert.True(Mediation.CanShowInterstitial());
+        // Not ready at first, then ready once the network filled: two lines each for 241 checks.
         Assert.Equal(2, log.Count("Check can show reward video"));
+        Assert.Equal(2, log.Count("Check can show interstitial"));
     }
 
     [Fact]
