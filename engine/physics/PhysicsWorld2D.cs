@@ -134,15 +134,16 @@ public sealed class PhysicsWorld2D : IFixedStepSystem
             AutoClearForces = false,
         };
         float h = fixedDeltaTime / SubSteps;
+        // Joint projection in between allocates nothing of ours, so the bytes are counted once around the lot.
+        long before = GC.GetAllocatedBytesForCurrentThread();
         for (int k = 0; k < SubSteps; k++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             runtime?.Probe?.Enter();
             World.Step(h, ref iterations);
             runtime?.Probe?.Exit(World, "Step (the library's)");
-            LibraryStepBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             for (int j = 0; j < joints.Count; j++) joints[j].Project();
         }
+        LibraryStepBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         World.ClearForces();
         StepCount++;
         foreach (var b in bodies) if (b.Body != null) b.EndMove();

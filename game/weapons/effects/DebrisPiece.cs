@@ -60,7 +60,7 @@ public sealed class DebrisPiece : Component
         if (!watched) return;
         Velocity += Physics2D.Gravity * dt;
         Move(Velocity * dt);
-        Transform.Rotation += AngularVelocity * dt;
+        TurnBy(AngularVelocity * dt);
     }
 
     protected override void Update()
@@ -84,14 +84,34 @@ public sealed class DebrisPiece : Component
             var vt = Velocity - vn;
             Velocity = vt * (1 - Friction) - vn * Restitution;
             AngularVelocity *= 0.6f;
-            Transform.Position2D = hit.Point + normal * Radius;
+            PlaceAt(hit.Point + normal * Radius);
             Resting = Velocity.LengthSquared() < 0.05f && normal.Y > 0.5f;
             if (Resting) { Velocity = Vector2.Zero; AngularVelocity = 0; }
             return;
         }
         Resting = false;
-        Transform.Position2D = p + step;
+        PlaceAt(p + step);
     }
+
+    // A chunk at rest comes to the very same place and turn every step; writing them again would change nothing
+    // but mark the transform moved. A chunk is a root object, whose world place and turn are its local ones.
+    private void PlaceAt(Vector2 p)
+    {
+        var t = Transform;
+        var now = t.LocalPosition;
+        if (t.Parent == null && Same(now.X, p.X) && Same(now.Y, p.Y)) return;
+        t.Position2D = p;
+    }
+
+    private void TurnBy(float degrees)
+    {
+        var t = Transform;
+        float next = t.Rotation + degrees;
+        if (t.Parent == null && Same(t.LocalRotation, next)) return;
+        t.Rotation = next;
+    }
+
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     // Bodies are not scenery; a ray that starts inside a shape (a chunk spawned in the rock) lets it fly out.
     private static readonly Func<RaycastHit2D, bool> isScenery = static hit =>
