@@ -40,6 +40,15 @@ public class LevelFileReaderTests
         Assert.False(l.Props[6].HasBody);
     }
 
+    [Fact]
+    public void A_sky_decoration_is_drawn_behind_and_marked_as_hanging_in_the_air()
+    {
+        var sky = LevelFileReader.Parse(Valid.Replace("\"layer\": \"back\"", "\"layer\": \"sky\""), "levels/test").Layout!.Props[6];
+        Assert.True(sky.Sky);
+        Assert.False(sky.Front);
+        Assert.False(LevelFileReader.Parse(Valid, "levels/test").Layout!.Props[6].Sky);
+    }
+
     [Theory]
     [InlineData("objects[5].kind", "\"barel\"", "objects[5].kind", "'barel' is not a known kind")]
     [InlineData("enemies[0].kind", "\"sniper\"", "enemies[0].kind", "'sniper' is not a kind of enemy")]

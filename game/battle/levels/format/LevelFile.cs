@@ -81,7 +81,8 @@ public sealed class LevelObjectFile
     public string? connectedTo;
     /// <summary>Hinged only: [lower, upper] joint angle limits in degrees.</summary>
     public float[]? limits;
-    /// <summary>Decoration only: drawn "back" (behind everything, the default) or "front".</summary>
+    /// <summary>Decoration only: drawn "back" (behind everything, the default), "front", or "sky": drawn as "back", and
+    /// hanging in the air on purpose (the sun, a cloud, a balloon), where any other decoration must rest on the level.</summary>
     public string? layer;
     /// <summary>Ground, wall and destructible only: a complete look of its own instead of colour, texture and outline (one of LevelFileReader.Materials).</summary>
     public string? material;

@@ -283,12 +283,13 @@ public static class LevelFileReader
                 if (o.limits != null) Error(field + ".limits", $"only a hinged object has limits, not a {o.kind}");
             }
 
-            bool front = false;
+            bool front = false, sky = false;
             if (o.layer != null)
             {
                 if (kind != PropKind.Decoration) Error(field + ".layer", "only decorations choose a layer");
                 else if (o.layer == "front") front = true;
-                else if (o.layer != "back") Error(field + ".layer", $"'{o.layer}' is not a layer (back, front)");
+                else if (o.layer == "sky") sky = true;
+                else if (o.layer != "back") Error(field + ".layer", $"'{o.layer}' is not a layer (back, front, sky)");
             }
 
             var color = ReadColor(o.color, field + ".color", DefaultColor(kind, look));
@@ -313,6 +314,7 @@ public static class LevelFileReader
                 Material = material,
                 SeparateChunks = o.separateChunks == true,
                 Anchor = o.anchor,
+                Sky = sky,
             };
         }
 

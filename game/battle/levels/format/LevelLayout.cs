@@ -98,6 +98,8 @@ public sealed record PropSpec(
     public bool SeparateChunks { get; init; }
     /// <summary>Destructible: name of the static object that holds it up.</summary>
     public string? Anchor { get; init; }
+    /// <summary>Decoration: hangs in the sky on purpose (drawn as the back layer); any other decoration rests on the level.</summary>
+    public bool Sky { get; init; }
 }
 
 /// <summary>A level file that passed every check: the builder trusts it.</summary>
