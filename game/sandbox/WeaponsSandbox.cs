@@ -82,6 +82,9 @@ public static class WeaponsSandbox
         go.Transform.LocalPosition = new Vector3(Vector2.Zero, -Engine.Camera.DefaultDistance);
         var cam = go.AddComponent<Camera>();
         cam.FieldOfView = LevelView.FieldOfView;
+        // The arena is composed for 16:9 as the levels are: a 4:3 window shows the same width, taller,
+        // rather than cutting off the shelf's barrels and grenadier.
+        cam.NarrowestAspect = LevelView.Aspect;
         go.AddComponent<CameraShake>();
         return go.AddComponent(new CameraControllerCS { camera = cam });
     }

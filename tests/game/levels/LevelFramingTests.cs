@@ -3,7 +3,9 @@ using Engine;
 using Game.Battle;
 using Game.Battle.Levels;
 using Game.Battle.Levels.Proving;
+using Game.Sandbox;
 using Game.Screens;
+using Game.Tests.Sandbox;
 using Game.Weapons;
 using Xunit;
 
@@ -39,17 +41,51 @@ public sealed class LevelFramingTests
         foreach (var barrel in trial.Info.GameObject.GetComponentsInChildren<Barrel>()) things.Add(Figure("barrel " + barrel.GameObject.Name, barrel.GameObject));
         foreach (var trampoline in trial.Info.GameObject.GetComponentsInChildren<Trampoline>()) things.Add(Figure("trampoline " + trampoline.GameObject.Name, trampoline.GameObject));
 
+        var problems = Framing(things, window => LevelView.VisibleHeightAt(window.X / window.Y), HudLayout.Areas);
+        Assert.True(problems.Count == 0, $"level {level}:\n" + string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void The_sandbox_figures_and_props_stand_in_the_view_and_clear_of_its_buttons()
+    {
+        using var sandbox = new SandboxReplay();
+        sandbox.Fixture.Step(600);
+        var built = sandbox.Built;
+        var things = new List<(string name, Vector2 min, Vector2 max)> { Figure("player", built.Player.GameObject) };
+        for (int i = 0; i < built.Enemies.Count; i++) things.Add(Figure($"enemy {i + 1}", built.Enemies[i].GameObject));
+        foreach (var prop in built.Props) things.Add(Figure(prop.Name, prop));
+        int buttons = built.Weapons.Count + 1;
+        // The sandbox's own camera in each window, as the player's screen shows it.
+        var camera = built.Camera.camera!;
+        float HeightIn(Vector2 window)
+        {
+            sandbox.Fixture.Host.Runtime.Input.ScreenSize = window;
+            return camera.VisibleHeight;
+        }
+        var problems = Framing(things, HeightIn, canvas =>
+        {
+            // The row along the top: Reset, then a button a gun.
+            var size = SandboxButtons.ButtonSize;
+            float top = canvas.Y - SandboxButtons.Margin, right = SandboxButtons.GunButtonLeft(buttons - 2) + size.X;
+            return new[] { new HudLayout.Area("sandbox buttons", new Vector2(SandboxButtons.Margin, top - size.Y), new Vector2(right, top)) };
+        });
+        Assert.True(problems.Count == 0, "sandbox:\n" + string.Join("\n", problems));
+    }
+
+    /// <summary>What stands partly outside the view or under one of the screen's areas, in each window.</summary>
+    private static List<string> Framing(List<(string name, Vector2 min, Vector2 max)> things, Func<Vector2, float> heightIn,
+        Func<Vector2, IReadOnlyList<HudLayout.Area>> areasOf)
+    {
         var problems = new List<string>();
         foreach (var window in Windows)
         {
-            float aspect = window.X / window.Y;
-            float height = LevelView.VisibleHeightAt(aspect), width = height * aspect;
+            float height = heightIn(window), width = height * window.X / window.Y;
             float k = Canvas.ScaleFor(window, Canvas.DefaultReferenceResolution);
             var canvas = window / k;
             // World metres to canvas units (y up), the camera centred on the origin as every battle's is.
             float perMetre = window.Y / height / k;
             Vector2 ToCanvas(Vector2 w) => canvas / 2f + w * perMetre;
-            var areas = HudLayout.Areas(canvas);
+            var areas = areasOf(canvas);
             foreach (var (name, min, max) in things)
             {
                 var inner = (min: min + new Vector2(Slack), max: max - new Vector2(Slack));
@@ -60,7 +96,7 @@ public sealed class LevelFramingTests
                     if (area.Overlaps(cmin, cmax)) problems.Add($"{window.X}x{window.Y}: {name} ({Show(min)}..{Show(max)}) stands under the {area.Name}");
             }
         }
-        Assert.True(problems.Count == 0, $"level {level}:\n" + string.Join("\n", problems));
+        return problems;
     }
 
     [Theory]
