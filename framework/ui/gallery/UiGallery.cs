@@ -83,12 +83,12 @@ public sealed class UiGallery : Component
                 ViewResources.Instance.OpenViewForce(PopupView);
                 break;
             case "gallery_message":
-                ZuPopupMessage.Show(Text("popup_message_text"), Text("popup_message_title"), Text("ok"), () => Log.Info("Gallery: message OK pressed"), false);
+                ZuPopupMessage.Show(PopupText.Of("popup_message_text"), PopupText.Of("popup_message_title"), PopupText.Of("ok"), () => Log.Info("Gallery: message OK pressed"), false);
                 break;
             case "gallery_two_buttons":
-                ZuPopupMessage.Show2Btns(Text("popup_double_coins"), Text("popup_message_title"),
-                    Text("no"), () => Log.Info("Gallery: left button pressed"),
-                    Text("yes"), () => Log.Info("Gallery: right button pressed"), false);
+                ZuPopupMessage.Show2Btns(PopupText.Of("popup_double_coins"), PopupText.Of("popup_message_title"),
+                    PopupText.Of("no"), () => Log.Info("Gallery: left button pressed"),
+                    PopupText.Of("yes"), () => Log.Info("Gallery: right button pressed"), false);
                 break;
             case "gallery_loading":
                 StartCoroutine(ShowLoading());
@@ -107,8 +107,6 @@ public sealed class UiGallery : Component
                 break;
         }
     }
-
-    private static string Text(string key) => LanguageManager.GetTextUI(key) ?? key;
 
     private static IEnumerator ShowLoading()
     {

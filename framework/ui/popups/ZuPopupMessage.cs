@@ -1,4 +1,5 @@
 using Engine;
+using Korvo.Language;
 using Korvo.UI;
 using Korvo.ViewAnimSystem;
 
@@ -9,7 +10,9 @@ namespace Korvo.PopupSystem;
 /// code that opened it; a click hides the box unless it was shown with disableHide. One per run, found among
 /// the live objects or made from the template "UI/Common/ZuPopupMessage"; it survives scene loads.
 /// Both forms apply their own disableHide, and a non-empty title is always shown (upper-cased culture-
-/// invariantly by the one-button form, as given by the two-button form).
+/// invariantly by the one-button form, as given by the two-button form). Texts given as language keys
+/// (<see cref="PopupText.Of(string, object?[])"/>) are read again on every language change, so an open box
+/// relabels at once; words given as strings stay as they are.
 /// </summary>
 public sealed class ZuPopupMessage : Component
 {
@@ -24,6 +27,9 @@ public sealed class ZuPopupMessage : Component
     public ViewAnim? m_view;
     private Action? m_OnClickRight, m_OnClickLeft, m_OnClickMiddle;
     public bool disableHide;
+    // What each label shows, kept so that a language change can read the keyed ones again.
+    private readonly Dictionary<Text, (PopupText text, bool upper)> shown = new();
+    private Action? relabel;
 
     public static ZuPopupMessage getInstance()
     {
@@ -40,24 +46,24 @@ public sealed class ZuPopupMessage : Component
 
     public bool IsShowing => GameObject.ActiveSelf;
 
-    public static void Show(string msg, string title, string lbMiddle, Action? onClickMiddle, bool disableHide) =>
+    public static void Show(PopupText msg, PopupText title, PopupText lbMiddle, Action? onClickMiddle, bool disableHide) =>
         getInstance().ShowWithMsg(msg, title, lbMiddle, onClickMiddle, disableHide);
 
-    public static void Show2Btns(string msg, string title, string lbLeft, Action? onClickLeft, string lbRight, Action? onClickRight, bool disableHide)
+    public static void Show2Btns(PopupText msg, PopupText title, PopupText lbLeft, Action? onClickLeft, PopupText lbRight, Action? onClickRight, bool disableHide)
     {
         var p = getInstance();
         p.ShowWith2Btns(msg, lbLeft, onClickLeft, lbRight, onClickRight, disableHide);
         if (p.m_LbTitle != null)
         {
-            p.m_LbTitle.Value = title ?? "";
-            p.m_LbTitle.GameObject.SetActive(!string.IsNullOrEmpty(title));
+            p.SetText(p.m_LbTitle, title);
+            p.m_LbTitle.GameObject.SetActive(!title.IsEmpty);
         }
     }
 
-    public static void Show2Btns(string msg, string lbLeft, Action? onClickLeft, string lbRight, Action? onClickRight, bool disableHide) =>
+    public static void Show2Btns(PopupText msg, PopupText lbLeft, Action? onClickLeft, PopupText lbRight, Action? onClickRight, bool disableHide) =>
         getInstance().ShowWith2Btns(msg, lbLeft, onClickLeft, lbRight, onClickRight, disableHide);
 
-    public void ShowWithMsg(string msg, string title, string lbMiddle, Action? onClickMiddle, bool disableHide)
+    public void ShowWithMsg(PopupText msg, PopupText title, PopupText lbMiddle, Action? onClickMiddle, bool disableHide)
     {
         SetText(m_LbMsg, msg);
         m_BtnLeft?.GameObject.SetActive(false);
@@ -67,14 +73,14 @@ public sealed class ZuPopupMessage : Component
         m_OnClickMiddle = onClickMiddle;
         if (m_LbTitle != null)
         {
-            m_LbTitle.GameObject.SetActive(!string.IsNullOrEmpty(title));
-            m_LbTitle.Value = (title ?? "").ToUpperInvariant();
+            m_LbTitle.GameObject.SetActive(!title.IsEmpty);
+            SetText(m_LbTitle, title, upper: true);
         }
         this.disableHide = disableHide;
         Show();
     }
 
-    public void ShowWith2Btns(string msg, string lbLeft, Action? onClickLeft, string lbRight, Action? onClickRight, bool disableHide)
+    public void ShowWith2Btns(PopupText msg, PopupText lbLeft, Action? onClickLeft, PopupText lbRight, Action? onClickRight, bool disableHide)
     {
         SetText(m_LbMsg, msg);
         m_BtnLeft?.GameObject.SetActive(true);
@@ -113,9 +119,24 @@ public sealed class ZuPopupMessage : Component
         m_BtnMiddle?.OnClick.AddListener(OnClickMiddle);
         m_BtnLeft?.OnClick.AddListener(OnClickLeft);
         m_BtnRight?.OnClick.AddListener(OnClickRight);
+        // The box outlives scene loads, so it listens on the persistent bus.
+        relabel = LanguageManager.RegisterPersistentOnLanguageChanged(Relabel);
     }
 
-    protected override void OnDestroy() => Singleton<ZuPopupMessage>.Release(this);
+    protected override void OnDestroy()
+    {
+        LanguageManager.RemovePersistentOnLanguageChanged(relabel);
+        Singleton<ZuPopupMessage>.Release(this);
+    }
+
+    /// <summary>Reads every keyed label again in the language now loaded.</summary>
+    private void Relabel()
+    {
+        foreach (var (label, (text, upper)) in shown)
+            if (text.IsKeyed && !label.IsDestroyed) label.Value = Shown(text, upper);
+    }
+
+    private static string Shown(PopupText text, bool upper) => upper ? text.Resolve().ToUpperInvariant() : text.Resolve();
 
     private void Click(Action? callback, string which)
     {
@@ -124,9 +145,11 @@ public sealed class ZuPopupMessage : Component
         if (!disableHide) Hide();
     }
 
-    private static void SetText(Text? label, string? text)
+    private void SetText(Text? label, PopupText text, bool upper = false)
     {
-        if (label != null) label.Value = text ?? "";
+        if (label == null) return;
+        shown[label] = (text, upper);
+        label.Value = Shown(text, upper);
     }
 
     private static ZuPopupMessage? FindLive()

@@ -59,6 +59,37 @@ public sealed class PopupTests : IDisposable
     }
 
     [Fact]
+    public void Keyed_texts_relabel_the_open_popup_when_the_language_changes_and_given_words_stay()
+    {
+        ZuPopupMessage.Show(PopupText.Of("popup_message_text"), PopupText.Of("popup_message_title"), PopupText.Of("ok"), null, false);
+        var p = ZuPopupMessage.getInstance();
+        env.Seconds(0.4f);
+        Assert.Equal(("NOTICE", "Your progress is saved on this device.", "OK"), (p.m_LbTitle!.Value, p.m_LbMsg!.Value, p.m_LbMiddle!.Value));
+        LanguageManager.ChangeLanguage("vi");
+        Assert.True(p.IsShowing);
+        Assert.Equal(("THÔNG BÁO", "Tiến trình của bạn đã được lưu trên thiết bị này."), (p.m_LbTitle.Value, p.m_LbMsg.Value));
+
+        // The two-button form with a format parameter; a caller's own words are not touched by a change.
+        ZuPopupMessage.Show2Btns(PopupText.Of("toast_coins", 25), "Given", PopupText.Of("no"), null, "Mine", null, false);
+        Assert.Equal(("+25 xu", "Given", "Không", "Mine"), (p.m_LbMsg.Value, p.m_LbTitle.Value, p.m_LbLeft!.Value, p.m_LbRight!.Value));
+        LanguageManager.ChangeLanguage("en");
+        Assert.Equal(("+25 coins", "Given", "No", "Mine"), (p.m_LbMsg.Value, p.m_LbTitle.Value, p.m_LbLeft.Value, p.m_LbRight.Value));
+    }
+
+    [Fact]
+    public void A_key_the_database_lacks_shows_the_key_and_is_logged_once_a_language()
+    {
+        ZuPopupMessage.Show(PopupText.Of("no_such_popup_text"), "", PopupText.Of("ok"), null, false);
+        var p = ZuPopupMessage.getInstance();
+        ZuPopupMessage.Show(PopupText.Of("no_such_popup_text"), "", PopupText.Of("ok"), null, false);
+        Assert.Equal("no_such_popup_text", p.m_LbMsg!.Value);
+        Assert.Single(env.LogCap.Texts, l => l.Contains("no_such_popup_text"));
+        LanguageManager.ChangeLanguage("vi");
+        Assert.Equal(("no_such_popup_text", "OK"), (p.m_LbMsg.Value, p.m_LbMiddle!.Value));
+        Assert.Equal(2, env.LogCap.Texts.Count(l => l.Contains("no_such_popup_text")));
+    }
+
+    [Fact]
     public void The_two_button_form_calls_its_side_and_a_later_one_button_form_hides_on_click()
     {
         var calls = new List<string>();
