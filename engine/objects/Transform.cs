@@ -214,7 +214,8 @@ public sealed class Transform
     {
         Version++;
         dirty = true;
-        foreach (var c in children) c.MarkDirty();
+        // By index: the physics write-back marks every moving body's subtree each step, and the list's enumerator costs more than the marking.
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
     private void Refresh()
