@@ -34,13 +34,9 @@ public sealed class PostgresEventStorage : IEventStorage
     /// <summary>Connects (the same connection string as the sync storage, a pool of its own) and migrates.</summary>
     public static PostgresEventStorage Open(string connectionString)
     {
-        var b = new NpgsqlConnectionStringBuilder(connectionString)
-        {
-            Timeout = PostgresSyncStorage.ConnectSeconds,
-            CommandTimeout = 30,
-        };
-        if (b.MaxAutoPrepare == 0) b.MaxAutoPrepare = 32;
-        string location = $"postgres {b.Host}:{b.Port}/{b.Database} (events)";
+        // Dashboard statements read roll-ups over many days: a longer statement limit than the sync's.
+        var b = PostgresDatabase.Settings(connectionString, commandSeconds: 30);
+        string location = PostgresDatabase.Location(b) + " (events)";
         var data = NpgsqlDataSource.Create(b.ConnectionString);
         try
         {
@@ -275,25 +271,9 @@ public sealed class PostgresEventStorage : IEventStorage
     private static int Int(StudioEvent e, string name) => e.Parameters.First(p => p.Name == name).Value.GetInt32();
     private static string Text(StudioEvent e, string name) => e.Parameters.First(p => p.Name == name).Value.GetString()!;
 
-    private T Run<T>(Func<NpgsqlConnection, T> work)
-    {
-        try
-        {
-            using var c = data.OpenConnection();
-            return work(c);
-        }
-        catch (NpgsqlException e) when (e is not PostgresException || e.IsTransient)
-        {
-            throw new StorageUnavailableException($"the database {Location} cannot be reached ({e.GetType().Name})", e);
-        }
-    }
+    private T Run<T>(Func<NpgsqlConnection, T> work) => PostgresDatabase.Run(data, Location, work);
 
-    private static NpgsqlCommand Command(NpgsqlConnection c, string sql, params object[] args)
-    {
-        var cmd = new NpgsqlCommand(sql, c);
-        foreach (var a in args) cmd.Parameters.Add(new NpgsqlParameter { Value = a });
-        return cmd;
-    }
+    private static NpgsqlCommand Command(NpgsqlConnection c, string sql, params object[] args) => PostgresDatabase.Command(c, sql, args);
 
     private static int Exec(NpgsqlConnection c, string sql, params object[] args)
     {

@@ -36,22 +36,8 @@ public sealed class PostgresSyncStorage : ISyncStorage
     /// <summary>Connects and migrates; an unusable connection string or database raises <see cref="BackendStartException"/>.</summary>
     public static PostgresSyncStorage Open(string connectionString, StorageLimits? limits = null)
     {
-        NpgsqlConnectionStringBuilder b;
-        try { b = new NpgsqlConnectionStringBuilder(connectionString); }
-        catch (Exception e) when (e is ArgumentException or FormatException or KeyNotFoundException)
-        {
-            // The text may hold a password: say what is wrong, never what it says.
-            throw new BackendStartException("STUDIO_PG is not a PostgreSQL connection string (Host=...;Port=...;Username=...;Password=...;Database=...)");
-        }
-        b.Timeout = ConnectSeconds;
-        b.CommandTimeout = CommandSeconds;
-        b.CancellationTimeout = 1000;
-        if (!connectionString.Contains("Maximum Pool Size", StringComparison.OrdinalIgnoreCase) && !connectionString.Contains("MaxPoolSize", StringComparison.OrdinalIgnoreCase))
-            b.MaxPoolSize = DefaultPoolSize;
-        if (b.MaxAutoPrepare == 0) b.MaxAutoPrepare = 32;
-        // No session state is ever changed, so a returned connection needs no reset (one statement less a request).
-        b.NoResetOnClose = true;
-        string location = $"postgres {b.Host}:{b.Port}/{b.Database}";
+        var b = PostgresDatabase.Settings(connectionString, CommandSeconds);
+        string location = PostgresDatabase.Location(b);
         var data = NpgsqlDataSource.Create(b.ConnectionString);
         try
         {
@@ -248,33 +234,7 @@ public sealed class PostgresSyncStorage : ISyncStorage
         return result;
     });
 
-    private T Run<T>(Func<NpgsqlConnection, T> work)
-    {
-        try
-        {
-            using var c = data.OpenConnection();
-            return work(c);
-        }
-        catch (NpgsqlException e) when (Unreachable(e))
-        {
-            throw new StorageUnavailableException($"the database {Location} cannot be reached ({e.GetType().Name})", e);
-        }
-        catch (InvalidOperationException e) when (e.InnerException is NpgsqlException or TimeoutException)
-        {
-            throw new StorageUnavailableException($"the database {Location} cannot be reached ({e.GetType().Name})", e);
-        }
-    }
+    private T Run<T>(Func<NpgsqlConnection, T> work) => PostgresDatabase.Run(data, Location, work);
 
-    /// <summary>Network and connection failures, timeouts and the server's own shutting-down or overloaded answers; not a fault in a statement.</summary>
-    private static bool Unreachable(NpgsqlException e) => e is not PostgresException pg
-        ? true
-        : e.IsTransient || pg.SqlState.StartsWith("08", StringComparison.Ordinal) || pg.SqlState.StartsWith("57P", StringComparison.Ordinal) ||
-          pg.SqlState.StartsWith("53", StringComparison.Ordinal);
-
-    private static NpgsqlCommand Command(NpgsqlConnection c, string sql, params object[] args)
-    {
-        var cmd = new NpgsqlCommand(sql, c);
-        foreach (var a in args) cmd.Parameters.Add(new NpgsqlParameter { Value = a });
-        return cmd;
-    }
+    private static NpgsqlCommand Command(NpgsqlConnection c, string sql, params object[] args) => PostgresDatabase.Command(c, sql, args);
 }
