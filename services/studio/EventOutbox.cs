@@ -139,26 +139,25 @@ public sealed class EventOutbox : IDisposable
         long over = Convert.ToInt64(Scalar(c, "SELECT COUNT(*) FROM outbox")) - MaxEvents;
         long fromMemory;
         lock (gate) fromMemory = droppedInMemory;
-        if (fromMemory > 0)
-        {
-            using var count = c.CreateCommand();
-            count.CommandText = "UPDATE meta SET value = value + $n WHERE key = 'dropped'";
-            count.Parameters.AddWithValue("$n", fromMemory);
-            count.ExecuteNonQuery();
-        }
+        if (fromMemory > 0) AddDropped(c, fromMemory);
         if (over > 0)
         {
             using var drop = c.CreateCommand();
             drop.CommandText = "DELETE FROM outbox WHERE seq IN (SELECT seq FROM outbox ORDER BY seq LIMIT $n)";
             drop.Parameters.AddWithValue("$n", over);
             drop.ExecuteNonQuery();
-            using var count = c.CreateCommand();
-            count.CommandText = "UPDATE meta SET value = value + $n WHERE key = 'dropped'";
-            count.Parameters.AddWithValue("$n", over);
-            count.ExecuteNonQuery();
+            AddDropped(c, over);
         }
         tx.Commit();
         lock (gate) droppedInMemory -= fromMemory;
+    }
+
+    private static void AddDropped(SqliteConnection c, long n)
+    {
+        using var count = c.CreateCommand();
+        count.CommandText = "UPDATE meta SET value = value + $n WHERE key = 'dropped'";
+        count.Parameters.AddWithValue("$n", n);
+        count.ExecuteNonQuery();
     }
 
     /// <summary>The oldest events, in order, at most <paramref name="maxEvents"/> and about <paramref name="maxBytes"/> of JSON.</summary>

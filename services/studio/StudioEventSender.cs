@@ -19,7 +19,9 @@ namespace Korvo.Studio;
 /// once, naming the event and the field); an answer that does not account for every event of the batch is not
 /// trusted and the batch stays. A batch the server refuses whole (a 4xx other than 401 and 429)
 /// is dropped with an error, or it would block every later one. No connection, a time-out, 401, 429 or a
-/// 5xx keep the batch and double the wait, up to <see cref="MaxWaitSeconds"/>.</item>
+/// 5xx keep the batch and double the wait, up to <see cref="MaxWaitSeconds"/>, each such wait jittered as the
+/// sync driver's are (<see cref="SyncDriver.Jittered"/>) so installs that lost the server together do not come back
+/// in step.</item>
 /// <item>At quit (after every other quit listener): the outbox is flushed and one last round is sent,
 /// waited for at most <see cref="QuitSendLimit"/>; what it does not send stays for the next start.</item>
 /// </list>
@@ -42,6 +44,7 @@ public sealed class StudioEventSender : Component
     private Task<bool?>? round;
     private double nextFlushAt, nextSendAt;
     private float wait = SendEverySeconds;
+    private readonly Random jitter = new();
 
     /// <summary>Batches the backend answered so far (tests and tools).</summary>
     public int Sent { get; private set; }
@@ -63,7 +66,8 @@ public sealed class StudioEventSender : Component
         bool send = now >= nextSendAt;
         if (!send && now < nextFlushAt) return;
         nextFlushAt = now + FlushEverySeconds;
-        if (send) nextSendAt = now + wait;
+        // The steady cadence stays exact; only a wait grown by failures is jittered.
+        if (send) nextSendAt = now + (wait > SendEverySeconds ? SyncDriver.Jittered(wait, jitter.NextDouble()) : wait);
         round = send ? StartRound(Credentials()) : FlushRound();
     }
 
